@@ -8,7 +8,7 @@ public static class GameBuild
     /// <summary>The scene the program opens when none is named.</summary>
     public static string FirstScene { get; private set; } = "";
 
-    public static void Register(Engine engine)
+    public static void Register(GameEngine engine)
     {
         _ = engine;
     }

@@ -36,7 +36,7 @@ public abstract class Behaviour
     public SceneObject SceneObject { get; private set; } = null!;
     public Transform Transform => SceneObject.Transform;
     public Scene Scene => SceneObject.Scene;
-    public Engine Engine => SceneObject.Scene.Engine;
+    public GameEngine Engine => SceneObject.Scene.Engine;
 
     // What a component reaches the engine through; the scene hands these out, never statics.
     public Clock Time => Engine.Clock;

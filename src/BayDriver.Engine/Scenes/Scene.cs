@@ -12,7 +12,7 @@ public sealed class Scene
     private Behaviour[] _ordered = [];
     private bool _orderDirty = true;
 
-    internal Scene(Engine engine, string name, int buildIndex)
+    internal Scene(GameEngine engine, string name, int buildIndex)
     {
         Engine = engine;
         Name = name;
@@ -20,7 +20,7 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public string Name { get; }
     public int BuildIndex { get; }
     public PhysicsWorld Physics { get; }

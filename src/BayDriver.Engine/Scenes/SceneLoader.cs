@@ -7,10 +7,10 @@ namespace BayDriver.Engine.Scenes;
 /// </summary>
 public sealed class SceneLoader
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<(string Name, Action<Scene> Build)> _scenes = [];
 
-    internal SceneLoader(Engine engine) => _engine = engine;
+    internal SceneLoader(GameEngine engine) => _engine = engine;
 
     internal int? PendingIndex { get; set; }
 

@@ -45,7 +45,7 @@ public sealed class SceneObject
     /// <summary>Marked objects (roots only) move to the next scene when a scene loads.</summary>
     public bool SurvivesLoads { get; private set; }
 
-    public Engine Engine => Scene.Engine;
+    public GameEngine Engine => Scene.Engine;
 
     public override string ToString() => Name;
 

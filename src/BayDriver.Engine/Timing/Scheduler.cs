@@ -9,11 +9,11 @@ namespace BayDriver.Engine.Timing;
 /// </summary>
 public sealed class Scheduler
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Routine> _routines = [];
     private readonly List<Routine> _snapshot = [];
 
-    internal Scheduler(Engine engine) => _engine = engine;
+    internal Scheduler(GameEngine engine) => _engine = engine;
 
     public int Count => _routines.Count(r => !r.IsFinished);
 

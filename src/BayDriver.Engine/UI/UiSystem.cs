@@ -12,11 +12,11 @@ public sealed class UiSystem
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private Button? _pressedOn;
     private readonly List<UiElement> _hits = [];
 
-    internal UiSystem(Engine engine) => _engine = engine;
+    internal UiSystem(GameEngine engine) => _engine = engine;
 
     /// <summary>Reference pixels → window pixels. The canvas keeps the reference height and widens with the window.</summary>
     public float Scale => Math.Max(1, _engine.App.ScreenHeight) / ReferenceHeight;

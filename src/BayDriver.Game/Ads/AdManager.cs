@@ -10,7 +10,7 @@ public class AdManager : Behaviour
 {
     public static AdManager? Instance { get; private set; }
 
-    protected internal override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Instance = this;
 
     public virtual void RequestInterstitial() { }
     public virtual void ShowInterstitial() { }

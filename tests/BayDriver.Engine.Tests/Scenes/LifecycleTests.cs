@@ -34,7 +34,7 @@ public class LifecycleTests
     public void Hooks_run_in_documented_order_and_inactive_objects_wait_for_activation()
     {
         var events = new List<string>();
-        var engine = new Engine { RethrowComponentErrors = true };
+        var engine = new GameEngine { RethrowComponentErrors = true };
         SceneObject hidden = null!;
         engine.Scenes.Register("s", scene =>
         {
@@ -58,7 +58,7 @@ public class LifecycleTests
     public void A_wait_lasts_its_game_time(float scale, double unscaledSeconds)
     {
         var events = new List<string>();
-        var engine = new Engine { RethrowComponentErrors = true };
+        var engine = new GameEngine { RethrowComponentErrors = true };
         Waiter w = null!;
         engine.Scenes.Register("s", scene => w = scene.CreateObject("w").AddComponent(new Waiter { Events = events }));
         engine.LoadImmediately("s");

@@ -12,7 +12,7 @@ namespace BayDriver.Engine;
 /// The headless engine: one clock, one input model, one active scene, the frame loop. Many
 /// engines can run side by side (tests); nothing here is static.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class GameEngine : IDisposable
 {
     private readonly List<Behaviour> _awaitingFirstFrame = [];
     private readonly List<Behaviour> _stepSnapshot = [];
@@ -20,7 +20,7 @@ public sealed class Engine : IDisposable
     private readonly object _queueLock = new();
     private readonly Gui _headlessGui;
 
-    public Engine(PrefsStore? prefs = null, Log? log = null, AppServices? app = null)
+    public GameEngine(PrefsStore? prefs = null, Log? log = null, AppServices? app = null)
     {
         Prefs = prefs ?? new MemoryPrefsStore();
         Log = log ?? new Log();
