@@ -16,4 +16,15 @@ public class Rigidbody : Behaviour
 
     /// <summary>World angular velocity, rad/s.</summary>
     public virtual Vector3 AngularVelocity { get; set; }
+
+    /// <summary>
+    /// Pose to draw between the last two physics steps (<paramref name="alpha"/> 0 = previous
+    /// step, 1 = latest). False when the body has no steps yet: draw the object's pose.
+    /// </summary>
+    public virtual bool TryGetRenderPose(float alpha, out Vector3 position, out Quaternion rotation)
+    {
+        position = Transform.Position;
+        rotation = Transform.Rotation;
+        return false;
+    }
 }
