@@ -93,6 +93,10 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     /// <summary>The full path of the store's file.</summary>
     public string Path { get; }
 
+    /// <summary>How many writes could not be saved (each one logged); their values stay visible
+    /// until the process ends.</summary>
+    public int FailedWrites { get; private set; }
+
     /// <summary>
     /// Where progress is kept when no path is given: <c>$XDG_DATA_HOME/BayDriver/prefs.db</c>
     /// (<c>~/.local/share/BayDriver/prefs.db</c> when XDG_DATA_HOME is unset) on Linux, and
@@ -202,6 +206,7 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         }
         catch (SqliteException e)
         {
+            FailedWrites++;
             _log.Error($"preferences: could not save {what} to {Path}: {OneLine(e.Message)}");
         }
     }

@@ -186,6 +186,7 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         }
 
         Assert.Equal(700, store.GetInt("TotalEarning"));
+        Assert.Equal(1, store.FailedWrites);
         var error = Assert.Single(_recorder.Lines(LogLevel.Error));
         Assert.StartsWith($"preferences: could not save TotalEarning to {path}: ", error);
 
