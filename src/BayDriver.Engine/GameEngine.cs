@@ -1,0 +1,232 @@
+using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Input;
+using BayDriver.Engine.Platform;
+using BayDriver.Engine.Scenes;
+using BayDriver.Engine.Storage;
+using BayDriver.Engine.Timing;
+using BayDriver.Engine.UI;
+
+namespace BayDriver.Engine;
+
+/// <summary>
+/// The headless engine: one clock, one input model, one active scene, the frame loop. Many
+/// engines can run side by side (tests); nothing here is static.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    private readonly List<Behaviour> _awaitingFirstFrame = [];
+    private readonly List<Behaviour> _stepSnapshot = [];
+    private readonly Queue<Action> _mainThreadQueue = new();
+    private readonly object _queueLock = new();
+    private readonly Gui _headlessGui;
+
+    public GameEngine(PrefsStore? prefs = null, Log? log = null, AppServices? app = null)
+    {
+        Prefs = prefs ?? new MemoryPrefsStore();
+        Log = log ?? new Log();
+        App = app ?? new AppServices(Log);
+        Clock = new Clock();
+        Input = new InputState();
+        Scenes = new SceneLoader(this);
+        Scheduler = new Scheduler(this);
+        Ui = new UiSystem(this);
+        _headlessGui = new Gui(Input);
+    }
+
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public PrefsStore Prefs { get; }
+    public Log Log { get; }
+    public AppServices App { get; }
+    public SceneLoader Scenes { get; }
+    public Scheduler Scheduler { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>Services that packages hang on the engine (audio, ads, …), by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>When true an exception in a component propagates (tests); else it is logged and the frame goes on.</summary>
+    public bool RethrowComponentErrors { get; set; }
+
+    /// <summary>Raised after a new scene has been built and made live.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised for each physics step, after components' fixed steps and before the world steps (vehicle forces).</summary>
+    public event Action<float>? BeforePhysicsStep;
+
+    /// <summary>How long the last frame's logic and physics took, in milliseconds.</summary>
+    public double LastUpdateMilliseconds { get; private set; }
+
+    public Gui HeadlessGui => _headlessGui;
+
+    /// <summary>Queues an action to run on the frame thread during a later frame, in order. Thread-safe.</summary>
+    public void RunOnMainThread(Action action)
+    {
+        lock (_queueLock) _mainThreadQueue.Enqueue(action);
+    }
+
+    /// <summary>Loads the scene now, outside a frame (start-up and tests).</summary>
+    public void LoadImmediately(string name)
+    {
+        if (!Scenes.Load(name)) throw new ArgumentException($"Unknown scene \"{name}\".", nameof(name));
+        ApplyPendingLoad();
+    }
+
+    /// <summary>
+    /// One frame of logic: pending scene load, input, first frames, physics steps, every-frame
+    /// steps, the main-thread queue, delayed actions, after-update steps. Drawing (and the GUI) is
+    /// the backend's, after this returns; a headless host calls <see cref="RunGui"/> itself.
+    /// </summary>
+    public void Update(float unscaledDelta)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        ApplyPendingLoad();
+        Input.BeginFrame();
+        Clock.BeginFrame(unscaledDelta);
+        var scene = ActiveScene;
+        if (scene is not null)
+        {
+            RunFirstFrames();
+            RunPhysics(scene);
+            Step(scene, static b => b.OnUpdate(), "OnUpdate");
+            Ui.ProcessPointer(scene);
+            DrainMainThreadQueue();
+            Scheduler.RunDue();
+            Step(scene, static b => b.OnLateUpdate(), "OnLateUpdate");
+        }
+        LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Runs every live component's GUI hook with the given GUI surface.</summary>
+    public void RunGui(Gui gui)
+    {
+        if (ActiveScene is null) return;
+        gui.Begin();
+        Step(ActiveScene, b => b.OnGui(gui), "OnGui");
+        gui.End();
+    }
+
+    /// <summary>Calls every live component's quit hook.</summary>
+    public void Quit()
+    {
+        if (ActiveScene is null) return;
+        Step(ActiveScene, static b => b.OnApplicationQuit(), "OnApplicationQuit");
+    }
+
+    public void Dispose()
+    {
+        ActiveScene?.Unload();
+        ActiveScene = null;
+        (Prefs as IDisposable)?.Dispose();
+    }
+
+    internal void BehaviourWentLive(Behaviour b)
+    {
+        if (!b.FirstFrameDone) _awaitingFirstFrame.Add(b);
+    }
+
+    /// <summary>Calls a hook, logging (or rethrowing) what it throws.</summary>
+    internal void Call(Behaviour b, Action<Behaviour> hook, string what)
+    {
+        if (RethrowComponentErrors)
+        {
+            hook(b);
+            return;
+        }
+        try
+        {
+            hook(b);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{b.GetType().Name} on '{b.SceneObject.Name}' failed in {what}: {ex}");
+        }
+    }
+
+    /// <summary>Runs one hook over a snapshot of the scene's components; components that die meanwhile are skipped.</summary>
+    internal void Step(Scene scene, Action<Behaviour> hook, string what)
+    {
+        _stepSnapshot.Clear();
+        _stepSnapshot.AddRange(scene.OrderedBehaviours());
+        foreach (var b in _stepSnapshot)
+        {
+            if (!b.IsLive || !b.FirstFrameDone || b.Scene != scene) continue;
+            Call(b, hook, what);
+        }
+    }
+
+    private void RunFirstFrames()
+    {
+        // Components that go live during a first-frame step get theirs in the next frame.
+        if (_awaitingFirstFrame.Count == 0) return;
+        var batch = _awaitingFirstFrame.ToArray();
+        _awaitingFirstFrame.Clear();
+        foreach (var b in batch)
+        {
+            if (b.FirstFrameDone || b.IsDestroyed) continue;
+            if (!b.IsLive)
+            {
+                continue; // joins again when it next goes live
+            }
+            b.FirstFrameDone = true;
+            Call(b, static x => x.OnFirstFrame(), "OnFirstFrame");
+        }
+    }
+
+    private void RunPhysics(Scene scene)
+    {
+        int steps = Clock.TakeFixedSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.InFixedStep = true;
+            try
+            {
+                Step(scene, static b => b.OnFixedStep(), "OnFixedStep");
+                BeforePhysicsStep?.Invoke(Clock.FixedStep);
+                scene.Physics.Step(Clock.FixedStep);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+            Clock.AdvanceFixedTime();
+        }
+    }
+
+    private void DrainMainThreadQueue()
+    {
+        while (true)
+        {
+            Action? next;
+            lock (_queueLock)
+            {
+                if (!_mainThreadQueue.TryDequeue(out next)) return;
+            }
+            try
+            {
+                next();
+            }
+            catch (Exception ex) when (!RethrowComponentErrors)
+            {
+                Log.Error($"Queued action failed: {ex}");
+            }
+        }
+    }
+
+    private void ApplyPendingLoad()
+    {
+        if (Scenes.PendingIndex is not int index) return;
+        Scenes.PendingIndex = null;
+        var (name, build) = Scenes.Get(index);
+        var survivors = ActiveScene?.Unload() ?? [];
+        _awaitingFirstFrame.RemoveAll(b => b.IsDestroyed);
+        var scene = new Scene(this, name, index);
+        ActiveScene = scene;
+        foreach (var s in survivors) scene.Adopt(s);
+        build(scene);
+        scene.GoLive();
+        SceneLoaded?.Invoke(scene);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Reflection;
+using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Input;
+using BayDriver.Engine.Platform;
+using BayDriver.Engine.Storage;
+using BayDriver.Engine.Timing;
+using BayDriver.Engine.UI;
+
+namespace BayDriver.Engine.Scenes;
+
+/// <summary>
+/// Base of every component. The engine calls the hooks below, in this order:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> — once: when its scene goes live with the object active in
+/// hierarchy, else on the object's first activation (also for components added to a live,
+/// active object). Single instances register themselves here.</item>
+/// <item><see cref="OnEnable"/> / <see cref="OnDisable"/> — on every activation and
+/// deactivation of the object (and change of <see cref="Enabled"/>) after creation.</item>
+/// <item><see cref="OnFirstFrame"/> — once, at the start of the first frame in which it is live,
+/// before its first <see cref="OnUpdate"/>.</item>
+/// <item><see cref="OnFixedStep"/> — every physics step, before the world steps; then trigger and
+/// collision hooks from that step.</item>
+/// <item><see cref="OnUpdate"/>, then <see cref="OnLateUpdate"/> — every frame while live.</item>
+/// <item><see cref="OnGui"/> — when the immediate-mode GUI is drawn, last in the frame.</item>
+/// <item><see cref="OnApplicationQuit"/>, <see cref="OnDestroy"/>.</item>
+/// </list>
+/// "Live" means: created, enabled, object active in hierarchy, not destroyed. Steps run over a
+/// snapshot in hierarchy order then order of adding; anything that goes dead during a step is
+/// skipped from that moment on, anything added joins from the next step.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+
+    public SceneObject SceneObject { get; private set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public Scene Scene => SceneObject.Scene;
+    public GameEngine Engine => SceneObject.Scene.Engine;
+
+    // What a component reaches the engine through; the scene hands these out, never statics.
+    public Clock Time => Engine.Clock;
+    public InputState Input => Engine.Input;
+    public PrefsStore Prefs => Engine.Prefs;
+    public SceneLoader Scenes => Engine.Scenes;
+    public Log Log => Engine.Log;
+    public AppServices App => Engine.App;
+
+    public string Name => SceneObject.Name;
+    public string Tag => SceneObject.Tag;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            RefreshLiveState();
+        }
+    }
+
+    public bool IsCreated { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    internal bool EnableDelivered { get; private set; }
+    internal bool FirstFrameDone { get; set; }
+
+    /// <summary>Created, enabled, on an object active in hierarchy.</summary>
+    public bool IsLive => EnableDelivered && !IsDestroyed;
+
+    public bool IsActiveAndEnabled => IsLive;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFixedStep() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnGui(Gui gui) { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnDestroy() { }
+
+    // Physics reports; the other party's collider and the report of a contact.
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected internal virtual void OnCollision(Physics.Collision collision) { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a delayed action. Code up to the first wait runs now.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Engine.Scheduler.Start(this, routine);
+
+    public void StopRoutine(Routine routine) => routine.Stop();
+
+    public void StopAllRoutines() => Engine.Scheduler.StopAll(this);
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
+    public Routine Invoke(Action action, float seconds) => Engine.Scheduler.StartCall(this, action, seconds);
+
+    /// <summary>Runs the parameterless operation named <paramref name="operation"/> after a delay of game time.</summary>
+    public Routine Invoke(string operation, float seconds)
+    {
+        var method = GetType().GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new MissingMethodException(GetType().Name, operation);
+        return Invoke(() => method.Invoke(this, null), seconds);
+    }
+
+    /// <summary>Detaches and destroys this component alone.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        var owner = SceneObject;
+        DestroyNow();
+        owner.RemoveComponent(this);
+    }
+
+    internal void Attach(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>Brings the hooks in line with the current flags: create, enable or disable.</summary>
+    internal void RefreshLiveState()
+    {
+        if (IsDestroyed) return;
+        var obj = SceneObject;
+        bool present = obj.Scene.IsLive && obj.ActiveInHierarchy && !obj.IsDestroyed;
+        if (present && !IsCreated)
+        {
+            IsCreated = true;
+            Engine.Call(this, static b => b.OnCreate(), "OnCreate");
+            if (IsDestroyed) return;
+            present = obj.Scene.IsLive && obj.ActiveInHierarchy && !obj.IsDestroyed;
+        }
+        bool run = present && _enabled && IsCreated;
+        if (run && !EnableDelivered)
+        {
+            EnableDelivered = true;
+            obj.Scene.BehaviourWentLive(this);
+            Engine.Call(this, static b => b.OnEnable(), "OnEnable");
+        }
+        else if (!run && EnableDelivered)
+        {
+            EnableDelivered = false;
+            Engine.Call(this, static b => b.OnDisable(), "OnDisable");
+        }
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            Engine.Scheduler.StopRoutinesOf(this);
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        if (EnableDelivered)
+        {
+            EnableDelivered = false;
+            Engine.Call(this, static b => b.OnDisable(), "OnDisable");
+        }
+        IsDestroyed = true;
+        Engine.Scheduler.DropAll(this);
+        if (IsCreated)
+            Engine.Call(this, static b => b.OnDestroy(), "OnDestroy");
+    }
+}

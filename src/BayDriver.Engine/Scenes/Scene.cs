@@ -1,0 +1,150 @@
+using BayDriver.Engine.Physics;
+
+namespace BayDriver.Engine.Scenes;
+
+/// <summary>
+/// One loaded scene: its root objects, its physics world and the ordered lists of live
+/// components the frame steps through. Built by a scene builder, then made live by the engine.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = [];
+    private Behaviour[] _ordered = [];
+    private bool _orderDirty = true;
+
+    internal Scene(GameEngine engine, string name, int buildIndex)
+    {
+        Engine = engine;
+        Name = name;
+        BuildIndex = buildIndex;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameEngine Engine { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>True once the builder has finished and components have been created.</summary>
+    public bool IsLive { get; private set; }
+
+    public bool IsUnloaded { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    internal List<SceneObject> RootList => _roots;
+
+    /// <summary>Bumped when objects or components are added, removed or moved; renderers rebuild caches on it.</summary>
+    public int StructureVersion { get; private set; }
+
+    /// <summary>Raised when an object's active-in-hierarchy state flips (physics and renderer follow it).</summary>
+    public event Action<SceneObject, bool>? ObjectActivationChanged;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _roots.Add(obj);
+        StructureChanged();
+        if (parent is not null) obj.SetParent(parent, false);
+        return obj;
+    }
+
+    /// <summary>Every object, depth first in hierarchy order.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (int i = _roots.Count - 1; i >= 0; i--) stack.Push(_roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (int i = o.ChildList.Count - 1; i >= 0; i--) stack.Push(o.ChildList[i]);
+        }
+    }
+
+    /// <summary>The first active object with the tag, in hierarchy order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in AllObjects())
+            if (o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag) =>
+        AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == tag).ToList();
+
+    /// <summary>The first object with the name, active or not.</summary>
+    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name);
+
+    /// <summary>The first live component of a kind, in hierarchy order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var b in OrderedBehaviours())
+            if (b is T t && b.SceneObject.ActiveInHierarchy && !b.IsDestroyed) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var b in OrderedBehaviours())
+            if (b is T t && !b.IsDestroyed && (includeInactive || b.SceneObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>All components of the scene in hierarchy order, then order of adding. Cached until the structure changes.</summary>
+    internal Behaviour[] OrderedBehaviours()
+    {
+        if (_orderDirty)
+        {
+            var list = new List<Behaviour>();
+            foreach (var o in AllObjects())
+                list.AddRange(o.Components);
+            _ordered = [.. list];
+            _orderDirty = false;
+        }
+        return _ordered;
+    }
+
+    internal void StructureChanged()
+    {
+        _orderDirty = true;
+        StructureVersion++;
+    }
+
+    internal void ActivationChanged(SceneObject obj, bool active) => ObjectActivationChanged?.Invoke(obj, active);
+
+    internal void BehaviourWentLive(Behaviour b) => Engine.BehaviourWentLive(b);
+
+    /// <summary>Creates and enables every component whose object is active in hierarchy.</summary>
+    internal void GoLive()
+    {
+        IsLive = true;
+        foreach (var b in OrderedBehaviours())
+            b.RefreshLiveState();
+    }
+
+    /// <summary>Disables and destroys every component except those on surviving roots, which are returned.</summary>
+    internal List<SceneObject> Unload()
+    {
+        var survivors = _roots.Where(r => r.SurvivesLoads && !r.IsDestroyed).ToList();
+        foreach (var root in _roots.ToArray())
+            if (!survivors.Contains(root)) root.Destroy();
+        IsUnloaded = true;
+        Physics.Dispose();
+        return survivors;
+    }
+
+    internal void Adopt(SceneObject root)
+    {
+        foreach (var o in Descend(root)) o.Scene = this;
+        _roots.Add(root);
+        StructureChanged();
+    }
+
+    private static IEnumerable<SceneObject> Descend(SceneObject root)
+    {
+        yield return root;
+        foreach (var c in root.ChildList)
+            foreach (var d in Descend(c)) yield return d;
+    }
+}

@@ -1,0 +1,62 @@
+namespace BayDriver.Engine.Scenes;
+
+/// <summary>
+/// The build's scenes, by name and by position, and load requests. A request takes effect at the
+/// start of the next frame; the last request of a frame wins. A request for a scene the build
+/// does not have is logged as an error and leaves the current scene running.
+/// </summary>
+public sealed class SceneLoader
+{
+    private readonly GameEngine _engine;
+    private readonly List<(string Name, Action<Scene> Build)> _scenes = [];
+
+    internal SceneLoader(GameEngine engine) => _engine = engine;
+
+    internal int? PendingIndex { get; set; }
+
+    public IReadOnlyList<string> Names => _scenes.Select(s => s.Name).ToList();
+
+    public int Count => _scenes.Count;
+
+    /// <summary>Adds a scene at the next build position.</summary>
+    public void Register(string name, Action<Scene> build)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException($"Scene \"{name}\" is registered twice.", nameof(name));
+        _scenes.Add((name, build));
+    }
+
+    public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
+
+    public bool Exists(string name) => IndexOf(name) >= 0;
+
+    /// <summary>Name of the active scene ("" before the first load).</summary>
+    public string ActiveSceneName => _engine.ActiveScene?.Name ?? "";
+
+    public bool Load(string name)
+    {
+        int index = IndexOf(name);
+        if (index < 0)
+        {
+            _engine.Log.Error($"Scene \"{name}\" does not exist in this build; staying on \"{ActiveSceneName}\".");
+            return false;
+        }
+        PendingIndex = index;
+        return true;
+    }
+
+    public bool Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _scenes.Count)
+        {
+            _engine.Log.Error($"No scene at build position {buildIndex}; staying on \"{ActiveSceneName}\".");
+            return false;
+        }
+        PendingIndex = buildIndex;
+        return true;
+    }
+
+    /// <summary>Reloads the active scene by its name.</summary>
+    public bool Reload() => Load(ActiveSceneName);
+
+    internal (string Name, Action<Scene> Build) Get(int index) => _scenes[index];
+}

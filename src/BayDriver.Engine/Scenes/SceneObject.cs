@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace BayDriver.Engine.Scenes;
+
+/// <summary>
+/// An object of a scene: a name, a tag, an active flag, a place in the hierarchy, a pose and its
+/// components. Objects are made through <see cref="Scene.CreateObject"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = [];
+    private readonly List<Behaviour> _components = [];
+    private bool _activeSelf = true;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Tag used by lookups and trigger filters; "Untagged" by default.</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    public Scene Scene { get; internal set; }
+
+    public Transform Transform { get; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    internal List<SceneObject> ChildList => _children;
+
+    public IReadOnlyList<Behaviour> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy { get; private set; } = true;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Marked objects (roots only) move to the next scene when a scene loads.</summary>
+    public bool SurvivesLoads { get; private set; }
+
+    public GameEngine Engine => Scene.Engine;
+
+    public override string ToString() => Name;
+
+    public T AddComponent<T>() where T : Behaviour, new() => AddComponent(new T());
+
+    /// <summary>Attaches a component made by the caller (fields set before it goes live).</summary>
+    public T AddComponent<T>(T component) where T : Behaviour
+    {
+        if (component.SceneObject is not null)
+            throw new InvalidOperationException($"{component.GetType().Name} is already on '{component.SceneObject.Name}'.");
+        component.Attach(this);
+        _components.Add(component);
+        Scene.StructureChanged();
+        component.RefreshLiveState();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>First component of a kind on this object or its children, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in _children)
+            child.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>The first component of a kind on this object or any parent.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>A direct child by name, or a path of names separated by '/'.</summary>
+    public SceneObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            SceneObject? next = null;
+            foreach (var child in current._children)
+                if (child.Name == part) { next = child; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>This object or a descendant with the given name, depth first.</summary>
+    public SceneObject? FindDeep(string name)
+    {
+        if (Name == name) return this;
+        foreach (var child in _children)
+        {
+            var found = child.FindDeep(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Shows or hides the object (and so its children).</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        _activeSelf = active;
+        RefreshHierarchyState();
+    }
+
+    public void DontDestroyOnLoad()
+    {
+        if (Parent is not null) SetParent(null, true);
+        SurvivesLoads = true;
+    }
+
+    public void SetParent(SceneObject? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent) return;
+        if (parent is not null)
+        {
+            for (var p = parent; p is not null; p = p.Parent)
+                if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent.Name}'.");
+            if (parent.Scene != Scene) throw new InvalidOperationException($"'{Name}' and '{parent.Name}' are in different scenes.");
+        }
+        Vector3 worldPos = Transform.Position;
+        Quaternion worldRot = Transform.Rotation;
+        if (Parent is not null) Parent._children.Remove(this);
+        else Scene.RootList.Remove(this);
+        Parent = parent;
+        if (parent is not null) parent._children.Add(this);
+        else Scene.RootList.Add(this);
+        if (keepWorldPose)
+            Transform.SetPositionAndRotation(worldPos, worldRot);
+        else
+            Transform.Touch();
+        Scene.StructureChanged();
+        RefreshHierarchyState();
+    }
+
+    /// <summary>
+    /// Removes the object and its children from the scene: components are disabled and destroyed
+    /// at once; running steps skip them from then on.
+    /// </summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        foreach (var child in _children.ToArray())
+            child.Destroy();
+        ActiveInHierarchy = false;
+        foreach (var c in _components.ToArray())
+            c.RefreshLiveState();
+        IsDestroyed = true;
+        foreach (var c in _components.ToArray())
+            c.DestroyNow();
+        if (Parent is not null) Parent._children.Remove(this);
+        else Scene.RootList.Remove(this);
+        Scene.StructureChanged();
+    }
+
+    internal void RemoveComponent(Behaviour component)
+    {
+        _components.Remove(component);
+        Scene.StructureChanged();
+    }
+
+    internal void RefreshHierarchyState()
+    {
+        bool now = _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
+        if (now != ActiveInHierarchy)
+        {
+            ActiveInHierarchy = now;
+            foreach (var c in _components.ToArray())
+                c.RefreshLiveState();
+            Scene.ActivationChanged(this, now);
+        }
+        foreach (var child in _children.ToArray())
+            child.RefreshHierarchyState();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using BayDriver.Engine.Mathematics;
+
+namespace BayDriver.Engine.Scenes;
+
+/// <summary>
+/// Pose of a scene object: local position and rotation relative to its parent, world pose
+/// derived on demand. Rotations compose as parent · local (local applied first). No scale: shapes
+/// carry their own sizes.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent => SceneObject.Parent?.Transform;
+
+    /// <summary>Bumped on every change of this pose or of any parent's; renderers and physics use it to skip work.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Touch(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Touch(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(_localRotation);
+        set => LocalRotation = Rotations.FromEuler(value);
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            var p = Parent;
+            return p is null ? _localPosition : p.Position + Vector3.Transform(_localPosition, p.Rotation);
+        }
+        set
+        {
+            var p = Parent;
+            LocalPosition = p is null ? value : Vector3.Transform(value - p.Position, Quaternion.Inverse(p.Rotation));
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            var p = Parent;
+            return p is null ? _localRotation : Quaternion.Normalize(p.Rotation * _localRotation);
+        }
+        set
+        {
+            var p = Parent;
+            LocalRotation = p is null ? value : Quaternion.Inverse(p.Rotation) * value;
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.FromEuler(value);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>Sets world position and rotation together.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    /// <summary>Moves this object under <paramref name="parent"/> (null: to the scene root).</summary>
+    /// <param name="keepWorldPose">True keeps the world pose (local pose recomputed); false keeps the local pose.</param>
+    public void SetParent(Transform? parent, bool keepWorldPose = true) =>
+        SceneObject.SetParent(parent?.SceneObject, keepWorldPose);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>A world direction in this object's local axes.</summary>
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Turns forward toward <paramref name="target"/> with up as close to world up as it can be.</summary>
+    public void LookAt(Vector3 target, Vector3? up = null) =>
+        Rotation = Rotations.LookRotation(target - Position, up ?? Vector3.UnitY);
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>World matrix (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 WorldMatrix => Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    internal void Touch()
+    {
+        Version++;
+        foreach (var child in SceneObject.ChildList)
+            child.Transform.Touch();
+    }
+
+    internal void RestoreLocal(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        Touch();
+    }
+}

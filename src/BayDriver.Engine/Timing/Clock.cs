@@ -1,0 +1,82 @@
+namespace BayDriver.Engine.Timing;
+
+/// <summary>
+/// The engine's clock. <see cref="TimeScale"/> is global and survives scene loads. Game time
+/// advances by the scaled frame duration; inside a physics step <see cref="DeltaTime"/> reads the
+/// fixed step, as a component stepping from a trigger report expects.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Longest real frame the engine accepts; a stall beyond it is not replayed.</summary>
+    public const float MaxUnscaledDelta = 1f / 3f;
+
+    public const float DefaultFixedStep = 0.02f;
+
+    /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    private float _timeScale = 1f;
+    private float _frameDelta;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be a finite value of 0 or more.");
+    }
+
+    /// <summary>Scaled duration of this frame, or the fixed step while physics steps.</summary>
+    public float DeltaTime => InFixedStep ? FixedStep : _frameDelta;
+
+    /// <summary>Scaled duration of this frame, whatever is running.</summary>
+    public float FrameDeltaTime => _frameDelta;
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float FixedStep { get; set; } = DefaultFixedStep;
+
+    /// <summary>Scaled game time since the engine started, in seconds.</summary>
+    public double Time { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Scaled game time at the start of the current physics step (advances by the fixed step).</summary>
+    public double FixedTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Game time not yet consumed by physics steps, as a fraction of a step (for interpolation).</summary>
+    public float FixedStepAlpha => FixedStep > 0 ? (float)(_accumulator / FixedStep) : 0f;
+
+    private double _accumulator;
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        UnscaledDeltaTime = MathF.Min(unscaledDelta, MaxUnscaledDelta);
+        _frameDelta = UnscaledDeltaTime * _timeScale;
+        Time += _frameDelta;
+        UnscaledTime += UnscaledDeltaTime;
+        FrameCount++;
+        _accumulator += _frameDelta;
+    }
+
+    /// <summary>How many fixed steps this frame runs; consumes them from the accumulator.</summary>
+    internal int TakeFixedSteps()
+    {
+        int steps = 0;
+        // A small epsilon keeps 0.02 accumulated from float frames from missing its step.
+        while (_accumulator + 1e-7 >= FixedStep && steps < MaxStepsPerFrame)
+        {
+            _accumulator -= FixedStep;
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame && _accumulator >= FixedStep)
+            _accumulator %= FixedStep;
+        if (_accumulator < 0) _accumulator = 0;
+        return steps;
+    }
+
+    internal void AdvanceFixedTime() => FixedTime += FixedStep;
+}

@@ -1,0 +1,29 @@
+using System.Collections;
+using BayDriver.Engine.Scenes;
+
+namespace BayDriver.Engine.Timing;
+
+/// <summary>A running delayed action or delayed call of a component.</summary>
+public sealed class Routine
+{
+    internal Routine(Behaviour owner, IEnumerator? body, Action? call, double wakeAt)
+    {
+        Owner = owner;
+        Body = body;
+        Call = call;
+        WakeAt = wakeAt;
+    }
+
+    public Behaviour Owner { get; }
+    internal IEnumerator? Body { get; }
+    internal Action? Call { get; }
+    internal double WakeAt { get; set; }
+    internal long NotBeforeFrame { get; set; }
+
+    /// <summary>True for a delayed call (runs one operation), false for an iterator action.</summary>
+    public bool IsCall => Call is not null;
+
+    public bool IsFinished { get; internal set; }
+
+    public void Stop() => IsFinished = true;
+}

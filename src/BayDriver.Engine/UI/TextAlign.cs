@@ -1,0 +1,8 @@
+namespace BayDriver.Engine.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using BayDriver.Engine.Scenes;
+
+namespace BayDriver.Engine.UI;
+
+/// <summary>
+/// Routes the pointer to widgets: a press and release on the same interactable button clicks it.
+/// The topmost widget under the pointer that blocks it decides (later in hierarchy = drawn on top).
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    private readonly GameEngine _engine;
+    private Button? _pressedOn;
+    private readonly List<UiElement> _hits = [];
+
+    internal UiSystem(GameEngine engine) => _engine = engine;
+
+    /// <summary>Reference pixels → window pixels. The canvas keeps the reference height and widens with the window.</summary>
+    public float Scale => Math.Max(1, _engine.App.ScreenHeight) / ReferenceHeight;
+
+    /// <summary>Canvas size in reference pixels for the current window.</summary>
+    public Vector2 CanvasSize => new(Math.Max(1, _engine.App.ScreenWidth) / Scale, ReferenceHeight);
+
+    /// <summary>A widget's rectangle in window pixels.</summary>
+    public RectF ScreenRect(UiElement e) => e.ComputeRect(CanvasSize).Scaled(Scale);
+
+    /// <summary>The topmost pointer-blocking widget at a window-pixel point, or null.</summary>
+    public UiElement? HitTest(Scene scene, Vector2 windowPoint)
+    {
+        var canvas = CanvasSize;
+        var p = windowPoint / Scale;
+        var all = scene.OrderedBehaviours();
+        for (int i = all.Length - 1; i >= 0; i--)
+        {
+            if (all[i] is UiElement e && e.BlocksPointer && e.IsLive && e.ComputeRect(canvas).Contains(p))
+                return e;
+        }
+        return null;
+    }
+
+    internal void ProcessPointer(Scene scene)
+    {
+        var input = _engine.Input;
+        var hit = HitTest(scene, input.PointerPosition);
+        var hoverButton = hit as Button;
+        foreach (var b in scene.OrderedBehaviours())
+        {
+            if (b is Button button)
+            {
+                button.Hovered = button == hoverButton && button.Interactable;
+                button.Pressed = button.Hovered && input.PointerHeld && button == _pressedOn;
+            }
+        }
+        if (input.PointerPressed) _pressedOn = hoverButton;
+        if (input.PointerReleased)
+        {
+            var pressed = _pressedOn;
+            _pressedOn = null;
+            if (pressed is not null && pressed == hoverButton && pressed.Scene == scene)
+                pressed.Click();
+        }
+    }
+
+    /// <summary>
+    /// Clicks a live, interactable button found by object name, else by caption. False when there
+    /// is no such button (scripts report that).
+    /// </summary>
+    public bool ClickByName(string nameOrCaption)
+    {
+        var scene = _engine.ActiveScene;
+        if (scene is null) return false;
+        _hits.Clear();
+        Button? byCaption = null;
+        foreach (var b in scene.OrderedBehaviours())
+        {
+            if (b is not Button button || !button.IsLive) continue;
+            if (button.Name == nameOrCaption && button.Interactable) return button.Click();
+            if (byCaption is null && button.Text == nameOrCaption && button.Interactable) byCaption = button;
+        }
+        return byCaption?.Click() ?? false;
+    }
+
+    /// <summary>Live buttons of the active scene (scripts and tests list them in errors).</summary>
+    public IEnumerable<Button> LiveButtons() =>
+        _engine.ActiveScene?.OrderedBehaviours().OfType<Button>().Where(b => b.IsLive) ?? [];
+}
