@@ -30,7 +30,8 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         "CHECK ((kind = 'int' AND typeof(value) = 'integer' AND value BETWEEN -2147483648 AND 2147483647) " +
         "OR (kind = 'string' AND typeof(value) = 'text'))) STRICT";
 
-    // SQLite's primary result codes that mean "this file is not a readable database".
+    // SQLite's primary result codes (the low byte of any extended code) that mean "this file is
+    // not a readable database".
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -319,7 +320,7 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
             SetCheckpointOnClose(connection, true);
             return connection;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
         {
             connection.Dispose();
             _cache.Clear();
