@@ -64,7 +64,7 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _lockTimeoutSeconds = lockTimeoutSeconds;
-        Path = System.IO.Path.GetFullPath(path ?? DefaultPath());
+        Path = FullPath(path ?? DefaultPath());
 
         PrepareLocation(Path);
         var connection = TryOpen(out var unreadable);
@@ -129,6 +129,20 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
             throw new PrefsUnavailableException("(no user data directory)",
                 "neither XDG_DATA_HOME nor HOME is set; pass --prefs PATH");
         return System.IO.Path.Combine(root, AppFolder, FileName);
+    }
+
+    private static string FullPath(string path)
+    {
+        if (path.Length == 0)
+            throw new PrefsUnavailableException("\"\"", "the path is empty");
+        try
+        {
+            return System.IO.Path.GetFullPath(path);
+        }
+        catch (ArgumentException e)
+        {
+            throw new PrefsUnavailableException(path, e.Message, e);
+        }
     }
 
     public override int GetInt(string key) => _cache.GetInt(key);
