@@ -23,7 +23,7 @@ public static class MainMenuScene
         // The pad turns slowly; the main-menu truck and the five garage trucks stand on it, one at a time.
         var pad = scene.CreateObject("Turntable");
         pad.Transform.Position = new Vector3(0, ShowroomSet.PadTop, 0);
-        pad.Transform.Rotation = Engine.Mathematics.Rotations.FromEuler(0, 320f, 0);
+        pad.Transform.Rotation = Engine.Mathematics.Rotations.FromEuler(0, 128f, 0);
         pad.AddComponent(new Turntable { DegreesPerSecond = 8f });
         var truck = PlaceholderTruck.Build(scene, "Truck", GarageTrucks.All[2], pad);
         var cars = new SceneObject[GarageTrucks.All.Length];
@@ -34,7 +34,7 @@ public static class MainMenuScene
         }
 
         var menuView = ShowroomSet.Viewpoint(scene, "View 0", new Vector3(4f, 6f, -19f), new Vector3(-4.5f, 2.2f, 0f));
-        var garageView = ShowroomSet.Viewpoint(scene, "View 1", new Vector3(6f, 4.5f, -15f), new Vector3(4f, 1.8f, 0f));
+        var garageView = ShowroomSet.Viewpoint(scene, "View 1", new Vector3(8f, 5.5f, -17.5f), new Vector3(3.8f, 1.7f, 0f));
         var camera = ShowroomSet.Camera(scene, "ShowroomCamera", menuView.Transform.Position, new Vector3(-4.5f, 2.2f, 0f));
         scene.CreateObject("ViewHandler").AddComponent(new ViewHandler
         {
@@ -136,7 +136,7 @@ public static class MainMenuScene
 
         var coins = CashPill(panel, "Coins");
 
-        var column = UiKit.Card(panel, "Buttons", UiKit.TopLeft, new Vector2(40, 214), new Vector2(430, 440), UiPalette.Panel.WithAlpha(0.7f)).SceneObject;
+        var column = UiKit.Card(panel, "Buttons", UiKit.TopLeft, new Vector2(40, 214), new Vector2(430, 410), UiPalette.Panel.WithAlpha(0.7f)).SceneObject;
         UiKit.Button(column, "Play", "PLAY", clicked(menu.Play), UiKit.Top, new Vector2(0, 26), new Vector2(370, 96), ButtonStyle.Primary, 46f);
         UiKit.Button(column, "RateUs", "Rate us", clicked(menu.RateUs), UiKit.Top, new Vector2(-94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
         UiKit.Button(column, "MoreApps", "More games", clicked(menu.MoreApps), UiKit.Top, new Vector2(94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
@@ -157,14 +157,15 @@ public static class MainMenuScene
         UiKit.Label(title, "Subtitle", "Choose your truck", UiKit.TopLeft, new Vector2(28, 62), new Vector2(320, 28), 22f, UiPalette.TextMuted, TextAlign.Left);
         var earning = CashPill(panel, "Earning");
 
-        var left = UiKit.Button(panel, "LeftButtonFun", "<", clicked(garage.LeftButtonFun), UiKit.Left, new Vector2(40, 20), new Vector2(76, 96), ButtonStyle.Neutral, 44f);
+        var left = UiKit.Button(panel, "LeftButtonFun", "", clicked(garage.LeftButtonFun), UiKit.Left, new Vector2(40, 20), new Vector2(76, 96), ButtonStyle.Neutral, 44f);
         left.Icon = "arrow-left";
-        var right = UiKit.Button(panel, "RightButtonFun", ">", clicked(garage.RightButtonFun), UiKit.Left, new Vector2(690, 20), new Vector2(76, 96), ButtonStyle.Neutral, 44f);
+        var right = UiKit.Button(panel, "RightButtonFun", "", clicked(garage.RightButtonFun), UiKit.Left, new Vector2(690, 20), new Vector2(76, 96), ButtonStyle.Neutral, 44f);
         right.Icon = "arrow-right";
 
-        var locked = UiKit.Card(panel, "LockedImage", UiKit.Left, new Vector2(330, 20), new Vector2(200, 150), UiPalette.Panel.WithAlpha(0.75f)).SceneObject;
-        UiKit.Image(locked, "Lock", UiKit.Top, new Vector2(0, 18), new Vector2(72, 72), UiPalette.Gold, "lock");
-        UiKit.Label(locked, "Text", "LOCKED", UiKit.Bottom, new Vector2(0, -14), new Vector2(180, 34), 28f, UiPalette.Gold);
+        // A badge under the truck, so the lock never hides the truck itself.
+        var locked = UiKit.Card(panel, "LockedImage", UiKit.Left, new Vector2(283, 222), new Vector2(240, 64), UiPalette.Panel, 32f).SceneObject;
+        UiKit.Image(locked, "Lock", UiKit.Left, new Vector2(20, 0), new Vector2(44, 44), UiPalette.Gold, "lock");
+        UiKit.Label(locked, "Text", "LOCKED", UiKit.Center, new Vector2(24, 0), new Vector2(150, 40), 30f, UiPalette.Gold);
         locked.SetActive(false);
 
         var card = UiKit.Card(panel, "SpecCard", UiKit.TopRight, new Vector2(-40, 120), new Vector2(420, 476)).SceneObject;
