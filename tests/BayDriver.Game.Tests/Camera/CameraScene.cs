@@ -102,7 +102,7 @@ internal sealed class CameraScene
         for (int i = 0; i < frames; i++) Engine.Update(Dt);
     }
 
-    /// <summary>One frame with the key down (it goes up again before the next frame).</summary>
+    /// <summary>One frame with the key down. It goes up again after it; a new press needs a frame in between.</summary>
     public void Press(Key key)
     {
         Engine.Input.SetKey(key, true);
