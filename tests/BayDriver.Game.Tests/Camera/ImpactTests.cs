@@ -1,5 +1,6 @@
 using System.Numerics;
 using BayDriver.Engine.Input;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Game.Camera;
 using BayDriver.Packages.Vehicles;
 using static BayDriver.Game.Tests.Camera.CameraScene;
@@ -20,38 +21,46 @@ public class ImpactTests
 
     public enum Setup { Chase, HoodView, Disabled }
 
+    // The impact comes in at `angle` degrees from the contact normal (the rig's right), turned
+    // toward the rig's forward; or, with alongUp, straight along the rig's up axis.
     [Theory]
-    [InlineData(Setup.Chase, 50f, false, 10f, 15f)]
-    [InlineData(Setup.Chase, 80f, false, 10f, 15f)]
-    [InlineData(Setup.Chase, 10f, false, 2f, 10f)]
-    [InlineData(Setup.Chase, 4.99f, false, 0f, 0f)] // just under the threshold
-    [InlineData(Setup.Chase, 50f, true, 0f, 0f)] // straight along the rig's up axis counts for nothing
-    [InlineData(Setup.HoodView, 50f, false, 0f, 0f)]
-    [InlineData(Setup.Disabled, 50f, false, 0f, 0f)]
+    [InlineData(Setup.Chase, 50f, 0f, false, 10f, 15f)]
+    [InlineData(Setup.Chase, 80f, 0f, false, 10f, 15f)]
+    [InlineData(Setup.Chase, 10f, 0f, false, 2f, 10f)]
+    [InlineData(Setup.Chase, 4.99f, 0f, false, 0f, 0f)] // just under the threshold
+    [InlineData(Setup.Chase, 8f, 60f, false, 0f, 0f)] // 8 × cos 60° = 4 along the normal
+    [InlineData(Setup.Chase, 12f, 60f, false, 2.4f, 12f)] // 6 along the normal
+    [InlineData(Setup.Chase, 50f, 0f, true, 0f, 0f)] // along the rig's up axis it counts for nothing
+    [InlineData(Setup.HoodView, 50f, 0f, false, 0f, 0f)]
+    [InlineData(Setup.Disabled, 50f, 0f, false, 0f, 0f)]
     public void An_impact_is_taken_only_in_the_chase_view_and_above_the_threshold(
-        Setup setup, float relativeSpeed, bool alongUp, float index, float fovDrop)
+        Setup setup, float relativeSpeed, float angle, bool alongUp, float index, float fovDrop)
     {
         var (scene, rig) = Settled();
         if (setup == Setup.HoodView) scene.Press(Key.C);
         if (setup == Setup.Disabled) rig.Enabled = false;
-        var pose = (rig.collisionPos, rig.collisionRot, rig.targetFieldOfView);
+        var before = (rig.collisionPos, rig.collisionRot, rig.targetFieldOfView);
         float fov = rig.cam!.FieldOfView;
-        var normal = alongUp ? rig.Transform.Up : rig.Transform.Right;
+        var t = rig.Transform;
+        float a = angle * MathF.PI / 180f;
+        var local = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * relativeSpeed;
+        var normal = alongUp ? t.Up : t.Right;
+        var velocity = alongUp ? t.Up * relativeSpeed : t.TransformDirection(local);
 
-        ((ITruckCamera)rig).Collision(Impact(normal * relativeSpeed, normal));
+        ((ITruckCamera)rig).Collision(Impact(velocity, normal));
 
         Assert.Equal(index, rig.index, 4);
         if (index == 0f)
         {
-            Assert.Equal(pose, (rig.collisionPos, rig.collisionRot, rig.targetFieldOfView));
+            Assert.Equal(before, (rig.collisionPos, rig.collisionRot, rig.targetFieldOfView));
             return;
         }
         Assert.Equal(fov - fovDrop, rig.targetFieldOfView, 4);
-        // Pushed away from the impact along the rig's own x, and rolled against it.
-        var expectedLocal = new Vector3(relativeSpeed / 30f, 0f, 0f);
-        Assert.True(Vector3.Distance(expectedLocal, rig.localVector) < 1e-3f);
-        Assert.True(Vector3.Distance(-3f * expectedLocal, rig.collisionPos) < 1e-3f);
-        Assert.Equal(Signed(-30f * expectedLocal.X), Signed(BayDriver.Engine.Mathematics.Rotations.ToEuler(rig.collisionRot).Z), 1);
+        var expected = local / 30f;
+        Assert.True(Vector3.Distance(expected, rig.localVector) < 1e-3f, $"local {rig.localVector}");
+        Assert.True(Vector3.Distance(-3f * expected, rig.collisionPos) < 1e-3f);
+        var turn = Rotations.FromEuler(-30f * expected.Z, -30f * expected.Y, -30f * expected.X);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, rig.collisionRot)) > 0.99999f);
     }
 
     [Fact]
