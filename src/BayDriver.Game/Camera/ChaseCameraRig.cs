@@ -176,21 +176,26 @@ public abstract class ChaseCameraRig<TMode> : Behaviour
     protected abstract void PickVehicle();
 
     /// <summary>Whether the every-frame step must pick and adopt instead of easing.</summary>
-    protected virtual bool PickDue => IsGone(playerCar) || IsGone(playerRigid) || FollowedLostControl;
+    protected virtual bool PickDue => IsGone(playerRigid) || CarPickDue;
 
     /// <summary>
-    /// The followed vehicle's player-control flag is off. A vehicle without a controller has
-    /// nothing that takes control away, so it counts as still driven.
+    /// A car rig picks when it follows nothing or its car's player-control flag is off. A vehicle
+    /// without a controller has nothing that takes control away, so it counts as still driven.
     /// </summary>
-    protected bool FollowedLostControl =>
-        playerCar is not null && playerCar.SceneObject.GetComponent<VehicleController>() is { CanControl: false };
+    protected bool CarPickDue =>
+        IsGone(playerCar) || playerCar!.SceneObject.GetComponent<VehicleController>() is { CanControl: false };
 
-    /// <summary>The car at position <paramref name="count"/> of <paramref name="cars"/>, or null past its end.</summary>
-    protected static Transform? CarAt(SceneObject?[] cars, int count)
+    /// <summary>
+    /// Follows the car at position <paramref name="count"/> of <paramref name="cars"/> (the
+    /// number of cars already done); false, keeping the followed vehicle, past the list's end.
+    /// </summary>
+    protected bool TakeCar(SceneObject?[] cars, int count)
     {
-        if (count < 0 || count >= cars.Length) return null;
+        if (count < 0 || count >= cars.Length) return false;
         var car = cars[count];
-        return car is null || car.IsDestroyed ? null : car.Transform;
+        if (IsGone(car)) return false;
+        playerCar = car!.Transform;
+        return true;
     }
 
     protected static bool IsGone(Transform? t) => t is null || t.SceneObject.IsDestroyed;

@@ -22,10 +22,7 @@ public class LEVEL3CAMERA : ChaseCameraRig<LEVEL3CAMERA.CameraMode>
 
     protected override void PickVehicle()
     {
-        if (!IsGone(playerCar) && !FollowedLostControl) return;
-        var level = GameManagerCarToPark.instance;
-        if (level is null || level.IsDestroyed) return;
-        var car = CarAt(cars, level.carNumParked);
-        if (car is not null) playerCar = car;
+        if (!CarPickDue || GameManagerCarToPark.instance is not { IsDestroyed: false } level) return;
+        TakeCar(cars, level.carNumParked);
     }
 }

@@ -22,14 +22,9 @@ public class RCCAMERA : ChaseCameraRig<RCCAMERA.CameraMode>
 
     protected override void PickVehicle()
     {
-        if (!IsGone(playerCar) && !FollowedLostControl) return;
         // Without a loading controller there is no count to pick by.
-        var level = GameManagerCarToTruck.instance;
-        if (level is null || level.IsDestroyed) return;
+        if (!CarPickDue || GameManagerCarToTruck.instance is not { IsDestroyed: false } level) return;
         int count = level.carNumParked;
-        var car = CarAt(cars, count);
-        if (car is null) return;
-        playerCar = car;
-        Log.Info("GM: " + count + " i: " + count);
+        if (TakeCar(cars, count)) Log.Info("GM: " + count + " i: " + count);
     }
 }
