@@ -65,6 +65,8 @@ public abstract class LevelController : Behaviour
     protected int levelNum;
 
     private int _shownSeconds = int.MinValue;
+    private string? _savedOutcome;
+    private int _savedSeconds;
 
     /// <summary>Game seconds between the menu button and the main menu's load.</summary>
     protected virtual float MenuDelay => 1.5f;
@@ -143,7 +145,13 @@ public abstract class LevelController : Behaviour
     {
         GameOver = true;
         Time.TimeScale = SceneFlow.LevelEndTimeScale;
+        // The end runs again every frame until the results scene loads, and every store write is
+        // a durable disk write: the same pair as last time is not written again.
+        int used = Progress.SecondsUsed(levelTime, time);
+        if (outcome == _savedOutcome && used == _savedSeconds) return;
         Progress.SaveLevelEnd(Prefs, outcome, levelTime, time);
+        _savedOutcome = outcome;
+        _savedSeconds = used;
     }
 
     public void Pause_Fun()

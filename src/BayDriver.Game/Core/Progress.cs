@@ -74,8 +74,10 @@ public static class Progress
     public static void SaveLevelEnd(PrefsStore prefs, string outcome, float levelTime, float timeLeft)
     {
         prefs.SetString(GameOverKey, outcome);
-        prefs.SetInt(TimeKey, (int)levelTime - (int)timeLeft);
+        prefs.SetInt(TimeKey, SecondsUsed(levelTime, timeLeft));
     }
+
+    public static int SecondsUsed(float levelTime, float timeLeft) => (int)levelTime - (int)timeLeft;
 
     /// <summary>
     /// The entry of a level's five-vehicle list for a saved "SlectedVehicle": 1 to 4 give entries

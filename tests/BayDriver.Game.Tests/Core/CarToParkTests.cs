@@ -209,6 +209,20 @@ public class CarToParkTests
     }
 
     [Fact]
+    public void The_end_repeated_every_frame_writes_the_store_once()
+    {
+        var store = new CountingPrefsStore();
+        var level = new CarParkLevel { LevelTime = 90f };
+        using var h = new CoreHarness("lvl 1", level.Build, store: store);
+        h.Seconds(3.5);
+        level.Controller.carNumParked = 3;
+        Assert.True(h.RunUntil(() => h.ActiveScene == "GameOver", 60 * 8));
+        Assert.Equal(1, store.Writes["GameOver"]);
+        Assert.Equal(1, store.Writes["Time"]);
+        Assert.Equal(("Completed", 4), (store.GetString("GameOver"), store.GetInt("Time")));
+    }
+
+    [Fact]
     public void Driving_each_car_into_its_bay_wins_the_level()
     {
         var (h, l) = Start(90f, cars: 3);
