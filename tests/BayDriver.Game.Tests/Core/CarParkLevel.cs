@@ -39,20 +39,8 @@ internal sealed class CarParkLevel
             SpawnPoints[i].Transform.Position = new Vector3(10 * i, 0, 0);
             SpawnPoints[i].Transform.EulerAngles = new Vector3(0, 90, 0);
         }
-        Bays = new Level3CarPark[CarCount];
-        for (int i = CarCount - 1; i >= 0; i--)
-        {
-            int n = i;
-            var next = n + 1 < CarCount ? Bays[n + 1].SceneObject : null;
-            Bays[i] = LevelParts.Bay<Level3CarPark>(scene, "bay " + i, BayPosition(i), (b, g) =>
-            {
-                b.cars = Cars;
-                b.num = n;
-                b.parkingImage = g;
-                b.nextParkingPoint = next;
-            });
-            Bays[i].SceneObject.Tag = Tags.CheckPoint;
-        }
+        Bays = LevelParts.BayRow<Level3CarPark>(scene, "bay", Cars, BayPosition);
+        foreach (var b in Bays) b.SceneObject.Tag = Tags.CheckPoint;
         UpRamp = scene.CreateObject("up ramp");
         UpRamp.Tag = Tags.UpRamp;
         DownRamp = scene.CreateObject("down ramp");

@@ -30,6 +30,22 @@ public class LevelAidTests
         Assert.Equal(shown, follow.arrow.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_car_without_an_arrow_runs_without_failing(bool canControl)
+    {
+        SceneObject car = null!;
+        using var h = new CoreHarness("aids", s =>
+        {
+            car = s.CreateObject("car");
+            LevelParts.MakePlayerVehicle(car, canControl);
+            car.AddComponent<CarFollow>();
+        });
+        h.Frames(3); // the engine rethrows component errors here
+        Assert.True(car.GetComponent<CarFollow>()!.isFollow);
+    }
+
     [Fact]
     public void Arrow_moves_to_the_next_car_when_a_bay_hands_the_turn_over()
     {

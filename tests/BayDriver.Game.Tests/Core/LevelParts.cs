@@ -74,6 +74,26 @@ internal static class LevelParts
         return component;
     }
 
+    /// <summary>A row of car bays, bay i receiving car i and passing on to bay i + 1.</summary>
+    public static T[] BayRow<T>(Scene scene, string name, SceneObject[] cars, Func<int, Vector3> at, Action<T>? wire = null) where T : CarBay, new()
+    {
+        var bays = new T[cars.Length];
+        for (int i = cars.Length - 1; i >= 0; i--)
+        {
+            int n = i;
+            var next = n + 1 < cars.Length ? bays[n + 1].SceneObject : null;
+            bays[i] = Bay<T>(scene, name + " " + n, at(n), (b, g) =>
+            {
+                b.cars = cars;
+                b.num = n;
+                b.parkingImage = g;
+                b.nextParkingPoint = next;
+                wire?.Invoke(b);
+            });
+        }
+        return bays;
+    }
+
     public static Image GaugeOf(ParkingBay bay) => bay switch
     {
         Level3CarPark b => b.parkingImage,

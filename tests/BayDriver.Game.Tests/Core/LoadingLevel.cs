@@ -52,20 +52,7 @@ internal sealed class LoadingLevel
             Cars[i] = LevelParts.TurnCar(scene, "car " + i, new Vector3(100 + 5 * i, 0, 100), canControl: true);
             if (i > 0) Cars[i].SetActive(false);
         }
-        Bays = new CarParking[CarCount];
-        for (int i = CarCount - 1; i >= 0; i--)
-        {
-            int n = i;
-            var next = n + 1 < CarCount ? Bays[n + 1].SceneObject : null;
-            Bays[i] = LevelParts.Bay<CarParking>(scene, "truck bay " + i, BayPosition(i), (b, g) =>
-            {
-                b.cars = Cars;
-                b.num = n;
-                b.parkingImage = g;
-                b.nextParkingPoint = next;
-                b.rcc = BaysHaveCamera ? Camera : null;
-            });
-        }
+        Bays = LevelParts.BayRow<CarParking>(scene, "truck bay", Cars, BayPosition, b => b.rcc = BaysHaveCamera ? Camera : null);
         var angle = scene.CreateObject("camera angle");
         angle.Transform.Position = AnglePosition;
         Angle = angle.AddComponent(new CameraAngle { rcc = Camera });
