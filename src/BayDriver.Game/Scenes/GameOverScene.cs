@@ -3,6 +3,7 @@ using BayDriver.Engine.Audio;
 using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
+using BayDriver.Game.Core;
 using BayDriver.Game.Screens;
 
 namespace BayDriver.Game.Scenes;
@@ -14,7 +15,7 @@ namespace BayDriver.Game.Scenes;
 /// </summary>
 public static class GameOverScene
 {
-    public const string Name = "GameOver";
+    public const string Name = SceneFlow.Results;
 
     public static void Build(Scene scene)
     {

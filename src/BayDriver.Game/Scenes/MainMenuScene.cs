@@ -3,6 +3,7 @@ using System.Numerics;
 using BayDriver.Engine.Audio;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
+using BayDriver.Game.Core;
 using BayDriver.Game.Screens;
 
 namespace BayDriver.Game.Scenes;
@@ -14,7 +15,7 @@ namespace BayDriver.Game.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneFlow.MainMenu;
 
     public static void Build(Scene scene)
     {
@@ -222,7 +223,7 @@ public static class MainMenuScene
             var button = UiKit.Button(grid, "Level " + Number(level), Number(level), clicked(() =>
             {
                 levels.SetLevelNum(level);
-                levels.LoadLevel("lvl " + Number(level));
+                levels.LoadLevel(SceneFlow.LevelScene(level));
             }), UiKit.TopLeft, position, new Vector2(156, 114), ButtonStyle.Light, 48f);
             // The locked look: tinted, not interactable, lock shown; the level selection opens it.
             button.Color = UiPalette.Locked;
