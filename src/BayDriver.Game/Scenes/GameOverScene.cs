@@ -20,9 +20,7 @@ public static class GameOverScene
     public static void Build(Scene scene)
     {
         ShowroomSet.Build(scene);
-        var truck = PlaceholderTruck.Build(scene, "Truck", GarageTrucks.All[0]);
-        truck.Transform.Position = new Vector3(0, ShowroomSet.PadTop, 0);
-        truck.Transform.Rotation = Rotations.FromEuler(0, 300f, 0);
+        ShowroomTruck.Build(scene, 4, new Vector3(0, ShowroomSet.PadTop, 0), 300f);
         ShowroomSet.Camera(scene, "Camera", new Vector3(-2f, 7f, -20f), new Vector3(0, 2f, 0), 50f);
 
         var click = scene.CreateObject("Click").AddComponent(new AudioSource { Clip = "click", Length = 0.12f });
