@@ -13,14 +13,15 @@ public static class WindowHost
     public const int NoDisplayExitCode = 4;
 
     public static int Run(GameEngine engine, HostOptions options, ScriptRunner? script) =>
-        Run(engine, options, script, () => DisplayProbe.HasDisplay());
+        Run(engine, options, script, () => DisplayProbe.HasDisplay(), Console.Error);
 
     /// <param name="hasDisplay">Checked before the window opens (tests replace it).</param>
-    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, Func<bool> hasDisplay)
+    /// <param name="errors">Where the no-display line goes.</param>
+    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, Func<bool> hasDisplay, TextWriter errors)
     {
         if (!hasDisplay())
         {
-            Console.Error.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one.");
+            errors.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one.");
             return NoDisplayExitCode;
         }
         using var window = new GameWindow(WindowSettings.From(options.FpsCap), engine.Log);

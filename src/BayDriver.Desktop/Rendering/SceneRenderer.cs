@@ -81,6 +81,8 @@ internal sealed class SceneRenderer : IDisposable
         var bg = (cam?.Background ?? new Engine.Mathematics.Color(0.56f, 0.79f, 0.94f)).ToRaylib();
         var horizon = ColorConversion.Mix(bg, Color.White, 0.5f);
         var zenith = bg.Shade(-0.08f);
+        // Below the horizon the sky is its horizon colour; clearing to it is cheaper than filling.
+        Raylib.ClearBackground(horizon);
         if (cam is null)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, zenith, horizon);
@@ -328,8 +330,6 @@ internal sealed class SceneRenderer : IDisposable
         const int bands = 8;
         float horizonY = height * 0.5f + f * MathF.Tan(Math.Clamp(pitchUp, -1.5f, 1.5f));
         float skyBottom = Math.Clamp(horizonY, 0, height);
-        if (skyBottom < height)
-            Raylib.DrawRectangle(0, (int)skyBottom, width, height - (int)skyBottom + 1, horizon);
         if (skyBottom <= 0) return;
         for (int b = 0; b < bands; b++)
         {

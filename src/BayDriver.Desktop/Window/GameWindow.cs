@@ -132,7 +132,6 @@ internal sealed class GameWindow : IDisposable
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
         _scene.Draw(engine, width, height);
         _ui.Draw(engine);
         var gui = GuiFor(engine);
