@@ -9,12 +9,16 @@ public sealed class WindowFixture : IDisposable
 {
     public WindowFixture()
     {
+        Log.AddSink(Recorder);
         if (!DisplayProbe.HasDisplay()) return;
         // Unthrottled: tests run frames as fast as the rasterizer goes.
         Window = new GameWindow(new WindowSettings { FpsCap = 0 }, Log);
     }
 
     public Log Log { get; } = new();
+
+    /// <summary>Everything logged since the window opened (its start-up lines included).</summary>
+    public LogRecorder Recorder { get; } = new();
 
     internal GameWindow? Window { get; }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using BayDriver.Desktop.Rendering;
 using BayDriver.Engine;
+using BayDriver.Engine.Audio;
 using BayDriver.Engine.Input;
+using BayDriver.Engine.Platform;
 using BayDriver.Engine.UI;
 using Raylib_cs;
 using Image = BayDriver.Engine.UI.Image;
@@ -124,6 +126,61 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
         Assert.Equal([Key.Escape, Key.Enter, Key.Up, Key.Down, Key.Left, Key.Right], recorder.Pressed);
         // Escape is the game's: the window stays open.
         Assert.Null(window.RunFrame(engine));
+    }
+
+    [WindowFact]
+    public void FocusLossReportsBackgroundAndRegainReportsForeground()
+    {
+        Assert.True(WindowXTest.Available, "the X server has no XTEST extension");
+        using var engine = fixture.NewEngine(WindowTestScenes.Basic);
+        var states = new List<ApplicationState>();
+        engine.App.StateChanged += states.Add;
+        Frames(engine, 2);
+        var other = WindowXTest.FocusAnotherWindow();
+        try
+        {
+            for (int i = 0; i < 30 && engine.App.State != ApplicationState.Background; i++) Frames(engine, 1);
+            Assert.Equal(ApplicationState.Background, engine.App.State);
+        }
+        finally
+        {
+            Raylib.SetWindowFocused();
+            WindowXTest.DestroyWindow(other);
+        }
+        for (int i = 0; i < 30 && engine.App.State != ApplicationState.Foreground; i++) Frames(engine, 1);
+        Assert.Equal([ApplicationState.Background, ApplicationState.Foreground], states);
+    }
+
+    [WindowFact]
+    public void GameQuitEndsTheRunWithZeroAfterQuitHooks()
+    {
+        using var engine = fixture.NewEngine(WindowTestScenes.Basic);
+        var hooks = engine.ActiveScene!.CreateObject("Quit Watch").AddComponent(new WindowTestQuitWatch());
+        Frames(engine, 1);
+        engine.App.Quit();
+        Assert.Equal(0, fixture.Open.RunFrame(engine));
+        Assert.Equal(1, hooks.Quits);
+    }
+
+    [WindowFact]
+    public void WithoutSoundDeviceTheGameRunsSilentAndSaysSoOnce()
+    {
+        var window = fixture.Open;
+        using var engine = fixture.NewEngine(WindowTestScenes.Demo);
+        Frames(engine, 10);
+        var music = Find<AudioSource>(engine, "Music");
+        Assert.True(music.IsPlaying);
+        var said = fixture.Recorder.Entries.Count(e => e.Text.StartsWith("No sound device", StringComparison.Ordinal));
+        if (window.Audio.IsReady)
+        {
+            Assert.Equal(0, said);
+            Assert.True(window.Audio.ActiveVoices >= 1);
+        }
+        else
+        {
+            Assert.Equal(1, said);
+            Assert.Equal(0, window.Audio.ActiveVoices);
+        }
     }
 
     [WindowFact]

@@ -49,8 +49,53 @@ internal static class WindowXTest
         _ = XFlush(s_display);
     }
 
+    /// <summary>Maps a small window of another client and gives it the keyboard focus (the game's window loses it).</summary>
+    public static ulong FocusAnotherWindow()
+    {
+        // A failed request must not end the test process (Xlib's default handler exits).
+        s_ignoreErrors ??= (_, _) => 0;
+        _ = XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(s_ignoreErrors));
+        ulong w = XCreateSimpleWindow(s_display, XDefaultRootWindow(s_display), 0, 0, 50, 50, 0, 0, 0);
+        _ = XMapWindow(s_display, w);
+        _ = XSync(s_display, 0);
+        _ = XSetInputFocus(s_display, w, 1, 0);
+        _ = XSync(s_display, 0);
+        return w;
+    }
+
+    public static void DestroyWindow(ulong window)
+    {
+        _ = XDestroyWindow(s_display, window);
+        _ = XSync(s_display, 0);
+    }
+
+    private delegate int ErrorHandler(nint display, nint errorEvent);
+
+    private static ErrorHandler? s_ignoreErrors;
+
     [DllImport("libX11.so.6")]
     private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XSetErrorHandler(nint handler);
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XDefaultRootWindow(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XCreateSimpleWindow(nint display, ulong parent, int x, int y, uint width, uint height, uint borderWidth, ulong border, ulong background);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XMapWindow(nint display, ulong window);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDestroyWindow(nint display, ulong window);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSetInputFocus(nint display, ulong focus, int revertTo, ulong time);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(nint display, int discard);
 
     [DllImport("libX11.so.6")]
     private static extern byte XKeysymToKeycode(nint display, ulong keysym);
