@@ -87,7 +87,7 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
         window.RunFrame(engine);
 
         var before = engine.Ui.ScreenRect(button);
-        Click(engine, before.Center);
+        Click(engine, before.Center, "button");
         Assert.Equal(1, clicks);
 
         try
@@ -238,12 +238,18 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
         WindowXTest.MoveTo((int)(origin.X + windowPoint.X), (int)(origin.Y + windowPoint.Y));
     }
 
-    private void Click(GameEngine engine, Vector2 windowPoint)
+    /// <summary>Moves there, presses, releases; with BAYDRIVER_DEMO_DIR set, keeps the hover and pressed frames to look at.</summary>
+    private void Click(GameEngine engine, Vector2 windowPoint, string? keepAs = null)
     {
+        var keep = keepAs is null ? null : Environment.GetEnvironmentVariable("BAYDRIVER_DEMO_DIR");
         MovePointer(windowPoint);
         Frames(engine, 2);
+        if (keep is not null) fixture.Open.RequestScreenshot(Path.Combine(keep, keepAs + "-hover.png"));
+        Frames(engine, 1);
         WindowXTest.Button(true);
         Frames(engine, 2);
+        if (keep is not null) fixture.Open.RequestScreenshot(Path.Combine(keep, keepAs + "-pressed.png"));
+        Frames(engine, 1);
         WindowXTest.Button(false);
         Frames(engine, 2);
     }
