@@ -39,8 +39,9 @@ public sealed class Log
             {
                 sink.Write(entry);
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
+                // A full disk or a closed console must not take the game down with it.
                 RemoveSink(sink);
             }
         }
