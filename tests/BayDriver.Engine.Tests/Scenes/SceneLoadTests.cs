@@ -37,7 +37,8 @@ public class SceneLoadTests
                 kept = k.AddComponent(new Probe { Events = events });
                 k.DontDestroyOnLoad();
                 local = scene.CreateObject("local").AddComponent(new Probe { Events = events });
-            }),
+            }
+        ),
             ("second", scene => scene.CreateObject("fresh").AddComponent(new Probe { Events = events })));
         engine.LoadImmediately("first");
         engine.Clock.TimeScale = 0.5f;
@@ -71,7 +72,8 @@ public class SceneLoadTests
         var events = new List<string>();
         Probe p = null!;
         var engine = TestEngine.Create(out _,
-            ("menu", scene => { built.Add("menu"); p = scene.CreateObject("p").AddComponent(new Probe { Events = events }); }),
+            ("menu", scene => { built.Add("menu"); p = scene.CreateObject("p").AddComponent(new Probe { Events = events }); }
+        ),
             ("lvl 1", _ => built.Add("lvl 1")),
             ("lvl 2", _ => built.Add("lvl 2")),
             ("GameOver", _ => built.Add("GameOver")));
