@@ -30,7 +30,8 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         "CHECK ((kind = 'int' AND typeof(value) = 'integer' AND value BETWEEN -2147483648 AND 2147483647) " +
         "OR (kind = 'string' AND typeof(value) = 'text'))) STRICT";
 
-    // SQLite's primary result codes that mean "this file is not a readable database".
+    // SQLite's primary result codes (the low byte of any extended code) that mean "this file is
+    // not a readable database".
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -63,7 +64,7 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _lockTimeoutSeconds = lockTimeoutSeconds;
-        Path = System.IO.Path.GetFullPath(path ?? DefaultPath());
+        Path = FullPath(path ?? DefaultPath());
 
         PrepareLocation(Path);
         var connection = TryOpen(out var unreadable);
@@ -128,6 +129,20 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
             throw new PrefsUnavailableException("(no user data directory)",
                 "neither XDG_DATA_HOME nor HOME is set; pass --prefs PATH");
         return System.IO.Path.Combine(root, AppFolder, FileName);
+    }
+
+    private static string FullPath(string path)
+    {
+        if (path.Length == 0)
+            throw new PrefsUnavailableException("\"\"", "the path is empty");
+        try
+        {
+            return System.IO.Path.GetFullPath(path);
+        }
+        catch (ArgumentException e)
+        {
+            throw new PrefsUnavailableException(path, e.Message, e);
+        }
     }
 
     public override int GetInt(string key) => _cache.GetInt(key);
@@ -319,7 +334,7 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
             SetCheckpointOnClose(connection, true);
             return connection;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
         {
             connection.Dispose();
             _cache.Clear();

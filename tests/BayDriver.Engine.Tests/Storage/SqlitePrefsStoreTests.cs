@@ -173,6 +173,15 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Empty(_recorder.Entries);
     }
 
+    [Theory]
+    [InlineData("", "cannot use the preferences store at \"\": the path is empty")]
+    [InlineData("bad\0name", "cannot use the preferences store at bad")]
+    public void A_path_that_cannot_name_a_file_is_a_clear_error(string path, string start)
+    {
+        var error = Assert.Throws<PrefsUnavailableException>(() => Open(path));
+        Assert.StartsWith(start, error.Message);
+    }
+
     [Fact]
     public void A_write_that_fails_is_logged_and_stays_visible()
     {
