@@ -152,14 +152,14 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
     }
 
     [WindowFact]
-    public void GameQuitEndsTheRunWithZeroAfterQuitHooks()
+    public void GameQuitEndsTheRunWithZeroLeavingQuitHooksToTheProgram()
     {
         using var engine = fixture.NewEngine(WindowTestScenes.Basic);
         var hooks = engine.ActiveScene!.CreateObject("Quit Watch").AddComponent(new WindowTestQuitWatch());
         Frames(engine, 1);
         engine.App.Quit();
         Assert.Equal(0, fixture.Open.RunFrame(engine));
-        Assert.Equal(1, hooks.Quits);
+        Assert.Equal(0, hooks.Quits);
     }
 
     [WindowFact]
