@@ -10,9 +10,8 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture()
     {
         Log.AddSink(Recorder);
-        if (!DisplayProbe.HasDisplay()) return;
-        // Unthrottled: tests run frames as fast as the rasterizer goes.
-        Window = new GameWindow(new WindowSettings { FpsCap = 0 }, Log);
+        if (!WindowFactAttribute.DisplayPresent) return;
+        Reopen();
     }
 
     public Log Log { get; } = new();
@@ -20,7 +19,7 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Everything logged since the window opened (its start-up lines included).</summary>
     public LogRecorder Recorder { get; } = new();
 
-    internal GameWindow? Window { get; }
+    internal GameWindow? Window { get; private set; }
 
     internal GameWindow Open => Window ?? throw new InvalidOperationException("No window (no display).");
 
@@ -42,5 +41,23 @@ public sealed class WindowFixture : IDisposable
         Assert.Equal((width, height), (Open.Width, Open.Height));
     }
 
+    /// <summary>Closes the shared window while <paramref name="run"/> opens one of its own (the program's), then opens it again.</summary>
+    public void WithoutWindow(Action run)
+    {
+        Window?.Dispose();
+        Window = null;
+        try
+        {
+            run();
+        }
+        finally
+        {
+            Reopen();
+        }
+    }
+
     public void Dispose() => Window?.Dispose();
+
+    // Unthrottled: tests run frames as fast as the rasterizer goes.
+    private void Reopen() => Window = new GameWindow(new WindowSettings { FpsCap = 0 }, Log);
 }

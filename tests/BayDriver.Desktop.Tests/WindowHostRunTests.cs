@@ -39,6 +39,35 @@ public sealed class WindowHostRunTests(WindowFixture fixture) : IDisposable
     }
 
     [WindowFact]
+    public void ProgramOpensTheWindowAndAScriptedRunWritesItsScreenshot()
+    {
+        var shot = Path.Combine(_dir, "program.png");
+        var script = Path.Combine(_dir, "run.txt");
+        File.WriteAllText(script, $"wait 0.2\nscreenshot \"{shot}\"\nquit\n");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = -1;
+        fixture.WithoutWindow(() => code = Program.Run(
+            ["--scene", WindowTestScenes.Basic, "--script", script, "--prefs", Path.Combine(_dir, "prefs.db"), "--max-seconds", "30"],
+            output, errors, engine =>
+            {
+                WindowTestScenes.Register(engine);
+                return WindowTestScenes.Basic;
+            }));
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            var box = Raylib.GetImageColor(img, 640, 360);
+            Assert.True(box.R > 110 && box.R > 2 * box.G, $"box {box}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [WindowFact]
     public void ScriptStillWaitingWhenTimeRunsOutFailsAsTimedOut()
     {
         using var engine = fixture.NewEngine(WindowTestScenes.Basic);

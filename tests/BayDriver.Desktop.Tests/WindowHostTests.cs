@@ -7,7 +7,12 @@ using BayDriver.Engine.Input;
 
 namespace BayDriver.Desktop.Tests;
 
-/// <summary>The window host's parts that need no window: the display check, key map, screenshot folder, sounds.</summary>
+/// <summary>
+/// The window host's parts that need no window: the display check, key map, screenshot folder,
+/// sounds. In the window's collection all the same: Xlib calls on other threads while the
+/// window's thread talks to the X server are not safe.
+/// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowHostTests
 {
     [Fact]
