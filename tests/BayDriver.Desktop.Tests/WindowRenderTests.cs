@@ -4,8 +4,10 @@ using BayDriver.Engine;
 using BayDriver.Engine.Audio;
 using BayDriver.Engine.Input;
 using BayDriver.Engine.Platform;
+using BayDriver.Engine.Rendering;
 using BayDriver.Engine.UI;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using Image = BayDriver.Engine.UI.Image;
 
 namespace BayDriver.Desktop.Tests;
@@ -181,6 +183,41 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
             Assert.Equal(1, said);
             Assert.Equal(0, window.Audio.ActiveVoices);
         }
+    }
+
+    [WindowFact]
+    public void SceneryIsRebakedOnlyWhenItsStaticShapesChange()
+    {
+        using var engine = fixture.NewEngine(WindowTestScenes.Basic);
+        Frames(engine, 1);
+        var renderer = fixture.Open.SceneRenderer;
+        int bakes = renderer.Bakes;
+        // A moving object arriving and leaving changes the structure, not the scenery.
+        var visitor = engine.ActiveScene!.CreateObject("Visitor");
+        Shape.Add(visitor, ShapeKind.Sphere, Vector3.One, BayDriver.Engine.Mathematics.Color.Yellow);
+        Frames(engine, 1);
+        visitor.Destroy();
+        Frames(engine, 1);
+        Assert.Equal(bakes, renderer.Bakes);
+        // Hiding a static part does.
+        engine.ActiveScene.Find("Ground")!.SetActive(false);
+        Frames(engine, 1);
+        Assert.Equal(bakes + 1, renderer.Bakes);
+        Assert.Equal(0, renderer.BakedVertices);
+    }
+
+    [WindowFact]
+    public void LongLabelTextWrapsAtSpacesWithinItsWidth()
+    {
+        var text = fixture.Open.Text;
+        var face = text.Face(24, false);
+        const string sentence = "Park every car in its bay before the clock runs out, then drive the truck home.";
+        var wrapped = text.Wrap(sentence, face, 300).ToString();
+        var lines = wrapped.Split('\n');
+        Assert.True(lines.Length >= 3, wrapped);
+        Assert.All(lines, l => Assert.True(text.Measure(l, face).X <= 300, $"\"{l}\" is wider than 300 px"));
+        Assert.Equal(sentence, wrapped.Replace('\n', ' '));
+        Assert.Equal("Short", text.Wrap("Short", face, 300).ToString());
     }
 
     [WindowFact]

@@ -75,6 +75,7 @@ internal sealed class GameWindow : IDisposable
     public WindowInput Input { get; } = new();
 
     public SceneRenderer SceneRenderer => _scene;
+    public TextRenderer Text => _text;
     public AudioBackend Audio => _audio;
     public FrameStats Stats => _stats;
     public int Width => Raylib.GetScreenWidth();
