@@ -6,35 +6,47 @@ using BayDriver.Engine.Platform;
 
 namespace BayDriver.Desktop.Hosting;
 
-/// <summary>Runs the engine in the native window until the player closes it, the game quits or the script ends.</summary>
+/// <summary>
+/// Runs the engine in the native window until the player closes it, the game quits, the script
+/// ends or <c>--max-seconds</c> of real time have passed. The program calls the engine's quit
+/// hooks after this returns and prints a failed script's message.
+/// </summary>
 public static class WindowHost
 {
-    /// <summary>Exit code when no display can be opened.</summary>
-    public const int NoDisplayExitCode = 4;
-
     public static int Run(GameEngine engine, HostOptions options, ScriptRunner? script) =>
-        Run(engine, options, script, () => DisplayProbe.HasDisplay());
+        Run(engine, options, script, () => DisplayProbe.HasDisplay(), Console.Error);
 
     /// <param name="hasDisplay">Checked before the window opens (tests replace it).</param>
-    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, Func<bool> hasDisplay)
+    /// <param name="errors">Where the no-display line goes.</param>
+    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, Func<bool> hasDisplay, TextWriter errors)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        // raylib ends the process when it finds no display, so look first.
         if (!hasDisplay())
         {
-            Console.Error.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one.");
-            return NoDisplayExitCode;
+            errors.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one");
+            return ExitCodes.NoDisplay;
         }
         using var window = new GameWindow(WindowSettings.From(options.FpsCap), engine.Log);
+        return RunIn(window, engine, options, script);
+    }
+
+    /// <summary>The frame loop in a window that is already open (tests bring the one they share).</summary>
+    internal static int RunIn(GameWindow window, GameEngine engine, HostOptions options, ScriptRunner? script)
+    {
         engine.App.Opener = AppServices.OpenWithSystemBrowser;
-        if (script is not null) script.ScreenshotHandler = window.RequestScreenshot;
+        if (script is not null)
+        {
+            script.ScreenshotHandler = window.RequestScreenshot;
+            script.Gui = window.GuiFor(engine);
+        }
         var clock = Stopwatch.StartNew();
         while (true)
         {
             if (window.RunFrame(engine, script) is int code) return code;
             if (options.MaxSeconds is float max && clock.Elapsed.TotalSeconds >= max)
-            {
-                engine.Quit();
-                return 0;
-            }
+                return script is null ? ExitCodes.Done : HeadlessHost.ScriptRanOutOfTime(script, max);
         }
     }
 }

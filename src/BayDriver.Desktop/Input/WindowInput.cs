@@ -1,4 +1,3 @@
-using System.Numerics;
 using BayDriver.Engine.Input;
 using Raylib_cs;
 
@@ -14,19 +13,6 @@ internal sealed class WindowInput
     private const float StickDeadZone = 0.15f;
 
     private readonly bool[] _padKeys = new bool[Enum.GetValues<Key>().Length];
-    private int _injectedClicks;
-
-    /// <summary>
-    /// Makes the next poll deliver a whole click at a window-pixel point: the system pointer is
-    /// moved there and the button goes down and up (tests; no window system lets a program fake
-    /// a button).
-    /// </summary>
-    public void InjectClick(Vector2 windowPoint)
-    {
-        Raylib.SetMousePosition((int)MathF.Round(windowPoint.X), (int)MathF.Round(windowPoint.Y));
-        _injectedClicks++;
-    }
-
     public void Poll(InputState input)
     {
         PollGamepad(input);
@@ -41,11 +27,6 @@ internal sealed class WindowInput
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (!held && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(pos, true);
         if (held && Raylib.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(pos, false);
-        for (; _injectedClicks > 0; _injectedClicks--)
-        {
-            input.SetPointer(pos, true);
-            input.SetPointer(pos, false);
-        }
         input.SetPointer(pos, held);
     }
 

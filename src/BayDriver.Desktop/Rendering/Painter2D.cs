@@ -41,9 +41,9 @@ internal static class Painter2D
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         radius = Math.Clamp(radius, 0, MathF.Min(r.Width, r.Height) / 2);
-        Span<Vector2> pts = stackalloc Vector2[4 * 14];
+        Span<Vector2> pts = stackalloc Vector2[4 * 10];
         int n = 0;
-        int seg = radius < 1f ? 0 : Math.Clamp((int)(radius / 2.5f), 2, 13);
+        int seg = radius < 1f ? 0 : Math.Clamp((int)(radius / 4f), 2, 9);
         for (int corner = 0; corner < 4; corner++)
         {
             // Corners clockwise from the top-right; each arc sweeps 90°.
@@ -192,7 +192,7 @@ internal static class Painter2D
     }
 
     private static int Segments(float radius, float sweepDeg) =>
-        Math.Clamp((int)(radius * sweepDeg * MathF.PI / 180f / 3f), 6, 120);
+        Math.Clamp((int)(radius * sweepDeg * MathF.PI / 180f / 5f), 6, 72);
 
     private static void BeginTriangles()
     {

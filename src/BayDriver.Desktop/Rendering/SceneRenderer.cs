@@ -35,6 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<float> _shadowBottoms = [];
     private readonly List<Rigidbody?> _shadowBodies = [];
     private readonly List<Shape> _bakeList = [];
+    private readonly List<Shape> _baked = [];
     private bool[] _bakedLive = [];
     private readonly Vector2[] _ring = new Vector2[ShadowSegments];
 
@@ -81,6 +82,8 @@ internal sealed class SceneRenderer : IDisposable
         var bg = (cam?.Background ?? new Engine.Mathematics.Color(0.56f, 0.79f, 0.94f)).ToRaylib();
         var horizon = ColorConversion.Mix(bg, Color.White, 0.5f);
         var zenith = bg.Shade(-0.08f);
+        // Below the horizon the sky is its horizon colour; clearing to it is cheaper than filling.
+        Raylib.ClearBackground(horizon);
         if (cam is null)
         {
             Raylib.DrawRectangleGradientV(0, 0, width, height, zenith, horizon);
@@ -170,7 +173,12 @@ internal sealed class SceneRenderer : IDisposable
         _shadowBottoms.Clear();
         _shadowBodies.Clear();
         _bakeNeeded = true;
-        if (scene is null) return;
+        if (scene is null)
+        {
+            _baked.Clear();
+            _batch.Clear();
+            return;
+        }
         _cameras.AddRange(scene.FindObjectsOfType<EngineCamera>(includeInactive: true));
         foreach (var s in scene.FindObjectsOfType<Shape>(includeInactive: true))
         {
@@ -212,10 +220,25 @@ internal sealed class SceneRenderer : IDisposable
             _bakedLive[i] = BakeWorthy(_static[i]);
             if (_bakedLive[i]) _bakeList.Add(_static[i]);
         }
+        // Objects come and go (traffic, effects) without touching the scenery: keep the bake then.
+        if (SameShapes(_bakeList, _baked)) return;
+        _baked.Clear();
+        _baked.AddRange(_bakeList);
         _batch.Build(_bakeList);
     }
 
     private static bool BakeWorthy(Shape s) => s.IsLive && s.Color.A >= 0.999f;
+
+    private static bool SameShapes(List<Shape> a, List<Shape> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    /// <summary>How many times the scenery was baked (tests check that it is not redone needlessly).</summary>
+    public int Bakes => _batch.Builds;
 
     private static void RenderPose(Shape s, Rigidbody? body, float alpha, out Vector3 position, out Quaternion rotation)
     {
@@ -328,8 +351,6 @@ internal sealed class SceneRenderer : IDisposable
         const int bands = 8;
         float horizonY = height * 0.5f + f * MathF.Tan(Math.Clamp(pitchUp, -1.5f, 1.5f));
         float skyBottom = Math.Clamp(horizonY, 0, height);
-        if (skyBottom < height)
-            Raylib.DrawRectangle(0, (int)skyBottom, width, height - (int)skyBottom + 1, horizon);
         if (skyBottom <= 0) return;
         for (int b = 0; b < bands; b++)
         {

@@ -21,11 +21,13 @@ internal sealed class StaticBatch : IDisposable
 
     public int MeshCount => _meshes.Count;
     public int VertexCount { get; private set; }
+    public int Builds { get; private set; }
 
     /// <summary>Replaces the baked meshes with these shapes (live, static, opaque).</summary>
     public void Build(List<Shape> shapes)
     {
         Clear();
+        Builds++;
         _count = 0;
         foreach (var s in shapes)
         {

@@ -23,6 +23,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly Dictionary<int, FontFace> _faces = [];
     private readonly List<int> _faceOrder = [];
     private int[] _buffer = new int[256];
+    private char[] _wrapped = new char[256];
 
     public TextRenderer(Log log)
     {
@@ -98,11 +99,15 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
     }
 
-    /// <summary>Text aligned horizontally in a rectangle and centred vertically, with an optional drop shadow.</summary>
-    public void DrawInRect(ReadOnlySpan<char> text, RectF rect, FontFace face, Color color, TextAlign align, Color? shadow = null, float padding = 0)
+    /// <summary>
+    /// Text aligned horizontally in a rectangle and centred vertically, with an optional drop
+    /// shadow; with <paramref name="wrap"/>, lines too wide for the rectangle break at spaces.
+    /// </summary>
+    public void DrawInRect(ReadOnlySpan<char> text, RectF rect, FontFace face, Color color, TextAlign align, Color? shadow = null, float padding = 0, bool wrap = false)
     {
-        var size = Measure(text, face);
         float innerX = rect.X + padding, innerW = rect.Width - padding * 2;
+        if (wrap) text = Wrap(text, face, innerW);
+        var size = Measure(text, face);
         var topLeft = new Vector2(innerX, rect.Y + (rect.Height - size.Y) / 2);
         if (shadow is Color sc)
         {
@@ -110,6 +115,44 @@ internal sealed unsafe class TextRenderer : IDisposable
             Draw(text, topLeft + new Vector2(off * 0.5f, off), face, sc, align, innerW);
         }
         Draw(text, topLeft, face, color, align, innerW);
+    }
+
+    /// <summary>The text with spaces turned into line breaks where a line would pass <paramref name="width"/> (a reused buffer).</summary>
+    public ReadOnlySpan<char> Wrap(ReadOnlySpan<char> text, FontFace face, float width)
+    {
+        if (Measure(text, face).X <= width) return text;
+        if (_wrapped.Length < text.Length) _wrapped = new char[Math.Max(text.Length, _wrapped.Length * 2)];
+        var dst = _wrapped.AsSpan(0, text.Length);
+        text.CopyTo(dst);
+        float line = 0;
+        int lastSpace = -1;
+        float atLastSpace = 0;
+        for (int i = 0; i < dst.Length; i++)
+        {
+            char c = dst[i];
+            if (c == '\n')
+            {
+                line = 0;
+                lastSpace = -1;
+                continue;
+            }
+            if (c == ' ')
+            {
+                lastSpace = i;
+                atLastSpace = line;
+            }
+            int j = i;
+            line += face.Advance(NextCodepoint(dst, ref j)) + face.Spacing;
+            i = j;
+            if (line > width && lastSpace >= 0)
+            {
+                // Break at the last space: the rest of the word starts the next line.
+                dst[lastSpace] = '\n';
+                line -= atLastSpace + face.Advance(' ') + face.Spacing;
+                lastSpace = -1;
+            }
+        }
+        return dst;
     }
 
     public void Dispose()
@@ -167,12 +210,13 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (!face.BuiltIn) Raylib.UnloadFont(face.Font);
     }
 
-    /// <summary>Printable ASCII, Latin-1, and the punctuation, arrows and symbols the game's texts use.</summary>
+    /// <summary>Printable ASCII, Latin-1 (with Œ, Š, Ÿ, Ž), and the punctuation, arrows and symbols the game's texts use.</summary>
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x152, 0x153, 0x160, 0x161, 0x178, 0x17D, 0x17E]);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x2605, 0x25B6, 0x23F8]);
         return [.. list];

@@ -165,7 +165,7 @@ internal sealed class UiRenderer
         var face = _text.Face((int)MathF.Round(l.FontSize * scale), l.FontSize >= BoldFrom);
         var color = l.Color.ToRaylib();
         Color? shadow = l.Shadow ? new Color(0, 0, 0, (int)(95 * color.A / 255f)) : null;
-        _text.DrawInRect(l.Text, r, face, color, l.Align, shadow);
+        _text.DrawInRect(l.Text, r, face, color, l.Align, shadow, wrap: true);
     }
 
     private void DrawImage(GameEngine engine, Image img, RectF r, float scale)

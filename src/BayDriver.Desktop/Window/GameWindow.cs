@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BayDriver.Desktop.Audio;
+using BayDriver.Desktop.Hosting;
 using BayDriver.Desktop.Input;
 using BayDriver.Desktop.Rendering;
 using BayDriver.Desktop.Scripting;
@@ -16,7 +17,8 @@ namespace BayDriver.Desktop.Window;
 /// frame: window state → screen size and application state, input → the engine's model, the
 /// script's step, the engine's update, then 3D, widgets, the immediate-mode GUI, the overlay,
 /// and pending screenshots of the finished frame. Tests keep one open and run frames of
-/// engines of their own.
+/// engines of their own. Ending a run calls no quit hooks: the program does that once, for every
+/// way a run ends.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -73,6 +75,7 @@ internal sealed class GameWindow : IDisposable
     public WindowInput Input { get; } = new();
 
     public SceneRenderer SceneRenderer => _scene;
+    public TextRenderer Text => _text;
     public AudioBackend Audio => _audio;
     public FrameStats Stats => _stats;
     public int Width => Raylib.GetScreenWidth();
@@ -99,11 +102,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs one frame; returns the process exit code once the run should end, else null.</summary>
     public int? RunFrame(GameEngine engine, ScriptRunner? script = null)
     {
-        if (Raylib.WindowShouldClose())
-        {
-            engine.Quit();
-            return 0;
-        }
+        if (Raylib.WindowShouldClose()) return ExitCodes.Done;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.App.ScreenWidth = width;
         engine.App.ScreenHeight = height;
@@ -111,28 +110,25 @@ internal sealed class GameWindow : IDisposable
         Input.Poll(engine.Input);
         HandleHotkeys();
 
+        // A script that ends still gets this frame drawn, so a screenshot it asked for is saved.
         int? exit = null;
         if (script is not null)
         {
             var status = script.Tick(engine);
-            if (status.State == ScriptState.Done) exit = 0;
-            else if (status.State == ScriptState.Failed)
-            {
-                if (status.Message.Length > 0) Console.Error.WriteLine(status.Message);
-                exit = status.ExitCode;
-            }
+            if (status.State == ScriptState.Done) exit = ExitCodes.Done;
+            else if (status.State == ScriptState.Failed) exit = status.ExitCode;
         }
+        if (exit is null && engine.App.QuitRequested) exit = ExitCodes.Done;
         float dt = Raylib.GetFrameTime();
         if (exit is null)
         {
             engine.Update(dt);
-            if (engine.App.QuitRequested) exit = 0;
+            if (engine.App.QuitRequested) exit = ExitCodes.Done;
         }
         _audio.Update(engine);
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
         _scene.Draw(engine, width, height);
         _ui.Draw(engine);
         var gui = GuiFor(engine);
@@ -145,12 +141,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         _stats.Add(dt, engine.LastUpdateMilliseconds, drawMs);
 
-        if (!shotsSaved && script is not null && exit is null or 0)
-        {
-            Console.Error.WriteLine("A screenshot could not be written; see the log.");
-            exit = 3;
-        }
-        if (exit is not null) engine.Quit();
+        // The script was told the screenshot would be saved; a failed write (logged) ends it as a failed step.
+        if (!shotsSaved && script is not null && exit is null or ExitCodes.Done) exit = ExitCodes.ScriptStepFailed;
         return exit;
     }
 
