@@ -236,6 +236,8 @@ public static class MainMenuScene
             buttons[i] = button;
         }
         var back = UiKit.Button(panel, "Back", "BACK", clicked(levels.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
+        var hint = UiKit.HudPanel(panel, "Hint", UiKit.Bottom, new Vector2(0, -46), new Vector2(560, 52)).SceneObject;
+        UiKit.Label(hint, "Text", "Win a level to open the next one · every win pays 500$", UiKit.Center, Vector2.Zero, new Vector2(540, 32), 21f, UiPalette.Text);
         return (buttons, locks, back);
     }
 
