@@ -1,0 +1,54 @@
+namespace BayDriver.Engine.Storage;
+
+/// <summary>
+/// The in-memory side of a preferences store: one typed value per key. Reads allocate nothing,
+/// since the game reads some keys every frame.
+/// </summary>
+internal sealed class PrefsCache
+{
+    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+
+    public int Count => _values.Count;
+
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) && value.Text is null ? value.Number : 0;
+    }
+
+    public string GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) ? value.Text ?? "" : "";
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = PrefValue.Of(value);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        _values[key] = PrefValue.Of(value);
+    }
+
+    public bool Remove(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.Remove(key);
+    }
+
+    public void Clear() => _values.Clear();
+
+    public IReadOnlyList<(string Key, object Value)> All()
+    {
+        var all = new List<(string Key, object Value)>(_values.Count);
+        foreach (var (key, value) in _values)
+            all.Add((key, value.Boxed));
+        all.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return all;
+    }
+}

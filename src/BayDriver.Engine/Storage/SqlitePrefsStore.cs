@@ -1,0 +1,481 @@
+using System.Globalization;
+using BayDriver.Engine.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace BayDriver.Engine.Storage;
+
+/// <summary>
+/// The preferences store on disk: a SQLite file with one row per key, holding its type and value.
+/// Reads come from memory; every write is its own transaction, committed before the call returns
+/// (write-ahead log, synchronous FULL), so a crash or a killed process loses nothing that was set.
+/// <para>
+/// Opening never loses a file: one that is not a readable store (not SQLite, damaged, or another
+/// program's schema) is renamed to <c>NAME.corrupt-yyyyMMdd-HHmmss</c> beside itself, the log
+/// says where it went, and the store starts empty. A location that cannot be written throws
+/// <see cref="PrefsUnavailableException"/> from the constructor.
+/// </para>
+/// </summary>
+public sealed class SqlitePrefsStore : PrefsStore, IDisposable
+{
+    private const string AppFolder = "BayDriver";
+    private const string FileName = "prefs.db";
+
+    // "BDrv": marks the file as ours, so another program's SQLite file is never read as prefs.
+    private const int ApplicationId = 0x42447276;
+    private const int SchemaVersion = 1;
+
+    // Compared verbatim with the schema read back from the file.
+    private const string CreateTable =
+        "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value ANY NOT NULL, " +
+        "CHECK ((kind = 'int' AND typeof(value) = 'integer' AND value BETWEEN -2147483648 AND 2147483647) " +
+        "OR (kind = 'string' AND typeof(value) = 'text'))) STRICT";
+
+    // SQLite's primary result codes (the low byte of any extended code) that mean "this file is
+    // not a readable database".
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private static readonly string[] SideFiles = ["-wal", "-shm", "-journal"];
+
+    private readonly Log _log;
+    private readonly int _lockTimeoutSeconds;
+    private readonly PrefsCache _cache = new();
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private bool _disposed;
+
+    /// <summary>Opens (creating when needed) the store at <paramref name="path"/>, or at
+    /// <see cref="DefaultPath()"/> when it is null.</summary>
+    /// <exception cref="PrefsUnavailableException">The location cannot be read and written.</exception>
+    public SqlitePrefsStore(string? path, Log log, TimeProvider? time = null)
+        : this(path, log, time, lockTimeoutSeconds: 5)
+    {
+    }
+
+    /// <param name="lockTimeoutSeconds">How long a write waits for a lock that another process
+    /// holds on the file before it fails.</param>
+    internal SqlitePrefsStore(string? path, Log log, TimeProvider? time, int lockTimeoutSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _lockTimeoutSeconds = lockTimeoutSeconds;
+        Path = FullPath(path ?? DefaultPath());
+
+        PrepareLocation(Path);
+        var connection = TryOpen(out var unreadable);
+        if (connection is null)
+        {
+            var keptAs = MoveAside(Path, (time ?? TimeProvider.System).GetLocalNow());
+            _log.Error($"preferences: {Path} is not a readable store ({unreadable}); " +
+                $"kept it as {keptAs} and started from defaults");
+            PrepareLocation(Path);
+            connection = TryOpen(out unreadable)
+                ?? throw new PrefsUnavailableException(Path, "a new store is unreadable: " + unreadable);
+        }
+
+        _connection = connection;
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText =
+            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Text);
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Integer);
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+    }
+
+    /// <summary>The full path of the store's file.</summary>
+    public string Path { get; }
+
+    /// <summary>How many writes could not be saved (each one logged); their values stay visible
+    /// until the process ends.</summary>
+    public int FailedWrites { get; private set; }
+
+    /// <summary>
+    /// Where progress is kept when no path is given: <c>$XDG_DATA_HOME/BayDriver/prefs.db</c>
+    /// (<c>~/.local/share/BayDriver/prefs.db</c> when XDG_DATA_HOME is unset) on Linux, and
+    /// the local application data folder's <c>BayDriver/prefs.db</c> elsewhere.
+    /// </summary>
+    /// <exception cref="PrefsUnavailableException">There is no user data directory.</exception>
+    public static string DefaultPath() =>
+        DefaultPath(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
+
+    internal static string DefaultPath(Func<string, string?> environment, bool xdg)
+    {
+        string? root;
+        if (xdg)
+        {
+            // The XDG base directory rules ignore a relative XDG_DATA_HOME.
+            root = environment("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(root) || !System.IO.Path.IsPathRooted(root))
+            {
+                var home = environment("HOME");
+                root = string.IsNullOrEmpty(home) ? null : System.IO.Path.Combine(home, ".local", "share");
+            }
+        }
+        else
+        {
+            root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        }
+
+        if (string.IsNullOrEmpty(root))
+            throw new PrefsUnavailableException("(no user data directory)",
+                "neither XDG_DATA_HOME nor HOME is set; pass --prefs PATH");
+        return System.IO.Path.Combine(root, AppFolder, FileName);
+    }
+
+    private static string FullPath(string path)
+    {
+        if (path.Length == 0)
+            throw new PrefsUnavailableException("\"\"", "the path is empty");
+        try
+        {
+            return System.IO.Path.GetFullPath(path);
+        }
+        catch (ArgumentException e)
+        {
+            throw new PrefsUnavailableException(path, e.Message, e);
+        }
+    }
+
+    public override int GetInt(string key) => _cache.GetInt(key);
+
+    public override string GetString(string key) => _cache.GetString(key);
+
+    public override void SetInt(string key, int value)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _cache.SetInt(key, value);
+        Save(key, "int", value);
+    }
+
+    public override void SetString(string key, string value)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _cache.SetString(key, value);
+        Save(key, "string", value);
+    }
+
+    public override IReadOnlyList<(string Key, object Value)> All() => _cache.All();
+
+    public override bool Delete(string key)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var removed = _cache.Remove(key);
+        _deleteKey.Value = key;
+        Run(_delete, key);
+        return removed;
+    }
+
+    public override void Reset()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _cache.Clear();
+        using var command = _connection.CreateCommand();
+        command.CommandText = "DELETE FROM prefs";
+        Run(command, "every key");
+    }
+
+    /// <summary>Closes the file; the store cannot be written after this.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _upsert.Dispose();
+        _delete.Dispose();
+        _connection.Dispose();
+    }
+
+    /// <summary>One connection pragma as SQLite reports it (for tests).</summary>
+    internal string Pragma(string name)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA " + name;
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+
+    private void Save(string key, string kind, object value)
+    {
+        _upsertKey.Value = key;
+        _upsertKind.Value = kind;
+        _upsertValue.SqliteType = value is string ? SqliteType.Text : SqliteType.Integer;
+        _upsertValue.Value = value;
+        Run(_upsert, key);
+    }
+
+    // The value is already visible in memory; a failed write (disk full, the file taken away) is
+    // logged rather than thrown, so the game plays on and the player sees the error in the log.
+    private void Run(SqliteCommand command, string what)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            FailedWrites++;
+            _log.Error($"preferences: could not save {what} to {Path}: {OneLine(e.Message)}");
+        }
+    }
+
+    /// <summary>Makes the directory (owner-only) and an empty file (owner-only) when missing, so
+    /// SQLite never creates either with the process's default permissions.</summary>
+    private static void PrepareLocation(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+                throw new PrefsUnavailableException(path, "it is a directory");
+            CreateFolders(System.IO.Path.GetDirectoryName(path)!);
+
+            if (File.Exists(path))
+                return;
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            try
+            {
+                using var created = new FileStream(path, options);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another process made it first; SQLite opens it as it is.
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PrefsUnavailableException(path, e.Message, e);
+        }
+    }
+
+    /// <summary>Makes every missing folder on the way owner-only, as the XDG rules ask (.NET
+    /// would give that mode to the last one only).</summary>
+    private static void CreateFolders(string directory)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(directory);
+            return;
+        }
+
+        var missing = new Stack<string>();
+        for (var d = directory; d is not null && !Directory.Exists(d); d = System.IO.Path.GetDirectoryName(d))
+            missing.Push(d);
+        while (missing.TryPop(out var d))
+            Directory.CreateDirectory(d, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    /// <summary>Opens, checks and loads the file into the cache. Null (with the reason) when the
+    /// file is not a readable store; throws when it cannot be used for another reason.</summary>
+    private SqliteConnection? TryOpen(out string unreadable)
+    {
+        // Garbage is recognised before SQLite opens it: SQLite would tidy away a log file beside
+        // it (a -wal it cannot use), and that file is part of what is kept.
+        unreadable = CheckHeader(Path);
+        if (unreadable.Length > 0)
+            return null;
+
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWrite,
+            // A pooled connection would keep the file open after Dispose.
+            Pooling = false,
+            DefaultTimeout = _lockTimeoutSeconds,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            // Until the file is known to be ours, closing must not fold its log into it.
+            SetCheckpointOnClose(connection, false);
+            unreadable = Check(connection, out var fresh);
+            if (unreadable.Length > 0)
+            {
+                connection.Dispose();
+                return null;
+            }
+
+            if (Scalar(connection, "PRAGMA journal_mode = WAL") is not "wal")
+                throw new PrefsUnavailableException(Path, "cannot switch it to write-ahead logging");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new PrefsUnavailableException(Path, "the file is read-only");
+
+            if (fresh)
+            {
+                using var transaction = connection.BeginTransaction();
+                Execute(connection, CreateTable, transaction);
+                Execute(connection, $"PRAGMA application_id = {ApplicationId}", transaction);
+                Execute(connection, $"PRAGMA user_version = {SchemaVersion}", transaction);
+                transaction.Commit();
+            }
+            else
+            {
+                // A write at open: a file or directory that refuses writes fails here, not at
+                // the first thing the game saves.
+                Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
+            }
+
+            unreadable = Load(connection);
+            if (unreadable.Length > 0)
+            {
+                connection.Dispose();
+                return null;
+            }
+
+            SetCheckpointOnClose(connection, true);
+            return connection;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase)
+        {
+            connection.Dispose();
+            _cache.Clear();
+            unreadable = OneLine(e.Message);
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new PrefsUnavailableException(Path, OneLine(e.Message), e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static string CheckHeader(string path)
+    {
+        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
+        Span<byte> header = stackalloc byte[16];
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0)
+                return "";
+            // 100 bytes is SQLite's smallest possible header.
+            if (file.Length < 100 || file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+                return "too short for a database";
+            return header.SequenceEqual(magic) ? "" : "not a SQLite database";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PrefsUnavailableException(path, e.Message, e);
+        }
+    }
+
+    private static void SetCheckpointOnClose(SqliteConnection connection, bool on) =>
+        SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
+
+    /// <summary>Empty when the file is a store of ours (or an empty database, then
+    /// <paramref name="fresh"/>); else why not.</summary>
+    private static string Check(SqliteConnection connection, out bool fresh)
+    {
+        fresh = false;
+        var integrity = Convert.ToString(Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture);
+        if (integrity != "ok")
+            return "integrity check: " + OneLine(integrity ?? "no answer");
+
+        var applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        var objects = new List<(string Type, string Name, string? Sql)>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT type, name, sql FROM sqlite_schema ORDER BY name";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                objects.Add((reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)));
+        }
+
+        if (objects.Count == 0 && applicationId == 0 && version == 0)
+        {
+            fresh = true;
+            return "";
+        }
+
+        if (applicationId != ApplicationId)
+            return "it is not a BayDriver preferences file";
+        if (version != SchemaVersion)
+            return $"unknown schema version {version}";
+        // Besides our table only the index SQLite makes for its primary key (which has no SQL).
+        var ours = objects.Count(o => o.Type == "table" && o.Name == "prefs" && o.Sql == CreateTable);
+        var automatic = objects.Count(o => o.Type == "index" && o.Sql is null);
+        if (ours != 1 || ours + automatic != objects.Count)
+            return "unexpected schema";
+        return "";
+    }
+
+    private string Load(SqliteConnection connection)
+    {
+        _cache.Clear();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, value FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            var kind = reader.GetString(1);
+            var value = reader.GetValue(2);
+            if (kind == "int" && value is long number && number is >= int.MinValue and <= int.MaxValue)
+                _cache.SetInt(key, (int)number);
+            else if (kind == "string" && value is string text)
+                _cache.SetString(key, text);
+            else
+                return $"key {key} holds a {kind} row that does not fit";
+        }
+
+        return "";
+    }
+
+    /// <summary>Renames the file (and its log files) to NAME.corrupt-STAMP, never over another
+    /// file; returns the new name.</summary>
+    private static string MoveAside(string path, DateTimeOffset now)
+    {
+        var stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(target) || Directory.Exists(target) || SideFiles.Any(s => File.Exists(target + s)); n++)
+            target = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            // A write-ahead log left beside a new file would be replayed into it.
+            foreach (var side in SideFiles)
+            {
+                if (File.Exists(path + side))
+                    File.Move(path + side, target + side);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PrefsUnavailableException(path, "it is unreadable and cannot be kept aside: " + e.Message, e);
+        }
+
+        return target;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+}

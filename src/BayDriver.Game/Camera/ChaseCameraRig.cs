@@ -1,0 +1,352 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using BayDriver.Engine.Mathematics;
+using BayDriver.Engine.Physics;
+using BayDriver.Engine.Scenes;
+using BayDriver.Packages.Vehicles;
+using EngineCamera = BayDriver.Engine.Rendering.Camera;
+
+namespace BayDriver.Game.Camera;
+
+/// <summary>
+/// What the three chase rigs share: four views of the followed vehicle (chase, hood, wheel,
+/// fixed), the view cycle, the impact shake and the adoption of a vehicle. A rig only decides
+/// which vehicle to pick (<see cref="PickVehicle"/>) and, for the truck, when a pick is due.
+/// The rig moves in the after-update step, after the vehicles have moved.
+/// </summary>
+/// <typeparam name="TMode">The rig's own view enumeration: 32-bit, values 0 TPS, 1 FPS, 2 WHEEL, 3 FIXED.</typeparam>
+public abstract class ChaseCameraRig<TMode> : Behaviour
+    where TMode : unmanaged, Enum
+{
+    internal const int TPS = 0;
+    internal const int FPS = 1;
+    internal const int WHEEL = 2;
+    internal const int FIXED = 3;
+
+    private const float KmhPerMetrePerSecond = 3.6f;
+
+    // Fields in the rig's documented order; the first one (the vehicle list) is the subclass's.
+    // The run-time state is internal rather than private so that the tests can read it.
+
+    /// <summary>Transform of the followed vehicle.</summary>
+    public Transform? playerCar;
+
+    internal Rigidbody? playerRigid;
+
+    internal EngineCamera? cam;
+
+    /// <summary>Child of the rig above the camera; carries the impact shake.</summary>
+    public SceneObject? pivot;
+
+    public TMode cameraMode;
+
+    /// <summary>Horizontal distance of the chase view behind the vehicle, metres.</summary>
+    public float distance = 6f;
+
+    /// <summary>Chase height above the vehicle's origin, metres.</summary>
+    public float height = 2f;
+
+    /// <summary>Rate (1/s) of the height easing.</summary>
+    internal float heightDamping = 5f;
+
+    /// <summary>Rate (1/s) of the yaw easing; every chase step works it out again from the speed.</summary>
+    internal float rotationDamping = 3f;
+
+    /// <summary>Field of view (degrees) the camera eases toward.</summary>
+    public float targetFieldOfView = 60f;
+
+    /// <summary>Chase field of view at standstill, before the impact oscillation.</summary>
+    public float minimumFOV = 55f;
+
+    /// <summary>Chase field of view at 150 km/h and above, before the impact oscillation.</summary>
+    public float maximumFOV = 70f;
+
+    public float hoodCameraFOV = 70f;
+
+    public float wheelCameraFOV = 60f;
+
+    /// <summary>Roll (degrees) at full sideways speed; what is applied never exceeds ±10.</summary>
+    public float maximumTilt = 15f;
+
+    internal float tiltAngle;
+
+    /// <summary>Counter behind the view cycle, 0 to 3; adopting a vehicle does not reset it.</summary>
+    internal int cameraSwitchCount;
+
+    internal HoodCameraMount? hoodCam;
+
+    internal WheelCameraMount? wheelCam;
+
+    internal FixedCameraMount? fixedCam;
+
+    /// <summary>Zero until the rig's first chase step has placed it behind the vehicle.</summary>
+    internal Vector3 targetPosition;
+
+    /// <summary>Signed forward speed of the vehicle, km/h (negative when reversing).</summary>
+    internal float speed;
+
+    /// <summary>Last accepted impact in the rig's axes, divided by 30.</summary>
+    internal Vector3 localVector;
+
+    internal Vector3 collisionPos;
+
+    /// <summary>Starts as the all-zero quaternion; the first chase step draws it to the identity.</summary>
+    internal Quaternion collisionRot = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Phase (radians) of the field-of-view oscillation after an impact.</summary>
+    internal float index;
+
+    static ChaseCameraRig()
+    {
+        if (Unsafe.SizeOf<TMode>() != sizeof(int))
+            throw new InvalidOperationException($"{typeof(TMode)} must be a 32-bit enumeration.");
+    }
+
+    /// <summary>Reading gives <see cref="playerCar"/>; writing stores it and then picks and adopts.</summary>
+    public Transform? _playerCar
+    {
+        get => playerCar;
+        set
+        {
+            playerCar = value;
+            GetPlayerCar();
+        }
+    }
+
+    /// <summary>The current view as its number (0 TPS … 3 FIXED).</summary>
+    internal int Mode
+    {
+        get => Unsafe.As<TMode, int>(ref cameraMode);
+        set => cameraMode = Unsafe.As<int, TMode>(ref value);
+    }
+
+    /// <summary>Picks a vehicle when one is due, then adopts the followed one (if any).</summary>
+    public void GetPlayerCar()
+    {
+        PickVehicle();
+        if (IsGone(playerCar)) return;
+        Adopt(playerCar!);
+    }
+
+    /// <summary>Follows <paramref name="player"/> from now on (then picks and adopts as usual).</summary>
+    public void SetPlayerCar(SceneObject player)
+    {
+        playerCar = player.Transform;
+        GetPlayerCar();
+    }
+
+    /// <summary>Next view: TPS, FPS, WHEEL, FIXED, TPS.</summary>
+    public void ChangeCamera()
+    {
+        cameraSwitchCount++;
+        if (cameraSwitchCount >= 4) cameraSwitchCount = 0;
+        if (!IsGone(fixedCam)) fixedCam!.Tracking = false;
+        Mode = cameraSwitchCount;
+    }
+
+    /// <summary>
+    /// One impact of the followed vehicle: sets the shake that the chase step eases out, pulls the
+    /// field of view in and starts its oscillation. Only the chase view takes impacts.
+    /// </summary>
+    public void Collision(Collision collision)
+    {
+        if (!Enabled || Mode != TPS) return;
+        if (collision.Contacts.Count == 0) return;
+        Vector3 v = collision.RelativeVelocity;
+        Vector3 n = collision.Contacts[0].Normal;
+        Vector3 u = Transform.Up;
+        // Impacts along the rig's up axis count less.
+        Vector3 w = v * (1f - MathF.Abs(Vector3.Dot(u, n)));
+        float wLength = w.Length();
+        Vector3 wDirection = wLength > 1e-6f ? w / wLength : Vector3.Zero;
+        if (wLength * MathF.Abs(Vector3.Dot(n, wDirection)) < 5f) return;
+        localVector = Transform.InverseTransformDirection(w) / 30f;
+        collisionPos -= 3f * localVector;
+        collisionRot = Rotations.FromEuler(-30f * localVector.Z, -30f * localVector.Y, -30f * localVector.X);
+        float impactSpeed = v.Length();
+        // The next chase step sets a new target, so this pulls the view in for at most a frame.
+        if (!IsGone(cam)) targetFieldOfView = cam!.FieldOfView - Math.Clamp(impactSpeed, 0f, 15f);
+        index = Math.Clamp(impactSpeed / 5f, 0f, 10f);
+    }
+
+    /// <summary>
+    /// Sets <see cref="playerCar"/> when a new vehicle is due (the only thing the three rigs do
+    /// differently). Leaving it as it is keeps the followed vehicle.
+    /// </summary>
+    protected abstract void PickVehicle();
+
+    /// <summary>Whether the every-frame step must pick and adopt instead of easing.</summary>
+    protected virtual bool PickDue => IsGone(playerRigid) || CarPickDue;
+
+    /// <summary>
+    /// A car rig picks when it follows nothing or its car's player-control flag is off. A vehicle
+    /// without a controller has nothing that takes control away, so it counts as still driven.
+    /// </summary>
+    protected bool CarPickDue =>
+        IsGone(playerCar) || playerCar!.SceneObject.GetComponent<VehicleController>() is { CanControl: false };
+
+    /// <summary>
+    /// Follows the car at position <paramref name="count"/> of <paramref name="cars"/> (the
+    /// number of cars already done); false, keeping the followed vehicle, past the list's end.
+    /// </summary>
+    protected bool TakeCar(SceneObject?[] cars, int count)
+    {
+        if (count < 0 || count >= cars.Length) return false;
+        var car = cars[count];
+        if (IsGone(car)) return false;
+        playerCar = car!.Transform;
+        return true;
+    }
+
+    protected static bool IsGone(Transform? t) => t is null || t.SceneObject.IsDestroyed;
+
+    protected static bool IsGone(Behaviour? b) => b is null || b.IsDestroyed;
+
+    protected static bool IsGone(SceneObject? o) => o is null || o.IsDestroyed;
+
+    protected override void OnCreate()
+    {
+        cam = SceneObject.GetComponentInChildren<EngineCamera>();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (PickDue)
+        {
+            GetPlayerCar();
+            return;
+        }
+        float dt = Time.DeltaTime;
+        // May end just below 0; it then stays there until the next impact.
+        if (index > 0f) index -= 5f * dt;
+        if (!IsGone(cam)) cam!.FieldOfView = Interpolation.Lerp(cam.FieldOfView, targetFieldOfView, 3f * dt);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (IsGone(playerCar) || IsGone(playerRigid) || !playerCar!.SceneObject.ActiveSelf) return;
+        if (Input.GetKeyDown(VehicleSettings.Shared.ChangeCameraKey)) ChangeCamera();
+        switch (Mode)
+        {
+            case TPS:
+                ChaseStep(playerCar, playerRigid!);
+                break;
+            case FPS when !IsGone(hoodCam):
+                HoodStep(hoodCam!);
+                break;
+            case WHEEL when !IsGone(wheelCam):
+                WheelStep(wheelCam!);
+                break;
+            case FIXED when !IsGone(fixedCam):
+                FixedStep(fixedCam!);
+                break;
+            default:
+                // No mount for this view: try the next one next frame; the rig stays put.
+                ChangeCamera();
+                break;
+        }
+    }
+
+    /// <summary>Back to the chase view, with the vehicle's parts looked up and the rig on its origin.</summary>
+    private void Adopt(Transform car)
+    {
+        var carObject = car.SceneObject;
+        Mode = TPS;
+        playerRigid = carObject.GetComponent<Rigidbody>();
+        hoodCam = carObject.GetComponentInChildren<HoodCameraMount>();
+        wheelCam = carObject.GetComponentInChildren<WheelCameraMount>();
+        fixedCam = Scene.FindObjectOfType<FixedCameraMount>();
+        // The vehicle's facing pitched 10 degrees down.
+        Transform.SetPositionAndRotation(car.Position, car.Rotation * Rotations.FromEuler(10f, 0f, 0f));
+        // Writes the scene's truck camera, whichever rig adopts.
+        carObject.GetComponent<VehicleCameraConfig>()?.Apply();
+    }
+
+    private void ChaseStep(Transform car, Rigidbody body)
+    {
+        var rig = Transform;
+        float dt = Time.DeltaTime;
+        if (rig.Parent is not null) rig.SetParent(null, keepWorldPose: true);
+
+        Vector3 carPosition = car.Position;
+        if (targetPosition.LengthSquared() < 1e-10f)
+        {
+            targetPosition = carPosition - rig.Forward * distance;
+            rig.Position = targetPosition;
+        }
+
+        Vector3 velocity = body.Velocity;
+        speed = body.Transform.InverseTransformDirection(velocity).Z * KmhPerMetrePerSecond;
+        targetFieldOfView = Interpolation.Lerp(minimumFOV, maximumFOV, speed / 150f) + 5f * MathF.Cos(index);
+
+        // Sideways speed, positive to the vehicle's right. k is −1, 0 or +1 and 0 below 1 m/s.
+        float sideways = car.InverseTransformDirection(velocity).X;
+        int k = (int)Math.Clamp(-sideways, -1f, 1f);
+        tiltAngle = Interpolation.Lerp(0f, maximumTilt * k, MathF.Abs(sideways) / 50f);
+
+        float wantedYaw = car.EulerAngles.Y;
+        float wantedHeight = carPosition.Y + height;
+        float currentYaw = rig.EulerAngles.Y;
+        float currentHeight = rig.Position.Y;
+
+        // Full yaw following from 13.33 m/s; none at standstill.
+        rotationDamping = Interpolation.Lerp(0f, 3f, velocity.Length() * 3f / 40f);
+        // Reversing faster than 10 km/h: look at the vehicle's front.
+        if (speed < -10f) wantedYaw += 180f;
+
+        currentYaw = Interpolation.LerpAngle(currentYaw, wantedYaw, rotationDamping * dt);
+        // The goal sits 0.5 lower at standstill and when reversing, and rises to full height at 20 km/h.
+        currentHeight = Interpolation.Lerp(currentHeight, wantedHeight + Interpolation.Lerp(-0.5f, 0f, speed / 20f), heightDamping * dt);
+
+        Vector3 position = carPosition - Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0f, currentYaw, 0f)) * distance;
+        position.Y = currentHeight;
+        rig.Position = position;
+        rig.LookAt(carPosition + Rotations.Up, Rotations.Up);
+        Vector3 euler = rig.EulerAngles;
+        rig.EulerAngles = new Vector3(euler.X, euler.Y, Math.Clamp(tiltAngle, -10f, 10f));
+
+        collisionPos = Interpolation.Lerp(collisionPos, Vector3.Zero, 5f * dt);
+        collisionRot = Interpolation.Nlerp(collisionRot, Quaternion.Identity, 5f * dt);
+        if (!IsGone(pivot))
+        {
+            var p = pivot!.Transform;
+            p.LocalPosition = Interpolation.Lerp(p.LocalPosition, collisionPos, 5f * dt);
+            p.LocalRotation = Interpolation.Nlerp(p.LocalRotation, collisionRot, 5f * dt);
+        }
+    }
+
+    private void HoodStep(HoodCameraMount mount)
+    {
+        if (AttachTo(mount.Transform))
+        {
+            targetFieldOfView = hoodCameraFOV;
+            mount.FixShake();
+        }
+    }
+
+    private void WheelStep(WheelCameraMount mount)
+    {
+        if (AttachTo(mount.Transform)) targetFieldOfView = wheelCameraFOV;
+    }
+
+    private void FixedStep(FixedCameraMount mount)
+    {
+        if (AttachTo(mount.Transform))
+        {
+            targetFieldOfView = 60f;
+            mount.CurrentTarget = playerCar;
+            mount.Tracking = true;
+        }
+        if (mount.Transform.Parent is not null) mount.DetachFromParent();
+    }
+
+    /// <summary>Hangs the rig on the mount with no offset of its own; true when it was not there yet.</summary>
+    private bool AttachTo(Transform mount)
+    {
+        var rig = Transform;
+        if (rig.Parent == mount) return false;
+        rig.SetParent(mount, keepWorldPose: false);
+        rig.SetPositionAndRotation(mount.Position, mount.Rotation);
+        return true;
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using BayDriver.Engine.Input;
+using BayDriver.Engine.Scenes;
+
+namespace BayDriver.Game.Tests.Camera;
+
+/// <summary>The change-camera key, the mount views and the skip of views without a mount.</summary>
+public class ViewCycleTests
+{
+    [Fact]
+    public void The_key_cycles_chase_hood_wheel_fixed_chase_and_each_mount_view_sets_its_own_framing()
+    {
+        var scene = new CameraScene();
+        var car = scene.AddCar("truck", new Vector3(0f, 0.5f, 0f), hood: true, wheel: true);
+        var post = scene.AddFixedMount(new Vector3(10f, 3f, 10f));
+        var rig = scene.AddTruckCamera(car.Transform);
+        rig.hoodCameraFOV = 72f;
+        rig.wheelCameraFOV = 58f;
+        scene.Step(10);
+
+        var expected = new (int Mode, Transform? Parent, float Fov)[]
+        {
+            (1, car.Hood!.Transform, 72f),
+            (2, car.Wheel!.Transform, 58f),
+            (3, post.Transform, 60f),
+            (0, null, 60f), // back in the chase view at standstill: 55 + 5
+        };
+        foreach (var (mode, parent, fov) in expected)
+        {
+            scene.Press(Key.C);
+            scene.Step(); // the key is up again for a frame
+            Assert.Equal(mode, rig.Mode);
+            Assert.Same(parent, rig.Transform.Parent);
+            Assert.Equal(fov, rig.targetFieldOfView);
+            if (parent is not null)
+            {
+                Assert.Equal(Vector3.Zero, rig.Transform.LocalPosition);
+                Assert.Equal(parent.Position, rig.Transform.Position);
+            }
+            if (mode == 3)
+            {
+                Assert.Same(car.Transform, post.CurrentTarget);
+                Assert.True(post.Tracking);
+                Assert.Null(post.Transform.Parent); // detached, keeping its place
+                Assert.Equal(new Vector3(10f, 3f, 10f), post.Transform.Position);
+            }
+        }
+        Assert.False(post.Tracking); // every view change switches tracking off
+        Assert.Equal(0, rig.cameraSwitchCount);
+    }
+
+    [Fact]
+    public void Attached_views_ride_with_the_mount()
+    {
+        var scene = new CameraScene();
+        var car = scene.AddCar("truck", hood: true);
+        var rig = scene.AddTruckCamera(car.Transform);
+        scene.Step();
+        scene.Press(Key.C);
+        car.Transform.Position = new Vector3(5f, 0f, 20f);
+        scene.Step();
+        Assert.Equal(car.Hood!.Transform.Position, rig.Transform.Position);
+    }
+
+    [Fact]
+    public void Without_any_mount_one_press_returns_to_the_chase_view_after_three_still_frames()
+    {
+        var scene = new CameraScene();
+        var car = scene.AddCar("truck");
+        var rig = scene.AddTruckCamera(car.Transform);
+        scene.Step(10);
+        var still = rig.Transform.Position;
+        car.Transform.Position += new Vector3(0f, 0f, 3f); // a chase step would move the rig now
+
+        var modes = new List<int>();
+        scene.Press(Key.C);
+        modes.Add(rig.Mode);
+        scene.Step();
+        modes.Add(rig.Mode);
+        scene.Step();
+        modes.Add(rig.Mode);
+        Assert.Equal([2, 3, 0], modes); // hood skipped in the press frame, then wheel, then fixed
+        Assert.Equal(still, rig.Transform.Position);
+
+        scene.Step();
+        Assert.NotEqual(still, rig.Transform.Position);
+        Assert.Equal(0, rig.cameraSwitchCount);
+    }
+
+    [Fact]
+    public void A_deactivated_vehicle_leaves_the_rig_where_it_is()
+    {
+        var scene = new CameraScene();
+        var car = scene.AddCar("truck");
+        var rig = scene.AddTruckCamera(car.Transform);
+        scene.Step(10);
+        var still = rig.Transform.Position;
+        car.Object.SetActive(false);
+        car.Transform.Position = new Vector3(40f, 0f, 0f);
+        scene.Press(Key.C);
+        scene.Step(5);
+        Assert.Equal(still, rig.Transform.Position);
+        Assert.Equal(0, rig.Mode);
+        Assert.Same(car.Transform, rig.playerCar);
+    }
+}

@@ -1,0 +1,35 @@
+using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Storage;
+
+namespace BayDriver.PrefsChild;
+
+/// <summary>
+/// <c>PrefsChild PATH MODE KEY=VALUE...</c>: sets each pair (an integer when it parses as one),
+/// prints "written", then ends without closing the store. MODE "fail-fast" aborts the process at
+/// once; "hang" waits to be killed by the parent.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink());
+        var store = new SqlitePrefsStore(args[0], log);
+        foreach (var pair in args.Skip(2))
+        {
+            var (key, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
+            if (int.TryParse(value, out var number))
+                store.SetInt(key, number);
+            else
+                store.SetString(key, value);
+        }
+
+        Console.Out.WriteLine("written");
+        Console.Out.Flush();
+        if (args[1] == "fail-fast")
+            Environment.FailFast("killed on purpose after writing");
+        Thread.Sleep(Timeout.Infinite);
+        GC.KeepAlive(store);
+        return 0;
+    }
+}
