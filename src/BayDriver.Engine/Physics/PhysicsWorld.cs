@@ -261,6 +261,14 @@ public sealed class PhysicsWorld : IDisposable
         _structureDirty = true;
     }
 
+    /// <summary>The body's frame moved against its object (a new centre of mass): rebuild and re-place it.</summary>
+    internal void BodyReshaped(PhysicsBody pb)
+    {
+        pb.ShapesDirty = true;
+        pb.SyncedVersion = -1;
+        _structureDirty = true;
+    }
+
     internal void ApplyMass(PhysicsBody pb)
     {
         if (pb.Owner is not { } rb) return;

@@ -69,7 +69,7 @@ public class Rigidbody : Behaviour
         set
         {
             _centerOfMass = value;
-            if (Body is { } b) { b.ShapesDirty = true; b.SyncedVersion = -1; }
+            if (Body is { } b) _registeredWith?.BodyReshaped(b);
         }
     }
 
