@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Globalization;
+using BayDriver.Engine.Audio;
+using BayDriver.Engine.Scenes;
+using BayDriver.Engine.Timing;
+using BayDriver.Engine.UI;
+using BayDriver.Game.Ads;
+using BayDriver.Game.Core;
+
+namespace BayDriver.Game.Screens;
+
+/// <summary>
+/// The results screen: settles the last level's outcome once per load (pay-out and unlock), shows
+/// the matching panel, and leads on to the menu, the same level or the next one.
+/// </summary>
+public class GameOverScript : Behaviour
+{
+    /// <summary>Outcome panels: 0 won, 1 time up, 2 anything else. All start hidden.</summary>
+    public SceneObject[] Pannels = [];
+    public SceneObject Loading = null!;
+    public Label earning = null!;
+    public Label time = null!;
+
+    private const int WinReward = 500;
+    private const float WaitSeconds = 2f;
+    private const int LastLevel = 15;
+
+    protected override void OnFirstFrame()
+    {
+        string outcome = Progress.GetGameOver(Prefs);
+        if (outcome == Progress.Completed)
+        {
+            // Saturates instead of wrapping, so the cash can never turn negative.
+            int cash = Progress.GetTotalEarning(Prefs);
+            Progress.SetTotalEarning(Prefs, cash > int.MaxValue - WinReward ? int.MaxValue : cash + WinReward);
+            earning.Text = Number(Progress.GetTotalEarning(Prefs));
+            time.Text = Number(Progress.GetTime(Prefs)) + " sec";
+            int unlocked = Progress.GetUnlockedLevel(Prefs);
+            if (unlocked == Progress.GetLevel(Prefs)) Progress.SetUnlockedLevel(Prefs, unlocked + 1);
+            Pannels[0].SetActive(true);
+        }
+        else if (outcome == Progress.TimeUp)
+        {
+            Pannels[1].SetActive(true);
+            earning.Text = Number(Progress.GetTotalEarning(Prefs));
+            Log.Info(Number(Progress.GetTime(Prefs)));
+            time.Text = Number(Progress.GetTime(Prefs)) + " sec";
+        }
+        else
+        {
+            Pannels[2].SetActive(true);
+            earning.Text = Number(Progress.GetTotalEarning(Prefs));
+            time.Text = Number(Progress.GetTime(Prefs)) + " sec";
+            Log.Info(Number(Progress.GetTime(Prefs)));
+        }
+    }
+
+    public void Main_Menu()
+    {
+        AdManager.Instance?.ShowInterstitial();
+        Loading.SetActive(true);
+        StartRoutine(Menu());
+    }
+
+    public void Restart()
+    {
+        AdManager.Instance?.ShowInterstitial();
+        Loading.SetActive(true);
+        StartRoutine(RestartWait());
+    }
+
+    public void Next()
+    {
+        AdManager.Instance?.ShowInterstitial();
+        Loading.SetActive(true);
+        StartRoutine(Next_Btn());
+    }
+
+    public void ButtonClick(AudioSource b_audio) => b_audio.Play();
+
+    private IEnumerator Menu()
+    {
+        yield return Wait.ForSeconds(WaitSeconds);
+        ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading);
+    }
+
+    private IEnumerator RestartWait()
+    {
+        yield return Wait.ForSeconds(WaitSeconds);
+        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(Progress.GetLevel(Prefs)), Loading);
+    }
+
+    private IEnumerator Next_Btn()
+    {
+        yield return Wait.ForSeconds(WaitSeconds);
+        if (Progress.GetLevel(Prefs) == LastLevel)
+        {
+            ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading);
+            yield break;
+        }
+        Progress.SetLevel(Prefs, Progress.GetLevel(Prefs) + 1);
+        int level = Progress.GetLevel(Prefs);
+        Log.Info("Level: " + Number(level));
+        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(level), Loading);
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
