@@ -78,6 +78,26 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
     }
 
     [WindowFact]
+    public void CameraMountedOnABodyLooksFromTheBodysDrawnPose()
+    {
+        using var engine = fixture.NewEngine(WindowTestScenes.Mounted);
+        Frames(engine, 2);
+        var shot = Path.Combine(_dir, "mounted.png");
+        fixture.Open.RequestScreenshot(shot);
+        Frames(engine, 1);
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            var centre = Raylib.GetImageColor(img, 640, 360);
+            Assert.True(centre.R > 110 && centre.R > 2 * centre.G, $"box centre {centre}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    [WindowFact]
     public void ClickOnButtonReachesHandlerAlsoAfterResize()
     {
         Assert.True(WindowXTest.Available, "the X server has no XTEST extension");

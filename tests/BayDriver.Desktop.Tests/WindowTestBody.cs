@@ -7,11 +7,12 @@ namespace BayDriver.Desktop.Tests;
 public sealed class WindowTestBody : Rigidbody
 {
     public Vector3 DrawnPosition { get; set; }
+    public Quaternion DrawnRotation { get; set; } = Quaternion.Identity;
 
     public override bool TryGetRenderPose(float alpha, out Vector3 position, out Quaternion rotation)
     {
         position = DrawnPosition;
-        rotation = Quaternion.Identity;
+        rotation = DrawnRotation;
         return true;
     }
 }

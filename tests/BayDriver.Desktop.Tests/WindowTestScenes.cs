@@ -14,6 +14,7 @@ public static class WindowTestScenes
 {
     public const string Basic = "Window Test";
     public const string Demo = "Window Demo";
+    public const string Mounted = "Window Test Mounted";
 
     public static readonly Vector3 CameraPosition = new(0, 2.6f, -5.5f);
     public static readonly Vector3 BoxCentre = new(0, 0.8f, 0);
@@ -22,6 +23,21 @@ public static class WindowTestScenes
     {
         engine.Scenes.Register(Basic, BuildBasic);
         engine.Scenes.Register(Demo, BuildDemo);
+        engine.Scenes.Register(Mounted, BuildMounted);
+    }
+
+    /// <summary>The basic scene seen through a camera mounted on a body: the object stands far off, the body draws it at the usual place.</summary>
+    private static void BuildMounted(Scene scene)
+    {
+        BuildBasic(scene);
+        var cam = scene.Find("Camera")!;
+        var look = cam.Transform.Rotation;
+        var vehicle = scene.CreateObject("Camera Vehicle");
+        vehicle.Transform.Position = new Vector3(0, 0, -400);
+        vehicle.AddComponent(new WindowTestBody { DrawnPosition = CameraPosition - new Vector3(0, 1, 0), DrawnRotation = Quaternion.Identity });
+        cam.SetParent(vehicle, keepWorldPose: false);
+        cam.Transform.LocalPosition = new Vector3(0, 1, 0);
+        cam.Transform.LocalRotation = look;
     }
 
     /// <summary>

@@ -36,6 +36,9 @@ internal sealed unsafe class FontFace
     public float Spacing { get; }
     public float LineHeight => Font.BaseSize * Scale;
 
+    /// <summary>Frame in which the face was last asked for (the cache drops the stalest).</summary>
+    public long LastUsed { get; set; }
+
     public float Advance(int codepoint)
     {
         int i = codepoint is >= 0 and < 128 ? _ascii[codepoint] : (_other.TryGetValue(codepoint, out var j) ? j : -1);

@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly StaticBatch _batch = new();
     private readonly List<EngineCamera> _cameras = [];
+    private readonly List<Rigidbody?> _cameraBodies = [];
     private readonly List<Shape> _static = [];
     private readonly List<Shape> _dynamic = [];
     private readonly List<Rigidbody?> _dynamicBodies = [];
@@ -78,7 +79,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         var scene = engine.ActiveScene;
         Refresh(scene);
-        var cam = FirstLiveCamera();
+        int camIndex = FirstLiveCamera();
+        var cam = camIndex >= 0 ? _cameras[camIndex] : null;
         var bg = (cam?.Background ?? new Engine.Mathematics.Color(0.56f, 0.79f, 0.94f)).ToRaylib();
         var horizon = ColorConversion.Mix(bg, Color.White, 0.5f);
         var zenith = bg.Shade(-0.08f);
@@ -90,8 +92,10 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        var t = cam.Transform;
-        Vector3 pos = t.Position, fwd = t.Forward, up = t.Up;
+        float alpha = Math.Clamp(engine.Clock.FixedStepAlpha, 0f, 1f);
+        // A camera mounted on a vehicle moves with the vehicle's drawn pose, or it would shake against it.
+        DrawnPose(cam.Transform, _cameraBodies[camIndex], alpha, out var pos, out var camRot);
+        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, camRot), up = Vector3.Transform(Vector3.UnitY, camRot);
         DrawSky(fwd, cam.FieldOfView, width, height, zenith, horizon);
 
         var camera = new Camera3D
@@ -111,7 +115,6 @@ internal sealed class SceneRenderer : IDisposable
         _batch.Draw(_shader.Material);
 
         Raylib.BeginShaderMode(_shader.Shader);
-        float alpha = Math.Clamp(engine.Clock.FixedStepAlpha, 0f, 1f);
         int drawn = 0;
         for (int i = 0; i < _dynamic.Count; i++)
         {
@@ -152,11 +155,11 @@ internal sealed class SceneRenderer : IDisposable
         _shader.Dispose();
     }
 
-    private EngineCamera? FirstLiveCamera()
+    private int FirstLiveCamera()
     {
-        foreach (var c in _cameras)
-            if (c.IsLive) return c;
-        return null;
+        for (int i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].IsLive) return i;
+        return -1;
     }
 
     /// <summary>Rebuilds the component lists when the scene or its structure changed.</summary>
@@ -166,6 +169,7 @@ internal sealed class SceneRenderer : IDisposable
         _scene = scene;
         _structureVersion = scene?.StructureVersion ?? -1;
         _cameras.Clear();
+        _cameraBodies.Clear();
         _static.Clear();
         _dynamic.Clear();
         _dynamicBodies.Clear();
@@ -179,7 +183,11 @@ internal sealed class SceneRenderer : IDisposable
             _batch.Clear();
             return;
         }
-        _cameras.AddRange(scene.FindObjectsOfType<EngineCamera>(includeInactive: true));
+        foreach (var c in scene.FindObjectsOfType<EngineCamera>(includeInactive: true))
+        {
+            _cameras.Add(c);
+            _cameraBodies.Add(c.SceneObject.GetComponentInParent<Rigidbody>());
+        }
         foreach (var s in scene.FindObjectsOfType<Shape>(includeInactive: true))
         {
             if (s.IsStatic) _static.Add(s);
@@ -240,21 +248,24 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How many times the scenery was baked (tests check that it is not redone needlessly).</summary>
     public int Bakes => _batch.Builds;
 
+    /// <summary>
+    /// Where an object is drawn: its pose, or, under a body that has stepped, its pose relative to
+    /// the body carried along the body's pose interpolated between the last two steps.
+    /// </summary>
+    private static void DrawnPose(Engine.Scenes.Transform t, Rigidbody? body, float alpha, out Vector3 position, out Quaternion rotation)
+    {
+        position = t.Position;
+        rotation = t.Rotation;
+        if (body is null || !body.TryGetRenderPose(alpha, out var bodyPos, out var bodyRot)) return;
+        var bt = body.Transform;
+        var inv = Quaternion.Inverse(bt.Rotation);
+        position = bodyPos + Vector3.Transform(Vector3.Transform(position - bt.Position, inv), bodyRot);
+        rotation = bodyRot * (inv * rotation);
+    }
+
     private static void RenderPose(Shape s, Rigidbody? body, float alpha, out Vector3 position, out Quaternion rotation)
     {
-        var t = s.Transform;
-        Vector3 objPos = t.Position;
-        Quaternion objRot = t.Rotation;
-        if (body is not null && body.TryGetRenderPose(alpha, out var bodyPos, out var bodyRot))
-        {
-            // Keep the object's pose relative to its body, move it with the body's drawn pose.
-            var bt = body.Transform;
-            var inv = Quaternion.Inverse(bt.Rotation);
-            var relPos = Vector3.Transform(objPos - bt.Position, inv);
-            var relRot = inv * objRot;
-            objPos = bodyPos + Vector3.Transform(relPos, bodyRot);
-            objRot = bodyRot * relRot;
-        }
+        DrawnPose(s.Transform, body, alpha, out var objPos, out var objRot);
         position = objPos + Vector3.Transform(s.LocalOffset, objRot);
         rotation = objRot * s.LocalRotation;
     }
@@ -278,16 +289,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawShadow(BlobShadow shadow, float bottom, Rigidbody? body, float alpha)
     {
-        var t = shadow.Transform;
-        Vector3 pos = t.Position;
-        Quaternion rot = t.Rotation;
-        if (body is not null && body.TryGetRenderPose(alpha, out var bodyPos, out var bodyRot))
-        {
-            var bt = body.Transform;
-            var inv = Quaternion.Inverse(bt.Rotation);
-            pos = bodyPos + Vector3.Transform(Vector3.Transform(pos - bt.Position, inv), bodyRot);
-            rot = bodyRot * (inv * rot);
-        }
+        DrawnPose(shadow.Transform, body, alpha, out var pos, out var rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var ax = Vector3.Transform(Vector3.UnitX, rot) * (shadow.Size.X * 0.5f);
         var az = Vector3.Transform(Vector3.UnitZ, rot) * (shadow.Size.Y * 0.5f);

@@ -13,7 +13,7 @@ namespace BayDriver.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
-    /// <summary>Atlases kept at most; resizing through many sizes drops the oldest.</summary>
+    /// <summary>Atlases kept at most; resizing through many sizes drops the least recently used.</summary>
     private const int MaxFaces = 32;
 
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -21,7 +21,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly byte[]? _regular;
     private readonly byte[]? _bold;
     private readonly Dictionary<int, FontFace> _faces = [];
-    private readonly List<int> _faceOrder = [];
+    private readonly List<FontFace> _retired = [];
+    private long _frame;
     private int[] _buffer = new int[256];
     private char[] _wrapped = new char[256];
 
@@ -41,18 +42,44 @@ internal sealed unsafe class TextRenderer : IDisposable
         pixelSize = Math.Clamp(pixelSize, 6, 256);
         bold &= _bold is not null;
         int key = pixelSize * 2 + (bold ? 1 : 0);
-        if (_faces.TryGetValue(key, out var face)) return face;
-        face = Load(pixelSize, bold);
-        _faces[key] = face;
-        _faceOrder.Add(key);
-        if (_faceOrder.Count > MaxFaces)
+        if (!_faces.TryGetValue(key, out var face))
         {
-            int oldest = _faceOrder[0];
-            _faceOrder.RemoveAt(0);
-            Unload(_faces[oldest]);
-            _faces.Remove(oldest);
+            if (_faces.Count >= MaxFaces) RetireLeastRecentlyUsed();
+            face = Load(pixelSize, bold);
+            _faces[key] = face;
         }
+        face.LastUsed = _frame;
         return face;
+    }
+
+    /// <summary>
+    /// Ends a drawn frame: atlases dropped during it are unloaded now, once the batch that may
+    /// still sample them has been drawn.
+    /// </summary>
+    public void EndFrame()
+    {
+        foreach (var f in _retired) Unload(f);
+        _retired.Clear();
+        _frame++;
+    }
+
+    public int LoadedFaces => _faces.Count;
+
+    private void RetireLeastRecentlyUsed()
+    {
+        int oldestKey = -1;
+        long oldest = long.MaxValue;
+        foreach (var (key, f) in _faces)
+        {
+            if (f.LastUsed < oldest)
+            {
+                oldest = f.LastUsed;
+                oldestKey = key;
+            }
+        }
+        if (oldestKey < 0) return;
+        _retired.Add(_faces[oldestKey]);
+        _faces.Remove(oldestKey);
     }
 
     /// <summary>Width of the widest line and height of all lines, in pixels.</summary>
@@ -159,7 +186,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         foreach (var f in _faces.Values) Unload(f);
         _faces.Clear();
-        _faceOrder.Clear();
+        EndFrame();
     }
 
     private static float LineWidth(float advances, int glyphs, FontFace face) =>

@@ -139,7 +139,10 @@ internal sealed class GameWindow : IDisposable
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         bool shotsSaved = SavePendingScreenshots();
         Raylib.EndDrawing();
+        _text.EndFrame();
         _stats.Add(dt, engine.LastUpdateMilliseconds, drawMs);
+        // Minimised, nothing is seen and vsync may not hold the loop back: do not spin a core.
+        if (Raylib.IsWindowMinimized()) Thread.Sleep(50);
 
         // The script was told the screenshot would be saved; a failed write (logged) ends it as a failed step.
         if (!shotsSaved && script is not null && exit is null or ExitCodes.Done) exit = ExitCodes.ScriptStepFailed;

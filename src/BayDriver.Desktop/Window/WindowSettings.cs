@@ -9,13 +9,21 @@ internal sealed record WindowSettings
     /// <summary>Frames a second to hold to; null keeps vsync; 0 or less runs unthrottled.</summary>
     public int? FpsCap { get; init; }
 
-    /// <summary>4× MSAA. Off by default: it roughly halves the frame rate under software GL, and the UI is anti-aliased without it.</summary>
+    /// <summary>4× MSAA for smooth 3D edges (the UI is anti-aliased without it).</summary>
     public bool Msaa { get; init; }
 
-    /// <summary>Settings from the host's options; BAYDRIVER_MSAA=1 turns MSAA on for machines with a real GPU.</summary>
+    /// <summary>
+    /// Settings from the host's options. MSAA is on where a GPU draws and off under software GL,
+    /// where it roughly halves the frame rate; BAYDRIVER_MSAA=0 or 1 decides instead.
+    /// </summary>
     public static WindowSettings From(int? fpsCap) => new()
     {
         FpsCap = fpsCap,
-        Msaa = Environment.GetEnvironmentVariable("BAYDRIVER_MSAA") == "1",
+        Msaa = Environment.GetEnvironmentVariable("BAYDRIVER_MSAA") switch
+        {
+            "1" => true,
+            "0" => false,
+            _ => DisplayProbe.LikelyHardwareGl(),
+        },
     };
 }
