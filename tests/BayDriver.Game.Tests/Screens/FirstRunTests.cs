@@ -14,7 +14,7 @@ public class FirstRunTests
     public void The_build_lists_only_the_scenes_that_exist_and_starts_at_the_splash()
     {
         using var h = new ScreensHarness();
-        Assert.Equal(["Splash", "MainMenu", "GameOver"], h.Engine.Scenes.Names);
+        Assert.Equal(["Splash", "MainMenu", "GameOver", "Proving Ground"], h.Engine.Scenes.Names);
         Assert.Equal("Splash", GameBuild.FirstScene);
     }
 
