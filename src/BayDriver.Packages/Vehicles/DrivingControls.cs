@@ -37,8 +37,8 @@ public class DrivingControls : Behaviour
         var root = scene.CreateObject(name, parent);
         var controls = root.AddComponent(new DrivingControls());
         var dim = new Engine.Mathematics.Color(0.1f, 0.12f, 0.16f, 0.55f);
-        controls.LeftButton = Make(root, "SteerLeft", "<", "arrow-left", new Vector2(0, 1), new Vector2(36, -36), new Vector2(130, 130), dim);
-        controls.RightButton = Make(root, "SteerRight", ">", "arrow-right", new Vector2(0, 1), new Vector2(186, -36), new Vector2(130, 130), dim);
+        controls.LeftButton = Make(root, "SteerLeft", "", "arrow-left", new Vector2(0, 1), new Vector2(36, -36), new Vector2(130, 130), dim);
+        controls.RightButton = Make(root, "SteerRight", "", "arrow-right", new Vector2(0, 1), new Vector2(186, -36), new Vector2(130, 130), dim);
         controls.BrakeButton = Make(root, "Brake", "BRAKE", null, new Vector2(1, 1), new Vector2(-186, -36), new Vector2(130, 110),
             new Engine.Mathematics.Color(0.75f, 0.2f, 0.18f, 0.7f));
         controls.GasButton = Make(root, "Gas", "GAS", null, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(130, 170),
