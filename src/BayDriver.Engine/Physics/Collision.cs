@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace BayDriver.Engine.Physics;
 
-/// <summary>A contact point: where, and the normal pointing from the other collider toward this one.</summary>
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
-
 /// <summary>What a component hears when its collider starts touching another.</summary>
 public sealed class Collision
 {
@@ -22,8 +19,12 @@ public sealed class Collision
     /// <summary>The other side's collider.</summary>
     public Collider Other { get; }
 
-    /// <summary>Velocity of this body relative to the other at first touch.</summary>
+    /// <summary>The other side's rigid body; null when it is static scenery.</summary>
+    public Rigidbody? OtherRigidbody => Other.AttachedRigidbody;
+
+    /// <summary>Velocity of this body relative to the other at first touch (before the solver acts), m/s.</summary>
     public Vector3 RelativeVelocity { get; }
 
+    /// <summary>Up to four points; each normal points from the other collider toward this one.</summary>
     public IReadOnlyList<ContactPoint> Contacts { get; }
 }

@@ -1,21 +1,692 @@
+using System.Numerics;
 using BayDriver.Engine.Scenes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace BayDriver.Engine.Physics;
 
-/// <summary>The physics of one scene.</summary>
+/// <summary>
+/// The physics of one scene: a deterministic Jitter world stepped single-threaded with the fixed
+/// step, kept in line with the scene's rigid bodies and colliders.
+/// <para>
+/// One step, in this order: structural changes (bodies and colliders enabled, disabled or
+/// reshaped since the last step) are applied; object poses moved by hand are pushed into the
+/// bodies (dynamic bodies teleport, kinematic ones get the velocity that takes them there); the
+/// step handlers run (vehicle wheels); the world steps; dynamic bodies write their poses back to
+/// their objects; trigger reports are delivered (exits queued by deactivations first, then per
+/// trigger in order of registration: exits, enters, stays); then collision reports.
+/// </para>
+/// Everything that shapes gameplay runs in a stable order (registration or sequence number),
+/// never in hash order, so the same inputs give the same run bit for bit.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Scene scene) => Scene = scene;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<PhysicsBody> _staticBodies = [];
+    private readonly List<Collider> _unbound = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private readonly List<IPhysicsStepHandler> _handlers = [];
+    private IPhysicsStepHandler[] _handlerSnapshot = [];
+    private bool _handlersChanged;
+    private readonly List<PendingCollision> _collisions = [];
+    private readonly List<TriggerEvent> _events = [];
+    private readonly List<TriggerEvent> _queuedExits = [];
+    private readonly List<IDynamicTreeProxy> _query = [];
+    private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly List<Behaviour> _receivers = [];
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly Action<Arbiter> _onBeginCollide;
+    private RigidBody? _rayIgnore;
+    private int _nextSequence;
+    private bool _structureDirty;
+    private bool _disposed;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+        };
+        _rayFilter = RayPreFilter;
+        _onBeginCollide = OnBeginCollide;
+    }
 
     public Scene Scene { get; }
 
-    /// <summary>One fixed step: the world steps, then trigger and collision reports are delivered.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Solver sub-steps per fixed step (1 = none).</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = value;
+    }
+
+    /// <summary>Physics steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Bumped whenever a body's collider set is rebuilt (a ramp shown or hidden, a body added).</summary>
+    public int ShapeVersion { get; private set; }
+
+    /// <summary>Bodies in the world: rigid bodies and static colliders.</summary>
+    public int BodyCount => _bodies.Count + _staticBodies.Count;
+
+    public void AddStepHandler(IPhysicsStepHandler handler)
+    {
+        if (_handlers.Contains(handler)) return;
+        _handlers.Add(handler);
+        _handlersChanged = true;
+    }
+
+    public void RemoveStepHandler(IPhysicsStepHandler handler)
+    {
+        if (_handlers.Remove(handler)) _handlersChanged = true;
+    }
+
+    /// <summary>
+    /// The nearest collider along a ray within <paramref name="maxDistance"/> metres. Trigger
+    /// volumes are never hit; <paramref name="ignore"/>'s own colliders are skipped.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignore = null)
+    {
+        hit = default;
+        if (_disposed || !(maxDistance > 0)) return false;
+        float len = direction.Length();
+        if (!(len > 1e-9f)) return false;
+        FlushStructure();
+        var dir = direction / len;
+        _rayIgnore = ignore?.Body?.Body;
+        bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, null,
+            out var proxy, out var normal, out float lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider))
+            return false;
+        var n = normal.ToNumerics();
+        if (n.LengthSquared() < 1e-12f) n = -dir; // the ray started inside the shape
+        hit = new RaycastHit(origin + dir * lambda, n, lambda, collider);
+        return true;
+    }
+
+    /// <summary>One fixed step of <paramref name="dt"/> seconds with every report it produces.</summary>
     internal void Step(float dt)
     {
-        _ = dt;
+        if (_disposed || !(dt > 0)) return;
+        FlushStructure();
+        PushPoses(dt);
+        RunHandlers(dt);
+        FlushStructure();
+        _world.Step(dt, false);
+        PullPoses();
+        StepCount++;
+        DeliverTriggerReports();
+        DeliverCollisions();
     }
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        _collisions.Clear();
+        _queuedExits.Clear();
+        _world.Dispose();
     }
+
+    // ---- registration ------------------------------------------------------------------------
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (_disposed || rb.Body is not null) return;
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        var pb = new PhysicsBody(body, rb, null);
+        rb.Body = pb;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.Friction = rb.Friction;
+        body.Restitution = rb.Restitution;
+        body.Damping = (rb.LinearDamping, rb.AngularDamping);
+        body.DeactivationTime = TimeSpan.FromSeconds(rb.SleepDelay);
+        body.AffectedByGravity = rb.UseGravity;
+        var rot = t.Rotation;
+        body.Orientation = rot.ToJ();
+        body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+        body.BeginCollide += _onBeginCollide;
+        _bodies.Add(pb);
+        pb.SyncedVersion = t.Version;
+        rb.ClearPoses();
+        rb.RecordPose(t.Position, rot, true);
+
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (!c.IsRegistered || c.IsTrigger || FindOwner(c) != rb) continue;
+            if (c.Body is { } old) DetachFromBody(c, old);
+            _unbound.Remove(c);
+            pb.Bind(c);
+        }
+        ApplyMass(pb);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.TakePendingVelocity().ToJ();
+            body.AngularVelocity = rb.TakePendingAngularVelocity().ToJ();
+        }
+        _structureDirty = true;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is not { } pb) return;
+        foreach (var c in pb.Colliders)
+        {
+            QueueExitsOf(c);
+            c.Body = null;
+            if (c.IsRegistered && !_unbound.Contains(c)) _unbound.Add(c);
+        }
+        pb.Colliders.Clear();
+        RemoveBody(pb);
+        _bodies.Remove(pb);
+        rb.Body = null;
+        rb.ClearPoses();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed) return;
+        if (c.Sequence < 0) c.Sequence = _nextSequence++;
+        if (c.IsTrigger)
+        {
+            if (c.Trigger is null) c.Trigger = new TriggerState(c.CreateTriggerShape());
+            else c.Trigger.ShapeDirty = true;
+            InsertBySequence(_triggers, c);
+            _structureDirty = true;
+            return;
+        }
+        var owner = FindOwner(c);
+        if (owner is not null)
+        {
+            if (owner.Body is { } pb)
+            {
+                pb.Bind(c);
+                _structureDirty = true;
+            }
+            else if (!_unbound.Contains(c))
+            {
+                _unbound.Add(c); // its rigid body is not live; it joins when the body does
+            }
+            return;
+        }
+        var body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        var st = new PhysicsBody(body, null, c);
+        var (pos, rot) = (c.Transform.Position, c.Transform.Rotation);
+        body.Orientation = rot.ToJ();
+        body.Position = pos.ToJ();
+        body.Friction = c.Friction;
+        st.SyncedVersion = c.Transform.Version;
+        st.Bind(c);
+        _staticBodies.Add(st);
+        _structureDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.IsTrigger)
+        {
+            _triggers.Remove(c);
+            if (c.Trigger is { } st)
+            {
+                foreach (var other in st.Inside) _queuedExits.Add(new TriggerEvent(TriggerEventKind.Exit, c, other));
+                st.Inside.Clear();
+            }
+            return;
+        }
+        QueueExitsOf(c);
+        _unbound.Remove(c);
+        if (c.Body is { } pb) DetachFromBody(c, pb);
+    }
+
+    internal void ColliderGeometryChanged(Collider c)
+    {
+        if (c.IsTrigger && c.Trigger is { } st) st.ShapeDirty = true;
+        else if (c.Body is { } pb) pb.ShapesDirty = true;
+        _structureDirty = true;
+    }
+
+    internal void ApplyMass(PhysicsBody pb)
+    {
+        if (pb.Owner is not { } rb) return;
+        var body = pb.Body;
+        float m = rb.Mass;
+        if (rb.InertiaTensor is { } i)
+            body.SetMassInertia(new JSymmetricMatrix(i.X, 0, 0, i.Y, 0, i.Z), m, false);
+        else if (pb.Shapes.Count > 0)
+            body.SetMassInertia(m);
+        else
+            body.SetMassInertia(new JSymmetricMatrix(m, 0, 0, m, 0, m), m, false);
+    }
+
+    private static Rigidbody? FindOwner(Collider c) => c.SceneObject.GetComponentInParent<Rigidbody>();
+
+    private void DetachFromBody(Collider c, PhysicsBody pb)
+    {
+        if (pb.IsStatic)
+        {
+            pb.Unbind(c);
+            RemoveBody(pb);
+            _staticBodies.Remove(pb);
+        }
+        else
+        {
+            pb.Unbind(c);
+            _structureDirty = true;
+        }
+    }
+
+    private void RemoveBody(PhysicsBody pb)
+    {
+        if (pb.IsRemoved) return;
+        pb.IsRemoved = true;
+        foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
+        pb.Shapes.Clear();
+        if (!_disposed) _world.Remove(pb.Body);
+    }
+
+    private void QueueExitsOf(Collider c)
+    {
+        foreach (var t in _triggers)
+        {
+            if (t.Trigger is { } st && st.Inside.Remove(c))
+                _queuedExits.Add(new TriggerEvent(TriggerEventKind.Exit, t, c));
+        }
+    }
+
+    private static void InsertBySequence(List<Collider> list, Collider c)
+    {
+        if (list.Contains(c)) return;
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Sequence > c.Sequence) i--;
+        list.Insert(i, c);
+    }
+
+    // ---- structure and poses -------------------------------------------------------------------
+
+    private void FlushStructure()
+    {
+        if (!_structureDirty) return;
+        _structureDirty = false;
+        bool rebuilt = false;
+        foreach (var pb in _bodies)
+            if (pb.ShapesDirty) { RebuildShapes(pb); rebuilt = true; }
+        foreach (var pb in _staticBodies)
+            if (pb.ShapesDirty) { RebuildShapes(pb); rebuilt = true; }
+        foreach (var t in _triggers)
+        {
+            if (t.Trigger is { ShapeDirty: true } st)
+            {
+                st.Shape = t.CreateTriggerShape();
+                st.ShapeDirty = false;
+            }
+        }
+        if (rebuilt) ShapeVersion++;
+    }
+
+    private void RebuildShapes(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
+        pb.Shapes.Clear();
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        Vector3 framePos;
+        Quaternion frameRot;
+        if (pb.Owner is { } rb)
+        {
+            frameRot = rb.Transform.Rotation;
+            framePos = rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, frameRot);
+        }
+        else
+        {
+            frameRot = pb.StaticCollider!.Transform.Rotation;
+            framePos = pb.StaticCollider.Transform.Position;
+        }
+        var inv = Quaternion.Inverse(frameRot);
+        foreach (var c in pb.Colliders)
+        {
+            var (cPos, cRot) = c.WorldPose;
+            var relRot = Quaternion.Normalize(inv * cRot);
+            var relPos = Vector3.Transform(cPos - framePos, inv);
+            _shapeScratch.Clear();
+            c.BuildShapes(_shapeScratch, relPos, relRot, pb.IsStatic);
+            foreach (var s in _shapeScratch)
+            {
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                _shapeOwners[s.ShapeId] = c;
+                pb.Shapes.Add(s);
+            }
+        }
+        _shapeScratch.Clear();
+        if (pb.Owner is not null)
+        {
+            ApplyMass(pb);
+            body.Position = framePos.ToJ();
+            body.Orientation = frameRot.ToJ();
+        }
+        else
+        {
+            body.Friction = pb.StaticCollider!.Friction;
+        }
+        pb.ShapesDirty = false;
+    }
+
+    /// <summary>Object poses moved by game code since the last step go into the bodies.</summary>
+    private void PushPoses(float dt)
+    {
+        foreach (var pb in _bodies)
+        {
+            var rb = pb.Owner!;
+            var t = rb.Transform;
+            var body = pb.Body;
+            if (rb.IsKinematic)
+            {
+                if (t.Version != pb.SyncedVersion)
+                {
+                    var rot = t.Rotation;
+                    var target = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
+                    body.Velocity = ((target - body.Position.ToNumerics()) / dt).ToJ();
+                    body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNumerics(), rot, dt).ToJ();
+                    pb.SyncedVersion = t.Version;
+                    pb.KinematicMoving = true;
+                }
+                else if (pb.KinematicMoving)
+                {
+                    body.Velocity = JVector.Zero;
+                    body.AngularVelocity = JVector.Zero;
+                    pb.KinematicMoving = false;
+                }
+            }
+            else if (t.Version != pb.SyncedVersion)
+            {
+                var rot = t.Rotation;
+                var pos = t.Position;
+                body.Orientation = rot.ToJ();
+                body.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+                pb.SyncedVersion = t.Version;
+                rb.RecordPose(pos, rot, true);
+            }
+        }
+        foreach (var pb in _staticBodies)
+        {
+            var t = pb.StaticCollider!.Transform;
+            if (t.Version == pb.SyncedVersion) continue;
+            pb.Body.Orientation = t.Rotation.ToJ();
+            pb.Body.Position = t.Position.ToJ();
+            pb.SyncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>Dynamic bodies that moved write their pose back to their objects.</summary>
+    private void PullPoses()
+    {
+        foreach (var pb in _bodies)
+        {
+            var rb = pb.Owner!;
+            if (rb.IsKinematic) continue;
+            var body = pb.Body;
+            var t = rb.Transform;
+            if (!body.IsActive)
+            {
+                rb.RecordPose(t.Position, t.Rotation, true);
+                continue;
+            }
+            var rot = body.Orientation.ToNumerics();
+            var pos = body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rot);
+            t.SetPositionAndRotation(pos, rot);
+            pb.SyncedVersion = t.Version;
+            rb.RecordPose(pos, rot, false);
+        }
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (dq.W < 0) dq = Quaternion.Negate(dq);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, dq.W);
+        return axis / s * (angle / dt);
+    }
+
+    private void RunHandlers(float dt)
+    {
+        if (_handlersChanged)
+        {
+            _handlerSnapshot = [.. _handlers];
+            _handlersChanged = false;
+        }
+        var engine = Scene.Engine;
+        foreach (var h in _handlerSnapshot)
+        {
+            if (engine.RethrowComponentErrors)
+            {
+                h.BeforePhysicsStep(dt);
+                continue;
+            }
+            try
+            {
+                h.BeforePhysicsStep(dt);
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Error($"{h.GetType().Name} failed before a physics step: {ex}");
+            }
+        }
+    }
+
+    // ---- ray casts -----------------------------------------------------------------------------
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape { RigidBody: { } body } && body != _rayIgnore;
+
+    // ---- triggers ------------------------------------------------------------------------------
+
+    private void DeliverTriggerReports()
+    {
+        _events.Clear();
+        _events.AddRange(_queuedExits);
+        _queuedExits.Clear();
+        foreach (var t in _triggers) EvaluateTrigger(t);
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            // A side deactivated by an earlier report of this step hears nothing more; its exit is queued.
+            if (e.Kind != TriggerEventKind.Exit && (!e.Trigger.IsRegistered || !e.Other.IsRegistered)) continue;
+            Notify(e.Trigger.SceneObject, e.Kind, e.Other);
+            Notify(e.Other.SceneObject, e.Kind, e.Trigger);
+        }
+        _events.Clear();
+    }
+
+    private void EvaluateTrigger(Collider trigger)
+    {
+        var st = trigger.Trigger!;
+        var (pos, rot) = trigger.WorldPose;
+        var ori = rot.ToJ();
+        var p = pos.ToJ();
+        var shape = st.Shape;
+        shape.CalculateBoundingBox(ori, p, out var box);
+        _query.Clear();
+        _world.DynamicTree.Query(_query, box);
+        var ownBody = trigger.SceneObject.GetComponentInParent<Rigidbody>()?.Body?.Body;
+        var found = st.Found;
+        found.Clear();
+        foreach (var proxy in _query)
+        {
+            if (proxy is not RigidBodyShape { RigidBody: { } body } s) continue;
+            if (body.MotionType == MotionType.Static || body == ownBody) continue;
+            if (!_shapeOwners.TryGetValue(s.ShapeId, out var c) || found.Contains(c)) continue;
+            var bodyOri = body.Orientation;
+            var bodyPos = body.Position;
+            if (NarrowPhase.Overlap(shape, s, ori, bodyOri, p, bodyPos))
+                InsertBySequence(found, c);
+        }
+        _query.Clear();
+
+        var inside = st.Inside;
+        foreach (var c in inside)
+            if (!found.Contains(c)) _events.Add(new TriggerEvent(TriggerEventKind.Exit, trigger, c));
+        foreach (var c in found)
+            if (!inside.Contains(c)) _events.Add(new TriggerEvent(TriggerEventKind.Enter, trigger, c));
+        foreach (var c in found)
+            _events.Add(new TriggerEvent(TriggerEventKind.Stay, trigger, c));
+        st.Inside = found;
+        st.Found = inside;
+    }
+
+    private void Notify(SceneObject obj, TriggerEventKind kind, Collider other)
+    {
+        if (obj.IsDestroyed) return;
+        _receivers.Clear();
+        _receivers.AddRange(obj.Components);
+        var engine = Scene.Engine;
+        foreach (var b in _receivers)
+        {
+            if (!b.IsLive) continue;
+            if (engine.RethrowComponentErrors)
+            {
+                CallTrigger(b, kind, other);
+                continue;
+            }
+            try
+            {
+                CallTrigger(b, kind, other);
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Error($"{b.GetType().Name} on '{obj.Name}' failed in OnTrigger{kind}: {ex}");
+            }
+        }
+        _receivers.Clear();
+    }
+
+    private static void CallTrigger(Behaviour b, TriggerEventKind kind, Collider other)
+    {
+        switch (kind)
+        {
+            case TriggerEventKind.Enter: b.OnTriggerEnter(other); break;
+            case TriggerEventKind.Stay: b.OnTriggerStay(other); break;
+            default: b.OnTriggerExit(other); break;
+        }
+    }
+
+    // ---- collisions ----------------------------------------------------------------------------
+
+    /// <summary>Raised by Jitter inside its step; only records what the report needs.</summary>
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
+        foreach (var pc in _collisions)
+            if (pc.Key1 == key.Key1 && pc.Key2 == key.Key2) return; // both bodies raise it
+        if (!_shapeOwners.TryGetValue(key.Key1, out var c1) || !_shapeOwners.TryGetValue(key.Key2, out var c2)) return;
+        var b1 = arbiter.Body1;
+        var b2 = arbiter.Body2;
+        if (c1.Body?.Body != b1) (c1, c2) = (c2, c1);
+        int count = 0;
+        Span<ContactPoint> points = stackalloc ContactPoint[4];
+        var p1 = b1.Position.ToNumerics();
+        var p2 = b2.Position.ToNumerics();
+        for (int i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0) continue;
+            ref var contact = ref ContactAt(ref data, i);
+            var point = (p1 + contact.RelativePosition1.ToNumerics() + p2 + contact.RelativePosition2.ToNumerics()) * 0.5f;
+            points[count++] = new ContactPoint(point, contact.Normal.ToNumerics());
+        }
+        _collisions.Add(new PendingCollision(key.Key1, key.Key2, c1, c2, b1.Velocity.ToNumerics(), b2.Velocity.ToNumerics(), points[..count].ToArray()));
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    private void DeliverCollisions()
+    {
+        if (_collisions.Count == 0) return;
+        var batch = _collisions.ToArray();
+        _collisions.Clear();
+        foreach (var pc in batch)
+        {
+            if (!pc.Collider1.IsRegistered || !pc.Collider2.IsRegistered) continue;
+            // Jitter's contact normal points from the first body toward the second.
+            var toFirst = new ContactPoint[pc.Contacts.Length];
+            for (int i = 0; i < toFirst.Length; i++)
+                toFirst[i] = pc.Contacts[i] with { Normal = -pc.Contacts[i].Normal };
+            DeliverCollision(new Collision(pc.Collider1, pc.Collider2, pc.Velocity1 - pc.Velocity2, toFirst));
+            if (pc.Collider1.IsRegistered && pc.Collider2.IsRegistered)
+                DeliverCollision(new Collision(pc.Collider2, pc.Collider1, pc.Velocity2 - pc.Velocity1, pc.Contacts));
+        }
+    }
+
+    private void DeliverCollision(Collision collision)
+    {
+        var obj = collision.Collider.SceneObject;
+        NotifyCollision(obj, collision);
+        var bodyObj = collision.Collider.AttachedRigidbody?.SceneObject;
+        if (bodyObj is not null && bodyObj != obj) NotifyCollision(bodyObj, collision);
+    }
+
+    private void NotifyCollision(SceneObject obj, Collision collision)
+    {
+        if (obj.IsDestroyed) return;
+        _receivers.Clear();
+        _receivers.AddRange(obj.Components);
+        var engine = Scene.Engine;
+        foreach (var b in _receivers)
+        {
+            if (!b.IsLive) continue;
+            if (engine.RethrowComponentErrors)
+            {
+                b.OnCollision(collision);
+                continue;
+            }
+            try
+            {
+                b.OnCollision(collision);
+            }
+            catch (Exception ex)
+            {
+                engine.Log.Error($"{b.GetType().Name} on '{obj.Name}' failed in OnCollision: {ex}");
+            }
+        }
+        _receivers.Clear();
+    }
+
+    private enum TriggerEventKind
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private readonly record struct TriggerEvent(TriggerEventKind Kind, Collider Trigger, Collider Other);
+
+    private readonly record struct PendingCollision(
+        ulong Key1, ulong Key2, Collider Collider1, Collider Collider2, Vector3 Velocity1, Vector3 Velocity2, ContactPoint[] Contacts);
 }

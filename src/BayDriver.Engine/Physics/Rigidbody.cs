@@ -1,30 +1,286 @@
 using System.Numerics;
 using BayDriver.Engine.Scenes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace BayDriver.Engine.Physics;
 
-/// <summary>A simulated body on a scene object; its colliders are on the same object or its children.</summary>
+/// <summary>
+/// A simulated body on a scene object; its colliders are on the same object or its children
+/// (down to the next rigid body). Dynamic bodies move by the simulation and write their pose back
+/// to the object after each step; moving the object by hand teleports the body. Kinematic bodies
+/// follow their object's pose and push dynamic ones. A deactivated object's body leaves the world
+/// and comes back, at rest, at the object's pose when it is activated again.
+/// </summary>
 public class Rigidbody : Behaviour
 {
-    public float Mass { get; set; } = 1f;
+    private float _mass = 1f;
+    private bool _isKinematic;
+    private bool _useGravity = true;
+    private float _friction = 0.5f;
+    private float _restitution;
+    private Vector3 _centerOfMass;
+    private Vector3? _inertia;
+    private Vector3 _pendingVelocity;
+    private Vector3 _pendingAngular;
+    private float _linearDamping = 0.002f;
+    private float _angularDamping = 0.005f;
+    private float _sleepDelay = 0.5f;
+    private PhysicsWorld? _registeredWith;
+
+    // Object poses after the last two steps, for drawing in between.
+    private Vector3 _prevPosition, _lastPosition;
+    private Quaternion _prevRotation = Quaternion.Identity, _lastRotation = Quaternion.Identity;
+    private int _poseSamples;
+
+    /// <summary>Mass in kilograms.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be positive and finite.");
+            _mass = value;
+            if (Body is { } b) _registeredWith?.ApplyMass(b);
+        }
+    }
 
     /// <summary>Kinematic bodies move only when their object is moved; they push dynamic ones.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Body is { } b)
+            {
+                b.Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                if (!value) _registeredWith?.ApplyMass(b);
+            }
+        }
+    }
 
-    /// <summary>World velocity, m/s.</summary>
-    public virtual Vector3 Velocity { get; set; }
+    /// <summary>Centre of mass in the object's local axes (the point the body turns about).</summary>
+    public Vector3 CenterOfMass
+    {
+        get => _centerOfMass;
+        set
+        {
+            _centerOfMass = value;
+            if (Body is { } b) { b.ShapesDirty = true; b.SyncedVersion = -1; }
+        }
+    }
+
+    /// <summary>Principal moments of inertia (kg·m²) in the object's axes; null derives them from the colliders.</summary>
+    public Vector3? InertiaTensor
+    {
+        get => _inertia;
+        set
+        {
+            if (value is { } v && !(v.X > 0 && v.Y > 0 && v.Z > 0))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Moments of inertia must be positive.");
+            _inertia = value;
+            if (Body is { } b) _registeredWith?.ApplyMass(b);
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; if (Body is { } b) b.Body.AffectedByGravity = value; }
+    }
+
+    /// <summary>Contact friction with other bodies and scenery (Jitter combines the two sides).</summary>
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = Math.Max(0f, value); if (Body is { } b) b.Body.Friction = _friction; }
+    }
+
+    public float Restitution
+    {
+        get => _restitution;
+        set { _restitution = Math.Clamp(value, 0f, 1f); if (Body is { } b) b.Body.Restitution = _restitution; }
+    }
+
+    /// <summary>Fraction of linear velocity lost each step (0..1).</summary>
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set { _linearDamping = Math.Clamp(value, 0f, 1f); if (Body is { } b) b.Body.Damping = (_linearDamping, _angularDamping); }
+    }
+
+    /// <summary>Fraction of angular velocity lost each step (0..1).</summary>
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set { _angularDamping = Math.Clamp(value, 0f, 1f); if (Body is { } b) b.Body.Damping = (_linearDamping, _angularDamping); }
+    }
+
+    /// <summary>Seconds of near-rest after which the body falls asleep.</summary>
+    public float SleepDelay
+    {
+        get => _sleepDelay;
+        set { _sleepDelay = Math.Max(0f, value); if (Body is { } b) b.Body.DeactivationTime = TimeSpan.FromSeconds(_sleepDelay); }
+    }
+
+    /// <summary>World velocity of the centre of mass, m/s.</summary>
+    public virtual Vector3 Velocity
+    {
+        get => Body is { } b ? b.Body.Velocity.ToNumerics() : _pendingVelocity;
+        set
+        {
+            if (Body is { } b) b.Body.Velocity = value.ToJ();
+            else _pendingVelocity = value;
+        }
+    }
 
     /// <summary>World angular velocity, rad/s.</summary>
-    public virtual Vector3 AngularVelocity { get; set; }
+    public virtual Vector3 AngularVelocity
+    {
+        get => Body is { } b ? b.Body.AngularVelocity.ToNumerics() : _pendingAngular;
+        set
+        {
+            if (Body is { } b) b.Body.AngularVelocity = value.ToJ();
+            else _pendingAngular = value;
+        }
+    }
+
+    /// <summary>True while the body is in the world.</summary>
+    public bool IsSimulated => Body is not null;
+
+    /// <summary>A sleeping body is skipped by the solver until something wakes it.</summary>
+    public bool IsSleeping => Body is { } b && !b.Body.IsActive;
+
+    public float InverseMass => _isKinematic ? 0f : 1f / _mass;
+
+    /// <summary>World position of the centre of mass.</summary>
+    public Vector3 WorldCenterOfMass => Body is { } b ? b.Body.Position.ToNumerics() : Transform.TransformPoint(_centerOfMass);
+
+    /// <summary>The body's orientation (the object's while it is not simulated).</summary>
+    public Quaternion BodyRotation => Body is { } b ? b.Body.Orientation.ToNumerics() : Transform.Rotation;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, BodyRotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, BodyRotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, BodyRotation);
+
+    /// <summary>Velocity of a world point carried by the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    {
+        if (Body is not { } b) return _pendingVelocity + Vector3.Cross(_pendingAngular, worldPoint - WorldCenterOfMass);
+        var body = b.Body;
+        return body.Velocity.ToNumerics() + Vector3.Cross(body.AngularVelocity.ToNumerics(), worldPoint - body.Position.ToNumerics());
+    }
+
+    /// <summary>
+    /// Mass the body shows to an impulse along <paramref name="direction"/> (unit) at a world point:
+    /// 1 / (1/m + (r × d) · I⁻¹ (r × d)). Zero for kinematic or absent bodies.
+    /// </summary>
+    public float GetEffectiveMass(Vector3 worldPoint, Vector3 direction)
+    {
+        if (Body is not { } b || _isKinematic) return 0f;
+        ref var data = ref b.Body.Data;
+        var r = worldPoint - data.Position.ToNumerics();
+        var rxd = Vector3.Cross(r, direction).ToJ();
+        var ang = JVector.Transform(rxd, data.InverseInertiaWorld);
+        float k = 1f / _mass + JVector.Dot(rxd, ang);
+        return k > 0 ? 1f / k : 0f;
+    }
+
+    /// <summary>Changes the velocity at once by <paramref name="impulse"/> (N·s) at the centre of mass.</summary>
+    public void AddImpulse(Vector3 impulse, bool wake = true)
+    {
+        if (Body is not { } b || _isKinematic) return;
+        var j = impulse.ToJ();
+        b.Body.ApplyImpulse(j, wake);
+    }
+
+    /// <summary>
+    /// Changes linear and angular velocity at once by an impulse at a world point. Any impulse keeps
+    /// the body awake; with <paramref name="wake"/> false a sleeping body ignores it.
+    /// </summary>
+    public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint, bool wake = true)
+    {
+        if (Body is not { } b || _isKinematic) return;
+        var j = impulse.ToJ();
+        var p = worldPoint.ToJ();
+        b.Body.ApplyImpulse(j, p, wake);
+    }
+
+    /// <summary>Wakes a sleeping body (it takes part in the next step).</summary>
+    public void WakeUp()
+    {
+        if (Body is { } b && !b.Body.IsActive) b.Body.SetActivationState(true);
+    }
 
     /// <summary>
     /// Pose to draw between the last two physics steps (<paramref name="alpha"/> 0 = previous
-    /// step, 1 = latest). False when the body has no steps yet: draw the object's pose.
+    /// step, 1 = latest). False when the body has no steps yet, or its object has been moved by
+    /// hand since the last step: draw the object's pose.
     /// </summary>
     public virtual bool TryGetRenderPose(float alpha, out Vector3 position, out Quaternion rotation)
     {
-        position = Transform.Position;
-        rotation = Transform.Rotation;
-        return false;
+        if (Body is not { } b || _poseSamples == 0 || _isKinematic || b.SyncedVersion != Transform.Version)
+        {
+            position = Transform.Position;
+            rotation = Transform.Rotation;
+            return false;
+        }
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        position = Vector3.Lerp(_prevPosition, _lastPosition, alpha);
+        rotation = Quaternion.Slerp(_prevRotation, _lastRotation, alpha);
+        return true;
+    }
+
+    internal PhysicsBody? Body { get; set; }
+
+    internal Vector3 TakePendingVelocity()
+    {
+        var v = _pendingVelocity;
+        _pendingVelocity = default;
+        return v;
+    }
+
+    internal Vector3 TakePendingAngularVelocity()
+    {
+        var w = _pendingAngular;
+        _pendingAngular = default;
+        return w;
+    }
+
+    /// <summary>Records the object pose after a step (or a teleport, which restarts the pair).</summary>
+    internal void RecordPose(Vector3 position, Quaternion rotation, bool restart)
+    {
+        if (restart || _poseSamples == 0)
+        {
+            _prevPosition = position;
+            _prevRotation = rotation;
+            _poseSamples = 1;
+        }
+        else
+        {
+            _prevPosition = _lastPosition;
+            _prevRotation = _lastRotation;
+            _poseSamples = 2;
+        }
+        _lastPosition = position;
+        _lastRotation = rotation;
+    }
+
+    internal void ClearPoses() => _poseSamples = 0;
+
+    protected internal override void OnEnable()
+    {
+        _registeredWith = Scene.Physics;
+        _registeredWith.AddRigidbody(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        var world = _registeredWith;
+        _registeredWith = null;
+        world?.RemoveRigidbody(this);
     }
 }

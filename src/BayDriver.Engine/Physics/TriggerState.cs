@@ -1,0 +1,19 @@
+using Jitter2.Collision.Shapes;
+
+namespace BayDriver.Engine.Physics;
+
+/// <summary>A trigger's convex volume and the colliders inside it, sorted by sequence number.</summary>
+internal sealed class TriggerState
+{
+    public TriggerState(RigidBodyShape shape) => Shape = shape;
+
+    public RigidBodyShape Shape { get; set; }
+
+    public bool ShapeDirty { get; set; }
+
+    /// <summary>Inside after the last step.</summary>
+    public List<Collider> Inside { get; set; } = [];
+
+    /// <summary>Scratch list for the step being evaluated.</summary>
+    public List<Collider> Found { get; set; } = [];
+}

@@ -1,0 +1,101 @@
+using BayDriver.Engine.Scenes;
+
+namespace BayDriver.Game.Core;
+
+/// <summary>
+/// The two modes with a row of cars and a row of bays (car-to-park and car-to-truck): the start
+/// sequence with the cars, bays, spawn poses and ramps, and the per-frame ramp switch, completion
+/// test and countdown. The modes differ in the hooks below.
+/// </summary>
+public abstract class CarLevelController : LevelController
+{
+    /// <summary>The bays in filling order; its length is the number of cars to park.</summary>
+    public SceneObject[] parkingPoints = [];
+
+    /// <summary>The cars to park, in order; each carries a <see cref="CarFollow"/> and a vehicle controller.</summary>
+    public SceneObject[] otherCars = [];
+
+    /// <summary>Start poses: entry i places <see cref="otherCars"/> entry i.</summary>
+    public SceneObject[] spawnpoints = [];
+
+    private SceneObject upramp = null!;
+    private SceneObject downRamp = null!;
+
+    protected override void OnFirstFrame()
+    {
+        StartClockAndMusic();
+        AfterLevelRead();
+        SetOtherCars();
+        SetParkingPoints();
+        SetSpawnPoints();
+        Time.TimeScale = SceneFlow.NormalTimeScale;
+        ChooseVehicle();
+        Progress.ResetLevelCash(Prefs);
+        // Lookups by tag see active objects only, so both ramps must be active when the scene loads.
+        upramp = Scene.FindWithTag(Tags.UpRamp)!;
+        downRamp = Scene.FindWithTag(Tags.DownRamp)!;
+        upramp.SetActive(false);
+        downRamp.SetActive(true);
+    }
+
+    protected override void OnUpdate()
+    {
+        GamePlayCarPark();
+        FollowWithSpawner();
+    }
+
+    /// <summary>Ramp switch, completion test, countdown — in that order, every frame until the scene changes.</summary>
+    public void GamePlayCarPark()
+    {
+        // From the second filled bay on; it runs every frame while it holds and nothing switches back.
+        if (carNumParked > 1)
+        {
+            upramp.SetActive(true);
+            downRamp.SetActive(false);
+        }
+        if (carNumParked == parkingPoints.Length) AllBaysFilled();
+        Countdown();
+    }
+
+    /// <summary>Step after reading the saved level in the start sequence; nothing by default.</summary>
+    protected virtual void AfterLevelRead() { }
+
+    /// <summary>The completion test held; the level ends as won (again every frame while it holds).</summary>
+    protected virtual void AllBaysFilled() => LevelComplete();
+
+    /// <summary>Whether <paramref name="car"/> is the one the traffic spawner rides on.</summary>
+    protected abstract bool HoldsSpawner(SceneObject car);
+
+    // The last car in array order that passes the test ends the frame holding the spawner.
+    private void FollowWithSpawner()
+    {
+        foreach (var c in otherCars)
+        {
+            if (!HoldsSpawner(c)) continue;
+            itsSpawner.SetParent(c, keepWorldPose: true);
+            itsSpawner.Transform.Position = c.Transform.Position;
+        }
+    }
+
+    private void SetOtherCars()
+    {
+        foreach (var c in otherCars) c.GetComponent<CarFollow>()!.isFollow = false;
+        otherCars[0].GetComponent<CarFollow>()!.isFollow = true;
+    }
+
+    private void SetParkingPoints()
+    {
+        foreach (var p in parkingPoints) p.SetActive(false);
+        parkingPoints[0].SetActive(true);
+    }
+
+    // Cars past the end of the spawn points keep the poses the scene gave them.
+    private void SetSpawnPoints()
+    {
+        for (int i = 0; i < spawnpoints.Length; i++)
+        {
+            otherCars[i].Transform.Position = spawnpoints[i].Transform.Position;
+            otherCars[i].Transform.Rotation = spawnpoints[i].Transform.Rotation;
+        }
+    }
+}
