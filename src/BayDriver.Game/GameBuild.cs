@@ -1,4 +1,6 @@
+using System.Globalization;
 using BayDriver.Engine;
+using BayDriver.Game.Scenes;
 
 namespace BayDriver.Game;
 
@@ -8,8 +10,19 @@ public static class GameBuild
     /// <summary>The scene the program opens when none is named.</summary>
     public static string FirstScene { get; private set; } = "";
 
+    /// <summary>
+    /// "Splash", "MainMenu", the levels that exist ("lvl 1" … "lvl 15" in order) and "GameOver".
+    /// </summary>
     public static void Register(GameEngine engine)
     {
-        _ = engine;
+        engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        for (int level = 1; level <= LevelCatalog.LevelCount; level++)
+        {
+            var build = LevelCatalog.BuilderFor(level);
+            if (build is not null) engine.Scenes.Register("lvl " + level.ToString(CultureInfo.InvariantCulture), build);
+        }
+        engine.Scenes.Register(GameOverScene.Name, GameOverScene.Build);
+        FirstScene = SplashScene.Name;
     }
 }

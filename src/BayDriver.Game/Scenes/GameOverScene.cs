@@ -1,0 +1,81 @@
+using System.Numerics;
+using BayDriver.Engine.Audio;
+using BayDriver.Engine.Mathematics;
+using BayDriver.Engine.Scenes;
+using BayDriver.Engine.UI;
+using BayDriver.Game.Screens;
+
+namespace BayDriver.Game.Scenes;
+
+/// <summary>
+/// "GameOver": the results card over the yard. One of three outcome panels (won, time up, other)
+/// shows with its buttons; the cash and time labels sit between title and buttons. Only the won
+/// panel offers the next level, so a lost level cannot be skipped.
+/// </summary>
+public static class GameOverScene
+{
+    public const string Name = "GameOver";
+
+    public static void Build(Scene scene)
+    {
+        ShowroomSet.Build(scene);
+        var truck = PlaceholderTruck.Build(scene, "Truck", GarageTrucks.All[0]);
+        truck.Transform.Position = new Vector3(0, ShowroomSet.PadTop, 0);
+        truck.Transform.Rotation = Rotations.FromEuler(0, 300f, 0);
+        ShowroomSet.Camera(scene, "Camera", new Vector3(-2f, 7f, -20f), new Vector3(0, 2f, 0), 50f);
+
+        var click = scene.CreateObject("Click").AddComponent(new AudioSource { Clip = "click", Length = 0.12f });
+        var results = new GameOverScript();
+        Action Clicked(Action operation) => () =>
+        {
+            results.ButtonClick(click);
+            operation();
+        };
+
+        var ui = UiKit.Screen(scene, "ResultsUI");
+        UiKit.Overlay(scene, "Shade", ui, UiPalette.Dim.WithAlpha(0.3f));
+        var card = UiKit.Card(ui, "ResultsCard", UiKit.Center, new Vector2(0, 0), new Vector2(700, 470)).SceneObject;
+
+        var won = OutcomePanel(card, "Won", "LEVEL COMPLETE!", UiPalette.Gold, "Every bay filled. You earned 500$!");
+        var timeUp = OutcomePanel(card, "TimeUp", "TIME'S UP!", UiPalette.Red, "The clock ran out before the last bay.");
+        var other = OutcomePanel(card, "Other", "LEVEL OVER", UiPalette.TextMuted, "Pick a level from the menu to play.");
+        var menuButtons = new List<Button>();
+        foreach (var panel in (SceneObject[])[won, timeUp, other])
+        {
+            bool offersNext = panel == won;
+            float x = offersNext ? -220f : -110f;
+            menuButtons.Add(UiKit.Button(panel, "Main_Menu", "MENU", Clicked(results.Main_Menu), UiKit.Bottom, new Vector2(x, -34), new Vector2(200, 72), ButtonStyle.Neutral, 30f));
+            UiKit.Button(panel, "Restart", "RESTART", Clicked(results.Restart), UiKit.Bottom, new Vector2(x + 220f, -34), new Vector2(200, 72), ButtonStyle.Info, 30f);
+            if (offersNext)
+                UiKit.Button(panel, "Next", "NEXT", Clicked(results.Next), UiKit.Bottom, new Vector2(220f, -34), new Vector2(200, 72), ButtonStyle.Primary, 32f);
+            panel.SetActive(false);
+        }
+
+        var earning = Stat(card, "CashBox", "CASH", "earning", new Vector2(-160, 196));
+        var time = Stat(card, "TimeBox", "TIME", "time", new Vector2(160, 196));
+
+        var loading = UiKit.LoadingPanel(scene);
+
+        results.Pannels = [won, timeUp, other];
+        results.Loading = loading;
+        results.earning = earning;
+        results.time = time;
+        scene.CreateObject("GameOverScript").AddComponent(results);
+        scene.CreateObject("EscapeKey").AddComponent(new EscapeKey { targets = [.. menuButtons], Loading = loading });
+    }
+
+    private static SceneObject OutcomePanel(SceneObject card, string name, string title, Color titleColor, string message)
+    {
+        var panel = UiKit.Screen(card.Scene, name, card);
+        UiKit.Label(panel, "Title", title, UiKit.Top, new Vector2(0, 30), new Vector2(640, 70), 58f, titleColor);
+        UiKit.Label(panel, "Message", message, UiKit.Top, new Vector2(0, 110), new Vector2(640, 40), 26f, UiPalette.Text);
+        return panel;
+    }
+
+    private static Label Stat(SceneObject card, string name, string caption, string labelName, Vector2 position)
+    {
+        var box = UiKit.Card(card, name, UiKit.Top, position, new Vector2(280, 104), UiPalette.PanelRaised, 14f).SceneObject;
+        UiKit.Label(box, "Caption", caption, UiKit.Top, new Vector2(0, 12), new Vector2(240, 28), 22f, UiPalette.TextMuted);
+        return UiKit.Label(box, labelName, "", UiKit.Top, new Vector2(0, 44), new Vector2(240, 48), 40f, UiPalette.Gold);
+    }
+}

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Numerics;
+using BayDriver.Engine.Audio;
+using BayDriver.Engine.Scenes;
+using BayDriver.Engine.UI;
+using BayDriver.Game.Screens;
+
+namespace BayDriver.Game.Scenes;
+
+/// <summary>
+/// "MainMenu": the showroom yard with its camera and two viewpoints, and three panels over it —
+/// the main menu (shown at load), the garage and the level selection (hidden) — with the garage's
+/// dialogs, the quit dialog and the loading panel on top.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    public static void Build(Scene scene)
+    {
+        ShowroomSet.Build(scene);
+
+        // The pad turns slowly; the main-menu truck and the five garage trucks stand on it, one at a time.
+        var pad = scene.CreateObject("Turntable");
+        pad.Transform.Position = new Vector3(0, ShowroomSet.PadTop, 0);
+        pad.Transform.Rotation = Engine.Mathematics.Rotations.FromEuler(0, 320f, 0);
+        pad.AddComponent(new Turntable { DegreesPerSecond = 8f });
+        var truck = PlaceholderTruck.Build(scene, "Truck", GarageTrucks.All[2], pad);
+        var cars = new SceneObject[GarageTrucks.All.Length];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            cars[i] = PlaceholderTruck.Build(scene, "Car " + Number(i), GarageTrucks.All[i], pad);
+            cars[i].SetActive(false);
+        }
+
+        var menuView = ShowroomSet.Viewpoint(scene, "View 0", new Vector3(4f, 6f, -19f), new Vector3(-4.5f, 2.2f, 0f));
+        var garageView = ShowroomSet.Viewpoint(scene, "View 1", new Vector3(6f, 4.5f, -15f), new Vector3(4f, 1.8f, 0f));
+        var camera = ShowroomSet.Camera(scene, "ShowroomCamera", menuView.Transform.Position, new Vector3(-4.5f, 2.2f, 0f));
+        scene.CreateObject("ViewHandler").AddComponent(new ViewHandler
+        {
+            targets = [menuView.Transform, garageView.Transform],
+            Camera = camera,
+            Truck = truck,
+        });
+
+        var music = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.6f });
+        var click = scene.CreateObject("Click").AddComponent(new AudioSource { Clip = "click", Length = 0.12f });
+
+        // Components are made first so that buttons can call them; they are attached at the end.
+        var menu = new MenuScript();
+        var garage = new VehicleScript();
+        var levels = new LevelScript();
+        var quit = new QuitDialog();
+        Action Clicked(Action operation) => () =>
+        {
+            menu.ButtonClick(click);
+            operation();
+        };
+
+        var menuPanel = UiKit.Screen(scene, "Menu");
+        var coins = BuildMainMenu(menuPanel, menu, quit, Clicked);
+
+        var vehiclePanel = UiKit.Screen(scene, "Vehicle");
+        var garageParts = BuildGarage(vehiclePanel, garage, Clicked);
+        vehiclePanel.SetActive(false);
+
+        var levelPanel = UiKit.Screen(scene, "Level");
+        var (levelButtons, locks, levelBack) = BuildLevelSelection(levelPanel, levels, Clicked);
+        levelPanel.SetActive(false);
+
+        var buyPannel = UiKit.Dialog(scene, "BuyPannel", "NOT ENOUGH CASH", "Every win pays 500$. Come back richer!", out var buyCard);
+        var ok = UiKit.Button(buyCard, "OK", "OK", Clicked(garage.OK), UiKit.Bottom, new Vector2(0, -28), new Vector2(220, 64), ButtonStyle.Go);
+
+        var unlock = UiKit.Dialog(scene, "Unlock", "TRUCK LOCKED", "Buy this truck to take it on the road?", out var unlockCard);
+        var no = UiKit.Button(unlockCard, "NO", "NO", Clicked(garage.NO), UiKit.Bottom, new Vector2(-130, -28), new Vector2(220, 64), ButtonStyle.Neutral);
+        UiKit.Button(unlockCard, "Yes", "YES, BUY", Clicked(garage.Yes), UiKit.Bottom, new Vector2(130, -28), new Vector2(220, 64), ButtonStyle.Go);
+
+        var quitDialog = UiKit.Dialog(scene, "QuitConfirm", "LEAVE THE GAME?", "Your cash, trucks and levels are kept.", out var quitCard);
+        var stay = UiKit.Button(quitCard, "CancelQuit", "STAY", Clicked(quit.CancelQuit), UiKit.Bottom, new Vector2(-130, -28), new Vector2(220, 64), ButtonStyle.Go);
+        UiKit.Button(quitCard, "Quit", "QUIT", Clicked(menu.Quit), UiKit.Bottom, new Vector2(130, -28), new Vector2(220, 64), ButtonStyle.Danger);
+
+        var loading = UiKit.LoadingPanel(scene);
+
+        var vehicleScript = scene.CreateObject("Vehicle_Script");
+        garage.Menu = menuPanel;
+        garage.Vehicle = vehiclePanel;
+        garage.Vehicle_Script = vehicleScript;
+        garage.Level = levelPanel;
+        garage.Loading = loading;
+        garage.Arrows = [garageParts.Right, garageParts.Left];
+        garage.Cars = cars;
+        garage.specs = garageParts.Specs;
+        garage.prices = GarageTrucks.Prices();
+        garage.lockedImage = garageParts.LockedImage;
+        garage.Cash = garageParts.Price;
+        garage.Earning = garageParts.Earning;
+        garage.BuyPannel = buyPannel;
+        garage.Unlock = unlock;
+        garage.backbtt = garageParts.Buy;
+        garage.SelectButton = garageParts.Select;
+        vehicleScript.AddComponent(garage);
+        vehicleScript.SetActive(false);
+
+        levels.Vehicle = vehiclePanel;
+        levels.Vehicle_Script = vehicleScript;
+        levels.Level = levelPanel;
+        levels.Loading = loading;
+        levels.levelButton = levelButtons;
+        levels.LevelLocks = locks;
+        levelPanel.AddComponent(levels);
+
+        menu.Menu = menuPanel;
+        menu.Vehicle_Script = vehicleScript;
+        menu.Vehicle = vehiclePanel;
+        menu.Loading = loading;
+        menu.CoinsText = coins;
+        menu.audio = music;
+        var menuObject = scene.CreateObject("MenuScript");
+        menuObject.AddComponent(menu);
+        quit.Dialog = quitDialog;
+        menuObject.AddComponent(quit);
+
+        // Escape takes the way back of whatever is on top: a dialog first, then the panel.
+        scene.CreateObject("EscapeKey").AddComponent(new EscapeKey
+        {
+            targets = [stay, ok, no, levelBack, garageParts.Back, FindButton(menuPanel, "AskQuit")],
+            Loading = loading,
+        });
+    }
+
+    private static Label BuildMainMenu(SceneObject panel, MenuScript menu, QuitDialog quit, Func<Action, Action> clicked)
+    {
+        var title = UiKit.Card(panel, "TitleCard", UiKit.TopLeft, new Vector2(40, 36), new Vector2(430, 150)).SceneObject;
+        UiKit.Label(title, "Title", "BAY DRIVER", UiKit.TopLeft, new Vector2(30, 22), new Vector2(380, 70), 60f, UiPalette.Gold, TextAlign.Left);
+        UiKit.Label(title, "Subtitle", "Park it · Load it · Deliver it", UiKit.TopLeft, new Vector2(32, 96), new Vector2(380, 34), 24f, UiPalette.TextMuted, TextAlign.Left);
+
+        var coins = CashPill(panel, "Coins");
+
+        var column = UiKit.Card(panel, "Buttons", UiKit.TopLeft, new Vector2(40, 214), new Vector2(430, 440), UiPalette.Panel.WithAlpha(0.7f)).SceneObject;
+        UiKit.Button(column, "Play", "PLAY", clicked(menu.Play), UiKit.Top, new Vector2(0, 26), new Vector2(370, 96), ButtonStyle.Primary, 46f);
+        UiKit.Button(column, "RateUs", "Rate us", clicked(menu.RateUs), UiKit.Top, new Vector2(-94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
+        UiKit.Button(column, "MoreApps", "More games", clicked(menu.MoreApps), UiKit.Top, new Vector2(94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
+        UiKit.Button(column, "OpenLink", "Privacy", clicked(() => menu.OpenLink(BuildSettings.PrivacyPolicyAddress)), UiKit.Top, new Vector2(0, 232), new Vector2(370, 64), ButtonStyle.Neutral, 26f);
+        UiKit.Button(column, "AskQuit", "Quit", clicked(quit.AskQuit), UiKit.Top, new Vector2(0, 318), new Vector2(370, 64), ButtonStyle.Danger, 26f);
+        UiKit.Label(panel, "Keys", "Esc: back · Arrows/WASD: drive · Space: brake", UiKit.BottomRight, new Vector2(-30, -24), new Vector2(620, 30), 20f, UiPalette.Text, TextAlign.Right);
+        return coins;
+    }
+
+    private sealed record GarageParts(
+        Button Right, Button Left, Button Buy, Button Select, Button Back,
+        SceneObject[] Specs, SceneObject LockedImage, Label Price, Label Earning);
+
+    private static GarageParts BuildGarage(SceneObject panel, VehicleScript garage, Func<Action, Action> clicked)
+    {
+        var title = UiKit.Card(panel, "TitleCard", UiKit.TopLeft, new Vector2(40, 36), new Vector2(360, 100)).SceneObject;
+        UiKit.Label(title, "Title", "GARAGE", UiKit.TopLeft, new Vector2(26, 14), new Vector2(320, 50), 44f, UiPalette.Gold, TextAlign.Left);
+        UiKit.Label(title, "Subtitle", "Choose your truck", UiKit.TopLeft, new Vector2(28, 62), new Vector2(320, 28), 22f, UiPalette.TextMuted, TextAlign.Left);
+        var earning = CashPill(panel, "Earning");
+
+        var left = UiKit.Button(panel, "LeftButtonFun", "<", clicked(garage.LeftButtonFun), UiKit.Left, new Vector2(40, 20), new Vector2(76, 96), ButtonStyle.Neutral, 44f);
+        left.Icon = "arrow-left";
+        var right = UiKit.Button(panel, "RightButtonFun", ">", clicked(garage.RightButtonFun), UiKit.Left, new Vector2(690, 20), new Vector2(76, 96), ButtonStyle.Neutral, 44f);
+        right.Icon = "arrow-right";
+
+        var locked = UiKit.Card(panel, "LockedImage", UiKit.Left, new Vector2(330, 20), new Vector2(200, 150), UiPalette.Panel.WithAlpha(0.75f)).SceneObject;
+        UiKit.Image(locked, "Lock", UiKit.Top, new Vector2(0, 18), new Vector2(72, 72), UiPalette.Gold, "lock");
+        UiKit.Label(locked, "Text", "LOCKED", UiKit.Bottom, new Vector2(0, -14), new Vector2(180, 34), 28f, UiPalette.Gold);
+        locked.SetActive(false);
+
+        var card = UiKit.Card(panel, "SpecCard", UiKit.TopRight, new Vector2(-40, 120), new Vector2(420, 476)).SceneObject;
+        var specs = new SceneObject[GarageTrucks.All.Length];
+        for (int i = 0; i < specs.Length; i++)
+        {
+            specs[i] = SpecPanel(card, i, GarageTrucks.All[i]);
+            specs[i].SetActive(false);
+        }
+        UiKit.Label(card, "PriceCaption", "PRICE", UiKit.BottomLeft, new Vector2(30, -116), new Vector2(160, 30), 22f, UiPalette.TextMuted, TextAlign.Left);
+        var price = UiKit.Label(card, "Cash", "", UiKit.BottomRight, new Vector2(-30, -112), new Vector2(220, 40), 36f, UiPalette.Gold, TextAlign.Right);
+        var buy = UiKit.Button(card, "BuyButton", "BUY", clicked(garage.BuyButton), UiKit.BottomLeft, new Vector2(30, -24), new Vector2(170, 72), ButtonStyle.Go, 30f);
+        var select = UiKit.Button(card, "Next", "SELECT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-30, -24), new Vector2(170, 72), ButtonStyle.Info, 30f);
+
+        var back = UiKit.Button(panel, "Back", "BACK", clicked(garage.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
+        UiKit.Button(panel, "Next", "NEXT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-40, -36), new Vector2(420, 72), ButtonStyle.Primary, 34f);
+        return new GarageParts(right, left, buy, select, back, specs, locked, price, earning);
+    }
+
+    private static SceneObject SpecPanel(SceneObject card, int index, GarageTruck truck)
+    {
+        var spec = UiKit.Screen(card.Scene, "Spec " + Number(index), card);
+        UiKit.Label(spec, "Name", truck.Name.ToUpperInvariant(), UiKit.TopLeft, new Vector2(30, 20), new Vector2(360, 46), 36f, UiPalette.Text, TextAlign.Left);
+        UiKit.Label(spec, "Number", "TRUCK " + Number(index + 1) + " / 5", UiKit.TopLeft, new Vector2(30, 66), new Vector2(360, 28), 20f, UiPalette.TextMuted, TextAlign.Left);
+        var rows = new (string Caption, string Value, float Fill)[]
+        {
+            ("Top speed", Number(truck.TopSpeedKmh) + " km/h", truck.TopSpeedKmh / 130f),
+            ("Power", Number(truck.PowerHp) + " hp", truck.PowerHp / 620f),
+            ("Handling", Number((int)(truck.Handling * 100)) + " %", truck.Handling),
+            ("Cars carried", Number(truck.CarsCarried), truck.CarsCarried / 5f),
+        };
+        for (int r = 0; r < rows.Length; r++)
+        {
+            float y = 110 + r * 54;
+            UiKit.Label(spec, "Caption " + Number(r), rows[r].Caption, UiKit.TopLeft, new Vector2(30, y), new Vector2(200, 28), 22f, UiPalette.TextMuted, TextAlign.Left);
+            UiKit.Label(spec, "Value " + Number(r), rows[r].Value, UiKit.TopRight, new Vector2(-30, y), new Vector2(160, 28), 22f, UiPalette.Text, TextAlign.Right);
+            UiKit.Bar(spec, "Bar " + Number(r), UiKit.TopLeft, new Vector2(30, y + 32), new Vector2(360, 12), r == 0 ? UiPalette.Gold : UiPalette.Blue, rows[r].Fill);
+        }
+        return spec;
+    }
+
+    private static (Button[] Buttons, SceneObject[] Locks, Button Back) BuildLevelSelection(SceneObject panel, LevelScript levels, Func<Action, Action> clicked)
+    {
+        var title = UiKit.Card(panel, "TitleCard", UiKit.Top, new Vector2(0, 36), new Vector2(460, 92)).SceneObject;
+        UiKit.Label(title, "Title", "SELECT LEVEL", UiKit.Center, Vector2.Zero, new Vector2(420, 56), 44f, UiPalette.Gold);
+
+        var grid = UiKit.Card(panel, "Grid", UiKit.Center, new Vector2(0, 24), new Vector2(940, 440)).SceneObject;
+        var buttons = new Button[LevelCatalog.LevelCount];
+        var locks = new SceneObject[LevelCatalog.LevelCount];
+        for (int i = 0; i < LevelCatalog.LevelCount; i++)
+        {
+            int level = i + 1;
+            var position = new Vector2(40 + (i % 5) * 176, 36 + (i / 5) * 134);
+            var button = UiKit.Button(grid, "Level " + Number(level), Number(level), clicked(() =>
+            {
+                levels.SetLevelNum(level);
+                levels.LoadLevel("lvl " + Number(level));
+            }), UiKit.TopLeft, position, new Vector2(156, 114), ButtonStyle.Light, 48f);
+            // The locked look: tinted, not interactable, lock shown; the level selection opens it.
+            button.Color = UiPalette.Locked;
+            button.Interactable = false;
+            locks[i] = UiKit.Image(button.SceneObject, "Lock", UiKit.TopRight, new Vector2(-8, 8), new Vector2(36, 36), UiPalette.Gold, "lock").SceneObject;
+            buttons[i] = button;
+        }
+        var back = UiKit.Button(panel, "Back", "BACK", clicked(levels.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
+        return (buttons, locks, back);
+    }
+
+    /// <summary>The cash counter in the top-right corner: a coin and a number.</summary>
+    private static Label CashPill(SceneObject panel, string labelName)
+    {
+        var pill = UiKit.Card(panel, labelName + "Pill", UiKit.TopRight, new Vector2(-40, 36), new Vector2(230, 64), UiPalette.Panel, 32f).SceneObject;
+        UiKit.Image(pill, "Coin", UiKit.Left, new Vector2(14, 0), new Vector2(40, 40), UiPalette.Gold, "coin", 20f);
+        return UiKit.Label(pill, labelName, "0", UiKit.Right, new Vector2(-22, 0), new Vector2(150, 40), 32f, UiPalette.Text, TextAlign.Right);
+    }
+
+    private static Button FindButton(SceneObject root, string name) =>
+        root.FindDeep(name)?.GetComponent<Button>() ?? throw new InvalidOperationException($"MainMenu has no button \"{name}\".");
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

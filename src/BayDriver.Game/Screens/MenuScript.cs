@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Globalization;
+using BayDriver.Engine.Audio;
+using BayDriver.Engine.Scenes;
+using BayDriver.Engine.Timing;
+using BayDriver.Engine.UI;
+using BayDriver.Game.Ads;
+
+namespace BayDriver.Game.Screens;
+
+/// <summary>
+/// The main-menu panel: music, the cash counter, the store links, quitting, and Play, which leads
+/// to the garage.
+/// </summary>
+public class MenuScript : Behaviour
+{
+    public SceneObject Menu = null!;
+    public SceneObject Vehicle_Script = null!;
+    public SceneObject Vehicle = null!;
+    public SceneObject Loading = null!;
+    public Label CoinsText = null!;
+
+    /// <summary>The menu music.</summary>
+    public AudioSource audio = null!;
+
+    private int _shownCoins = int.MinValue;
+
+    protected override void OnFirstFrame()
+    {
+        AdManager.Instance?.RequestBannerAdMainMenu();
+        // Undoes the 0.5 that a level end leaves behind.
+        Time.TimeScale = 1f;
+        AdManager.Instance?.ShowBanner();
+        if (!audio.IsPlaying) audio.Play();
+    }
+
+    protected override void OnUpdate()
+    {
+        int coins = Prefs.GetInt("TotalEarning");
+        if (coins == _shownCoins) return;
+        _shownCoins = coins;
+        CoinsText.Text = coins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnApplicationQuit() => Quit();
+
+    public void Play()
+    {
+        AdManager.Instance?.ShowInterstitial();
+        Loading.SetActive(true);
+        StartRoutine(LetsPlay());
+    }
+
+    public void RateUs() => App.OpenUrl(BuildSettings.StorePageAddress);
+
+    public void MoreApps() => App.OpenUrl(BuildSettings.MakerPageAddress);
+
+    public void OpenLink(string link) => App.OpenUrl(link);
+
+    public void ButtonClick(AudioSource b_audio) => b_audio.Play();
+
+    public void Quit() => App.Quit();
+
+    private IEnumerator LetsPlay()
+    {
+        ViewHandler.Instance?.CameraTarget(1);
+        yield return Wait.ForSeconds(1.5f);
+        Vehicle.SetActive(true);
+        Vehicle_Script.SetActive(true);
+        Menu.SetActive(false);
+        Loading.SetActive(false);
+    }
+}

@@ -1,0 +1,19 @@
+using BayDriver.Game.Ads;
+
+namespace BayDriver.Game.Tests.Screens;
+
+/// <summary>An ad manager that only counts what the screens ask of it.</summary>
+internal sealed class CountingAds : AdManager
+{
+    public int Interstitials;
+    public int InterstitialLoads;
+    public int RewardedLoads;
+    public int MenuBannerLoads;
+    public int BannerShows;
+
+    public override void ShowInterstitial() => Interstitials++;
+    public override void RequestInterstitial() => InterstitialLoads++;
+    public override void CreateAndLoadRewardedAd() => RewardedLoads++;
+    public override void RequestBannerAdMainMenu() => MenuBannerLoads++;
+    public override void ShowBanner() => BannerShows++;
+}

@@ -1,0 +1,93 @@
+using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Platform;
+using BayDriver.Engine.UI;
+using BayDriver.Game.Screens;
+
+namespace BayDriver.Game.Tests.Screens;
+
+[Collection("Statics")]
+public class FirstRunTests
+{
+    private const float Dt = ScreensHarness.Dt;
+
+    [Fact]
+    public void The_build_lists_only_the_scenes_that_exist_and_starts_at_the_splash()
+    {
+        using var h = new ScreensHarness();
+        Assert.Equal(["Splash", "MainMenu", "GameOver"], h.Engine.Scenes.Names);
+        Assert.Equal("Splash", GameBuild.FirstScene);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Fresh_install_goes_from_the_splash_through_Play_and_Next_to_level_1(bool levelBuilt)
+    {
+        using var h = levelBuilt ? new ScreensHarness("lvl 1") : new ScreensHarness();
+        h.Engine.Clock.TimeScale = 0.5f;
+        h.Load(GameBuild.FirstScene);
+        var ads = h.InstallAds();
+        h.Engine.App.Orientation = ScreenOrientation.Portrait;
+
+        h.Frame();
+        Assert.Equal(1f, h.Engine.Clock.TimeScale);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, h.Engine.App.Orientation);
+        Assert.Equal((1, 1), (ads.InterstitialLoads, ads.RewardedLoads));
+        float splash = Dt + h.RunUntilScene("MainMenu");
+        ScreensHarness.AssertLasted(4f, splash);
+
+        // The main menu: truck on show, garage and level selection hidden.
+        h.Frame();
+        Assert.True(h.Shown("Menu") && h.Shown("Truck"));
+        Assert.False(h.Shown("Vehicle") || h.Shown("Level") || h.Shown("Loading"));
+
+        h.Click("Play");
+        Assert.Equal(1, ads.Interstitials);
+        Assert.True(h.Shown("Loading"));
+        Assert.False(h.Shown("Truck"));
+        float play = h.RunUntil(() => h.Shown("Vehicle"));
+        ScreensHarness.AssertLasted(1.5f, play);
+        Assert.False(h.Shown("Menu") || h.Shown("Loading"));
+        Assert.Equal((1, 1), (h.Prefs.GetInt("car0"), h.Prefs.GetInt("SlectedVehicle")));
+
+        h.Frame();
+        h.Click("Next");
+        Assert.Equal(1, h.Prefs.GetInt("SlectedVehicle"));
+        h.RunUntil(() => h.Shown("Level"));
+        Assert.False(h.Shown("Vehicle") || h.Shown("Vehicle_Script") || h.Shown("Loading"));
+        h.Frame();
+        Assert.Equal(1, h.Prefs.GetInt("UnlockedLevel"));
+        Assert.Equal(["Level 1"], h.Engine.Ui.LiveButtons().Where(b => b.Name.StartsWith("Level ", StringComparison.Ordinal) && b.Interactable).Select(b => b.Name));
+
+        h.Click("Level 1");
+        Assert.Equal(1, h.Prefs.GetInt("Level"));
+        Assert.True(h.Recorder.Contains("LEVEL NUM: 1"));
+        Assert.True(h.Shown("Loading"));
+        if (levelBuilt)
+        {
+            float wait = h.RunUntilScene("lvl 1");
+            ScreensHarness.AssertLasted(2f, wait);
+        }
+        else
+        {
+            h.Run(2.5f);
+            Assert.Equal("MainMenu", h.SceneName);
+            Assert.Contains("Scene \"lvl 1\" does not exist in this build; staying on \"MainMenu\".", h.Recorder.Lines(LogLevel.Error));
+            // The loading panel goes away again, so the player can choose another level.
+            Assert.False(h.Shown("Loading"));
+            Assert.True(h.Shown("Level"));
+            Assert.True(h.Engine.Ui.ClickByName("Level 1"));
+        }
+    }
+
+    [Fact]
+    public void The_splash_bar_fills_over_the_four_seconds_though_the_splash_logic_leaves_it_alone()
+    {
+        using var h = new ScreensHarness();
+        h.Load("Splash");
+        var bar = h.The<Splash>().fillbar;
+        h.Run(2f);
+        Assert.InRange(bar.FillAmount, 0.45f, 0.55f);
+        Assert.Equal(FillStyle.Horizontal, bar.FillStyle);
+    }
+}

@@ -1,0 +1,64 @@
+using BayDriver.Engine.Mathematics;
+using BayDriver.Game.Screens;
+
+namespace BayDriver.Game.Tests.Screens;
+
+[Collection("Statics")]
+public class LevelSelectionTests
+{
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(5, 5, 5)]
+    [InlineData(16, 16, 15)]
+    public void The_unlocked_levels_open_and_the_rest_keep_their_locked_look(int stored, int storedAfter, int open)
+    {
+        using var h = new ScreensHarness();
+        if (stored != 0) h.Prefs.SetInt("UnlockedLevel", stored);
+        h.OpenLevelSelection();
+        var levels = h.The<LevelScript>();
+        Assert.Equal(storedAfter, h.Prefs.GetInt("UnlockedLevel"));
+        Assert.Equal(storedAfter, levels.unlockLevelNum);
+        for (int i = 0; i < 15; i++)
+        {
+            var button = levels.levelButton[i];
+            bool opened = i < open;
+            Assert.Equal("Level " + (i + 1), button.Name);
+            Assert.Equal(opened, button.Interactable);
+            Assert.Equal(opened, button.Color == Color.White);
+            Assert.Equal(!opened, levels.LevelLocks[i].ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public void Choosing_level_3_stores_it_logs_it_and_loads_its_scene_two_seconds_later()
+    {
+        using var h = new ScreensHarness("lvl 3");
+        h.Prefs.SetInt("UnlockedLevel", 5);
+        h.OpenLevelSelection();
+        var ads = h.InstallAds();
+        h.Click("Level 3");
+        Assert.Equal(3, h.Prefs.GetInt("Level"));
+        Assert.True(h.Recorder.Contains("LEVEL NUM: 3"));
+        Assert.True(h.Shown("Loading"));
+        ScreensHarness.AssertLasted(2f, h.RunUntilScene("lvl 3"));
+        Assert.Equal(0, ads.Interstitials);
+    }
+
+    [Fact]
+    public void Back_asks_for_one_interstitial_and_shows_the_garage_on_vehicle_0()
+    {
+        using var h = new ScreensHarness();
+        h.Prefs.SetInt("car1", 1);
+        h.OpenGarage();
+        h.Click("RightButtonFun");
+        h.Click("Next");
+        h.RunUntil(() => h.Shown("Level"));
+        var ads = h.InstallAds();
+        h.Click("Back");
+        Assert.Equal(1, ads.Interstitials);
+        ScreensHarness.AssertLasted(1.5f, h.RunUntil(() => h.Shown("Vehicle")));
+        Assert.False(h.Shown("Level") || h.Shown("Loading"));
+        Assert.Equal(0, h.The<VehicleScript>().vehicleIndex);
+        Assert.True(h.The<VehicleScript>().Cars[0].ActiveInHierarchy);
+    }
+}
