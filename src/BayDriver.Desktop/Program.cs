@@ -1,6 +1,250 @@
+using System.CommandLine;
+using System.Globalization;
+using BayDriver.Desktop.Cli;
+using BayDriver.Desktop.Hosting;
+using BayDriver.Desktop.Scripting;
+using BayDriver.Engine;
+using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Storage;
+using BayDriver.Game;
+using BayDriver.Packages.Vehicles;
+
 namespace BayDriver.Desktop;
 
+/// <summary>
+/// <code>
+/// baydriver [--headless] [--dt S] [--scene NAME] [--prefs PATH] [--log PATH]
+///           [--script FILE] [--autoplay] [--max-seconds S] [--ads SETTINGS] [--fps-cap N]
+/// baydriver prefs list|get KEY|set KEY VALUE|reset [--prefs PATH]
+/// </code>
+/// Every problem with the command line, the script, the preferences or the log file is one line
+/// on standard error and an exit code (<see cref="ExitCodes"/>), before a frame runs.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <param name="build">Registers the scenes on the engine and returns the first scene's name
+    /// (the game's build when null; tests bring their own).</param>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameEngine, string>? build = null)
+    {
+        var cli = new CommandLine();
+        cli.Root.SetAction(parse => RunGame(parse, cli, output, error, build));
+        cli.Prefs.SetAction(parse => PrefsCommand.Run(parse.GetValue(cli.PrefsWords) ?? [], parse.GetValue(cli.PrefsPath), output, error));
+        var parsed = cli.Root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"baydriver: {parsed.Errors[0].Message} (see --help)");
+            return ExitCodes.BadArguments;
+        }
+        // A failure inside the game is a crash with its stack trace, not a tidy line.
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    private static int RunGame(ParseResult parse, CommandLine cli, TextWriter output, TextWriter error, Func<GameEngine, string>? build)
+    {
+        var options = cli.ReadHostOptions(parse, out var problem);
+        if (options is null)
+        {
+            error.WriteLine($"baydriver: {problem}");
+            return ExitCodes.BadArguments;
+        }
+
+        // The script is read whole first: a bad line stops the run before anything opens.
+        ScriptRunner? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try
+            {
+                script = ScriptRunner.Load(options.ScriptPath);
+            }
+            catch (ScriptException ex)
+            {
+                error.WriteLine($"baydriver: {ex.Message}");
+                return ExitCodes.BadArguments;
+            }
+        }
+
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink(output, error));
+        FileLogSink? fileLog = null;
+        try
+        {
+            if (options.LogPath is not null)
+            {
+                try
+                {
+                    fileLog = new FileLogSink(options.LogPath);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    error.WriteLine($"baydriver: cannot write the log file {options.LogPath}: {ex.Message.ReplaceLineEndings(" ")}");
+                    return ExitCodes.BadArguments;
+                }
+                log.AddSink(fileLog);
+            }
+
+            SqlitePrefsStore prefs;
+            try
+            {
+                prefs = new SqlitePrefsStore(options.PrefsPath, log);
+            }
+            catch (PrefsUnavailableException ex)
+            {
+                error.WriteLine($"baydriver: {ex.Message}");
+                return ExitCodes.BadArguments;
+            }
+
+            // The engine owns the store from here and closes it when disposed.
+            using var engine = new GameEngine(prefs, log);
+            return RunEngine(engine, options, script, error, build);
+        }
+        finally
+        {
+            fileLog?.Dispose();
+        }
+    }
+
+    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, TextWriter error, Func<GameEngine, string>? build)
+    {
+        string first;
+        if (build is null)
+        {
+            GameBuild.Register(engine);
+            first = GameBuild.FirstScene;
+        }
+        else
+        {
+            first = build(engine);
+        }
+        if (options.Scene is { } named && !engine.Scenes.Exists(named))
+        {
+            var known = engine.Scenes.Count == 0
+                ? "this build registers none"
+                : "the scenes are " + string.Join(", ", engine.Scenes.Names.Select(n => $"\"{n}\""));
+            error.WriteLine($"baydriver: unknown scene \"{named}\"; {known}");
+            return ExitCodes.BadArguments;
+        }
+        if (engine.Scenes.Count == 0)
+        {
+            error.WriteLine("baydriver: this build registers no scenes; there is nothing to run");
+            return ExitCodes.Failed;
+        }
+        // The build's own first scene, else whatever sits at build position 0.
+        var scene = options.Scene ?? (first.Length > 0 ? first : engine.Scenes.Names[0]);
+        if (!engine.Scenes.Exists(scene))
+        {
+            error.WriteLine($"baydriver: the build starts in \"{scene}\" but registers no scene of that name");
+            return ExitCodes.Failed;
+        }
+
+        engine.Services.Set(new AutopilotOptions { Enabled = options.Autoplay });
+        engine.LoadImmediately(scene);
+
+        int code;
+        try
+        {
+            code = options.Headless
+                ? HeadlessHost.Run(engine, options, script)
+                : WindowHost.Run(engine, options, script);
+        }
+        finally
+        {
+            engine.Quit();
+        }
+        if (script is { Status.State: ScriptState.Failed }) error.WriteLine($"baydriver: {script.Status.Message}");
+        return code;
+    }
+
+    /// <summary>The options and sub-command, built once per run.</summary>
+    private sealed class CommandLine
+    {
+        public readonly RootCommand Root = new("BayDriver: park the cars, load the truck, beat the clock.");
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, on a fixed frame duration." };
+        public readonly Option<string> Dt = new("--dt") { Description = "Seconds per frame in headless runs (default 1/60).", HelpName = "S" };
+        public readonly Option<string> Scene = new("--scene") { Description = "Start in this scene instead of the first one.", HelpName = "NAME" };
+        public readonly Option<string> PrefsPath = new("--prefs") { Description = "The preferences file to use instead of the one in the user's data folder.", HelpName = "PATH", Recursive = true };
+        public readonly Option<string> LogPath = new("--log") { Description = "Also append the log to this file.", HelpName = "PATH" };
+        public readonly Option<string> Script = new("--script") { Description = "Play this script (one command a line).", HelpName = "FILE" };
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot drive the player's vehicle." };
+        public readonly Option<string> MaxSeconds = new("--max-seconds") { Description = "Stop after this many seconds of real time.", HelpName = "S" };
+        public readonly Option<string> Ads = new("--ads") { Description = "Settings of the simulated ad service.", HelpName = "SETTINGS" };
+        public readonly Option<string> FpsCap = new("--fps-cap") { Description = "Cap the window's frame rate.", HelpName = "N" };
+        public readonly Command Prefs = new("prefs", "Read or change the saved progress: list, get KEY, set KEY VALUE, reset.");
+        public readonly Argument<string[]> PrefsWords = new("words") { Arity = ArgumentArity.ZeroOrMore, HelpName = "list|get KEY|set KEY VALUE|reset" };
+
+        public CommandLine()
+        {
+            // Numbers are read as strings and checked here, so every message names the option
+            // and its range in the same words.
+            Root.Options.Add(Headless);
+            Root.Options.Add(Dt);
+            Root.Options.Add(Scene);
+            Root.Options.Add(PrefsPath);
+            Root.Options.Add(LogPath);
+            Root.Options.Add(Script);
+            Root.Options.Add(Autoplay);
+            Root.Options.Add(MaxSeconds);
+            Root.Options.Add(Ads);
+            Root.Options.Add(FpsCap);
+            Prefs.Arguments.Add(PrefsWords);
+            Root.Subcommands.Add(Prefs);
+        }
+
+        public HostOptions? ReadHostOptions(ParseResult parse, out string problem)
+        {
+            problem = "";
+            float dt = 1f / 60f;
+            if (parse.GetValue(Dt) is { } dtText && !TryPositive(dtText, "--dt", Engine.Timing.Clock.MaxUnscaledDelta, out dt, out problem))
+                return null;
+            float? maxSeconds = null;
+            if (parse.GetValue(MaxSeconds) is { } maxText)
+            {
+                if (!TryPositive(maxText, "--max-seconds", float.MaxValue, out var max, out problem)) return null;
+                maxSeconds = max;
+            }
+            int? fpsCap = null;
+            if (parse.GetValue(FpsCap) is { } capText)
+            {
+                if (!int.TryParse(capText, NumberStyles.None, CultureInfo.InvariantCulture, out var cap) || cap <= 0)
+                {
+                    problem = $"--fps-cap needs a whole number of frames a second above 0, not '{capText}'";
+                    return null;
+                }
+                fpsCap = cap;
+            }
+            var scene = parse.GetValue(Scene);
+            if (scene is { Length: 0 })
+            {
+                problem = "--scene needs a scene name";
+                return null;
+            }
+            return new HostOptions
+            {
+                Headless = parse.GetValue(Headless),
+                Dt = dt,
+                Scene = scene,
+                PrefsPath = NonEmpty(parse.GetValue(PrefsPath)),
+                LogPath = NonEmpty(parse.GetValue(LogPath)),
+                ScriptPath = NonEmpty(parse.GetValue(Script)),
+                Autoplay = parse.GetValue(Autoplay),
+                MaxSeconds = maxSeconds,
+                AdsSettings = NonEmpty(parse.GetValue(Ads)),
+                FpsCap = fpsCap,
+            };
+        }
+
+        private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+
+        private static bool TryPositive(string text, string option, float max, out float value, out string problem)
+        {
+            problem = "";
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value) && value > 0 && value <= max)
+                return true;
+            problem = max < float.MaxValue
+                ? $"{option} needs seconds above 0 and at most {max.ToString("0.###", CultureInfo.InvariantCulture)}, not '{text}'"
+                : $"{option} needs seconds above 0, not '{text}'";
+            return false;
+        }
+    }
 }

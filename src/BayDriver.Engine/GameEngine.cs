@@ -14,11 +14,19 @@ namespace BayDriver.Engine;
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    private readonly List<Behaviour> _awaitingFirstFrame = [];
-    private readonly List<Behaviour> _stepSnapshot = [];
-    private readonly Queue<Action> _mainThreadQueue = new();
+    private List<Behaviour> _awaitingFirstFrame = [];
+    private List<Behaviour> _firstFrameBatch = [];
+
+    // Snapshots for steps; a hook that starts another step (a component calling Quit) takes the
+    // next list, so no step ever iterates a list that changes under it.
+    private readonly List<List<Behaviour>> _snapshotPool = [];
+    private int _stepDepth;
+
+    private readonly Queue<(Action Action, long Frame)> _mainThreadQueue = new();
     private readonly object _queueLock = new();
     private readonly Gui _headlessGui;
+    private readonly Action<Behaviour> _guiHook;
+    private Gui? _guiTarget;
 
     public GameEngine(PrefsStore? prefs = null, Log? log = null, AppServices? app = null)
     {
@@ -31,6 +39,7 @@ public sealed class GameEngine : IDisposable
         Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
         _headlessGui = new Gui(Input);
+        _guiHook = b => b.OnGui(_guiTarget!);
     }
 
     public Clock Clock { get; }
@@ -61,10 +70,15 @@ public sealed class GameEngine : IDisposable
 
     public Gui HeadlessGui => _headlessGui;
 
-    /// <summary>Queues an action to run on the frame thread during a later frame, in order. Thread-safe.</summary>
+    /// <summary>
+    /// Queues an action to run on the frame thread during a later frame, after the every-frame
+    /// steps, in the order queued. An action queued during frame N runs in frame N + 1 at the
+    /// earliest, even when it is queued by another queued action. Thread-safe.
+    /// </summary>
     public void RunOnMainThread(Action action)
     {
-        lock (_queueLock) _mainThreadQueue.Enqueue(action);
+        ArgumentNullException.ThrowIfNull(action);
+        lock (_queueLock) _mainThreadQueue.Enqueue((action, Clock.FrameCount));
     }
 
     /// <summary>Loads the scene now, outside a frame (start-up and tests).</summary>
@@ -103,9 +117,18 @@ public sealed class GameEngine : IDisposable
     public void RunGui(Gui gui)
     {
         if (ActiveScene is null) return;
-        gui.Begin();
-        Step(ActiveScene, b => b.OnGui(gui), "OnGui");
-        gui.End();
+        var previous = _guiTarget;
+        _guiTarget = gui;
+        try
+        {
+            gui.Begin();
+            Step(ActiveScene, _guiHook, "OnGui");
+            gui.End();
+        }
+        finally
+        {
+            _guiTarget = previous;
+        }
     }
 
     /// <summary>Calls every live component's quit hook.</summary>
@@ -115,9 +138,10 @@ public sealed class GameEngine : IDisposable
         Step(ActiveScene, static b => b.OnApplicationQuit(), "OnApplicationQuit");
     }
 
+    /// <summary>Destroys every object, those kept across loads included, then closes the preferences.</summary>
     public void Dispose()
     {
-        ActiveScene?.Unload();
+        ActiveScene?.Close();
         ActiveScene = null;
         (Prefs as IDisposable)?.Dispose();
     }
@@ -141,37 +165,58 @@ public sealed class GameEngine : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error($"{b.GetType().Name} on '{b.SceneObject.Name}' failed in {what}: {ex}");
+            ReportFailure(b, what, ex);
         }
     }
 
-    /// <summary>Runs one hook over a snapshot of the scene's components; components that die meanwhile are skipped.</summary>
+    internal void ReportFailure(Behaviour b, string what, Exception ex) =>
+        Log.Error($"{b.GetType().Name} on '{b.SceneObject.Name}' failed in {what}: {ex}");
+
+    /// <summary>
+    /// Runs one hook over a snapshot of the scene's components in hierarchy order; components
+    /// that die meanwhile are skipped from that moment, components that go live meanwhile join
+    /// from the next step. Components that have not had their first frame are left out.
+    /// </summary>
     internal void Step(Scene scene, Action<Behaviour> hook, string what)
     {
-        _stepSnapshot.Clear();
-        _stepSnapshot.AddRange(scene.OrderedBehaviours());
-        foreach (var b in _stepSnapshot)
+        if (_stepDepth == _snapshotPool.Count) _snapshotPool.Add([]);
+        var snapshot = _snapshotPool[_stepDepth++];
+        try
         {
-            if (!b.IsLive || !b.FirstFrameDone || b.Scene != scene) continue;
-            Call(b, hook, what);
+            snapshot.AddRange(scene.OrderedBehaviours());
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                var b = snapshot[i];
+                if (!b.IsLive || !b.FirstFrameDone || b.Scene != scene) continue;
+                Call(b, hook, what);
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            _stepDepth--;
         }
     }
 
     private void RunFirstFrames()
     {
-        // Components that go live during a first-frame step get theirs in the next frame.
+        // Components that go live during a first-frame step land in the other list and get
+        // theirs in the next frame.
         if (_awaitingFirstFrame.Count == 0) return;
-        var batch = _awaitingFirstFrame.ToArray();
-        _awaitingFirstFrame.Clear();
-        foreach (var b in batch)
+        (_awaitingFirstFrame, _firstFrameBatch) = (_firstFrameBatch, _awaitingFirstFrame);
+        try
         {
-            if (b.FirstFrameDone || b.IsDestroyed) continue;
-            if (!b.IsLive)
+            foreach (var b in _firstFrameBatch)
             {
-                continue; // joins again when it next goes live
+                // One that went dead again joins the list anew when it next goes live.
+                if (b.FirstFrameDone || !b.IsLive) continue;
+                b.FirstFrameDone = true;
+                Call(b, static x => x.OnFirstFrame(), "OnFirstFrame");
             }
-            b.FirstFrameDone = true;
-            Call(b, static x => x.OnFirstFrame(), "OnFirstFrame");
+        }
+        finally
+        {
+            _firstFrameBatch.Clear();
         }
     }
 
@@ -197,12 +242,15 @@ public sealed class GameEngine : IDisposable
 
     private void DrainMainThreadQueue()
     {
+        long frame = Clock.FrameCount;
         while (true)
         {
-            Action? next;
+            Action next;
             lock (_queueLock)
             {
-                if (!_mainThreadQueue.TryDequeue(out next)) return;
+                // Frames only grow, so the first action of this frame ends the drain.
+                if (!_mainThreadQueue.TryPeek(out var head) || head.Frame >= frame) return;
+                next = _mainThreadQueue.Dequeue().Action;
             }
             try
             {

@@ -39,8 +39,9 @@ public sealed class Log
             {
                 sink.Write(entry);
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
+                // A full disk or a closed console must not take the game down with it.
                 RemoveSink(sink);
             }
         }
@@ -60,14 +61,27 @@ public sealed class LogRecorder : ILogSink
     public bool Contains(string text) => Entries.Any(e => e.Text == text);
 }
 
-/// <summary>Info lines to standard output, errors to standard error.</summary>
+/// <summary>Info lines to standard output, errors to standard error (or to the writers given).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly TextWriter? _output;
+    private readonly TextWriter? _error;
+
+    public ConsoleLogSink()
+    {
+    }
+
+    public ConsoleLogSink(TextWriter output, TextWriter error)
+    {
+        _output = output;
+        _error = error;
+    }
+
     public void Write(in LogEntry entry)
     {
         if (entry.Level == LogLevel.Error)
-            Console.Error.WriteLine("error: " + entry.Text);
+            (_error ?? Console.Error).WriteLine("error: " + entry.Text);
         else
-            Console.Out.WriteLine(entry.Text);
+            (_output ?? Console.Out).WriteLine(entry.Text);
     }
 }

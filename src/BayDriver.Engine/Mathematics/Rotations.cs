@@ -22,27 +22,30 @@ public static class Rotations
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
-    /// <summary>Euler angles of a rotation, each in [0, 360).</summary>
+    /// <summary>Euler angles of a rotation, each in [0, 360); pitch comes back within ±90°.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix entries for R = Ry(yaw) · Rx(pitch) · Rz(roll) acting on column vectors.
-        float m12 = 2f * (q.Y * q.Z - q.W * q.X); // row 1 (y), column 2 (z): -sin(pitch)
-        float sinPitch = Math.Clamp(-m12, -1f, 1f);
-        float pitch = MathF.Asin(sinPitch);
+        // Entries of R = Ry(yaw) · Rx(pitch) · Rz(roll) acting on column vectors:
+        // m12 = -sin p, (m02, m22) = cos p · (sin y, cos y), (m10, m11) = cos p · (sin r, cos r).
+        float m12 = 2f * (q.Y * q.Z - q.W * q.X);
+        float m02 = 2f * (q.X * q.Z + q.W * q.Y);
+        float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        float m10 = 2f * (q.X * q.Y + q.W * q.Z);
+        float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
+        float cosPitch = MathF.Sqrt(m02 * m02 + m22 * m22);
+        // atan2 rather than asin: asin loses most of its digits near ±90°.
+        float pitch = MathF.Atan2(-m12, cosPitch);
         float yaw, roll;
-        if (MathF.Abs(sinPitch) < 0.99999f)
+        // Below this, float noise in the entries outweighs what is left of yaw and roll apart.
+        if (cosPitch > 5e-4f)
         {
-            float m02 = 2f * (q.X * q.Z + q.W * q.Y);
-            float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
-            float m10 = 2f * (q.X * q.Y + q.W * q.Z);
-            float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
             yaw = MathF.Atan2(m02, m22);
             roll = MathF.Atan2(m10, m11);
         }
         else
         {
-            // Gimbal lock: fold roll into yaw.
+            // Straight up or down: yaw and roll turn about the same axis; all of it goes to yaw.
             float m20 = 2f * (q.X * q.Z - q.W * q.Y);
             float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
             yaw = MathF.Atan2(-m20, m00);

@@ -101,12 +101,16 @@ public abstract class Behaviour
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
     public Routine Invoke(Action action, float seconds) => Engine.Scheduler.StartCall(this, action, seconds);
 
+    /// <summary>Cancels this component's pending delayed calls (its delayed actions go on).</summary>
+    public void CancelInvoke() => Engine.Scheduler.CancelCalls(this);
+
     /// <summary>Runs the parameterless operation named <paramref name="operation"/> after a delay of game time.</summary>
     public Routine Invoke(string operation, float seconds)
     {
         var method = GetType().GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new MissingMethodException(GetType().Name, operation);
-        return Invoke(() => method.Invoke(this, null), seconds);
+        // Unwrapped, so the log names the operation's own exception.
+        return Invoke(() => method.Invoke(this, BindingFlags.DoNotWrapExceptions, null, null, null), seconds);
     }
 
     /// <summary>Detaches and destroys this component alone.</summary>

@@ -61,19 +61,49 @@ public sealed class Scene
         }
     }
 
-    /// <summary>The first active object with the tag, in hierarchy order.</summary>
+    /// <summary>The first active object with the tag, in hierarchy order. Allocation-free: components call it every frame.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in AllObjects())
-            if (o.ActiveInHierarchy && o.Tag == tag) return o;
+        foreach (var root in _roots)
+        {
+            var found = FirstWithTag(root, tag);
+            if (found is not null) return found;
+        }
         return null;
     }
 
-    public List<SceneObject> FindAllWithTag(string tag) =>
-        AllObjects().Where(o => o.ActiveInHierarchy && o.Tag == tag).ToList();
+    private static SceneObject? FirstWithTag(SceneObject o, string tag)
+    {
+        // An inactive object's children are inactive too.
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Tag == tag) return o;
+        foreach (var child in o.ChildList)
+        {
+            var found = FirstWithTag(child, tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
 
-    /// <summary>The first object with the name, active or not.</summary>
-    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name);
+    /// <summary>Every active object with the tag, in hierarchy order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in AllObjects())
+            if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    /// <summary>The first object with the name, active or not, in hierarchy order.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.FindDeep(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
 
     /// <summary>The first live component of a kind, in hierarchy order.</summary>
     public T? FindObjectOfType<T>() where T : class
@@ -123,15 +153,44 @@ public sealed class Scene
             b.RefreshLiveState();
     }
 
-    /// <summary>Disables and destroys every component except those on surviving roots, which are returned.</summary>
+    /// <summary>
+    /// Disables and destroys every object except the roots marked to survive loads, which are
+    /// returned in hierarchy order for the next scene to adopt. Their components stay created and
+    /// enabled and keep their delayed actions and calls.
+    /// </summary>
     internal List<SceneObject> Unload()
     {
-        var survivors = _roots.Where(r => r.SurvivesLoads && !r.IsDestroyed).ToList();
-        foreach (var root in _roots.ToArray())
-            if (!survivors.Contains(root)) root.Destroy();
+        var survivors = new List<SceneObject>();
+        // A disable or destroy hook may create objects of its own; they go too.
+        for (int guard = 0; guard < 64; guard++)
+        {
+            bool destroyed = false;
+            foreach (var root in _roots.ToArray())
+            {
+                if (root.SurvivesLoads || root.IsDestroyed) continue;
+                root.Destroy();
+                destroyed = true;
+            }
+            if (!destroyed) break;
+        }
+        foreach (var root in _roots)
+            if (root.SurvivesLoads && !root.IsDestroyed) survivors.Add(root);
+        _roots.Clear();
         IsUnloaded = true;
+        StructureChanged();
         Physics.Dispose();
         return survivors;
+    }
+
+    /// <summary>Destroys everything, survivors included (the engine shuts down).</summary>
+    internal void Close()
+    {
+        for (int guard = 0; guard < 64 && _roots.Count > 0; guard++)
+            foreach (var root in _roots.ToArray())
+                root.Destroy();
+        IsUnloaded = true;
+        StructureChanged();
+        Physics.Dispose();
     }
 
     internal void Adopt(SceneObject root)

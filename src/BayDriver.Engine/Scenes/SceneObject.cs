@@ -54,6 +54,9 @@ public sealed class SceneObject
     /// <summary>Attaches a component made by the caller (fields set before it goes live).</summary>
     public T AddComponent<T>(T component) where T : Behaviour
     {
+        ArgumentNullException.ThrowIfNull(component);
+        if (IsDestroyed)
+            throw new InvalidOperationException($"'{Name}' has been destroyed; {component.GetType().Name} cannot be added to it.");
         if (component.SceneObject is not null)
             throw new InvalidOperationException($"{component.GetType().Name} is already on '{component.SceneObject.Name}'.");
         component.Attach(this);
@@ -201,9 +204,11 @@ public sealed class SceneObject
         if (IsDestroyed) return;
         foreach (var child in _children.ToArray())
             child.Destroy();
+        bool wasActive = ActiveInHierarchy;
         ActiveInHierarchy = false;
         foreach (var c in _components.ToArray())
             c.RefreshLiveState();
+        if (wasActive) Scene.ActivationChanged(this, false);
         IsDestroyed = true;
         foreach (var c in _components.ToArray())
             c.DestroyNow();
@@ -218,17 +223,34 @@ public sealed class SceneObject
         Scene.StructureChanged();
     }
 
+    /// <summary>
+    /// Brings active-in-hierarchy in line after a change of this object's flag or parent. The
+    /// whole subtree takes its new state first and only then do components hear of it, in
+    /// hierarchy order, so a parent's enable hook already sees its children active.
+    /// </summary>
     internal void RefreshHierarchyState()
     {
         bool now = _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
-        if (now != ActiveInHierarchy)
+        if (now == ActiveInHierarchy) return; // then no child changes either
+        var changed = new List<SceneObject>();
+        Flip(now, changed);
+        foreach (var o in changed)
         {
-            ActiveInHierarchy = now;
-            foreach (var c in _components.ToArray())
+            // A hook earlier in the list may have flipped this one back; that change told its own.
+            if (o.ActiveInHierarchy != now) continue;
+            foreach (var c in o._components.ToArray())
                 c.RefreshLiveState();
-            Scene.ActivationChanged(this, now);
+            if (o.ActiveInHierarchy == now) Scene.ActivationChanged(o, now);
         }
-        foreach (var child in _children.ToArray())
-            child.RefreshHierarchyState();
+    }
+
+    private void Flip(bool now, List<SceneObject> changed)
+    {
+        bool mine = now && _activeSelf && !IsDestroyed;
+        if (mine == ActiveInHierarchy) return;
+        ActiveInHierarchy = mine;
+        changed.Add(this);
+        foreach (var child in _children)
+            child.Flip(mine, changed);
     }
 }

@@ -4,21 +4,37 @@ using BayDriver.Engine.Scenes;
 namespace BayDriver.Engine.Timing;
 
 /// <summary>
-/// Delayed actions and delayed calls of every component, resumed in frame order once their game
-/// time has come. Actions started during a resume pass wait for a later pass.
+/// Delayed actions and delayed calls of every component, resumed in the order they were started
+/// once their game time has come. Whatever is started or woken during a resume pass waits for a
+/// later pass, so nothing resumes twice in one frame.
 /// </summary>
 public sealed class Scheduler
 {
+    // Frame durations are floats summed into a double clock: sixty frames of 1/60 s can fall a
+    // few 1e-7 s short of one second. A wait that is due within this much game time is due now.
+    private const double DueTolerance = 1e-6;
+
     private readonly GameEngine _engine;
     private readonly List<Routine> _routines = [];
     private readonly List<Routine> _snapshot = [];
 
     internal Scheduler(GameEngine engine) => _engine = engine;
 
-    public int Count => _routines.Count(r => !r.IsFinished);
+    /// <summary>Delayed actions and calls that have not finished.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _routines)
+                if (!r.IsFinished) n++;
+            return n;
+        }
+    }
 
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
+        ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body, null, 0);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
@@ -33,25 +49,29 @@ public sealed class Scheduler
 
     internal Routine StartCall(Behaviour owner, Action call, float seconds)
     {
+        ArgumentNullException.ThrowIfNull(call);
         var routine = new Routine(owner, null, call, _engine.Clock.Time + Math.Max(0f, seconds))
         {
             NotBeforeFrame = _engine.Clock.FrameCount + 1,
         };
-        _routines.Add(routine);
+        if (owner.IsDestroyed) routine.IsFinished = true;
+        else _routines.Add(routine);
         return routine;
     }
 
     /// <summary>Deactivation: iterator actions stop at their next wait; delayed calls stay.</summary>
-    internal void StopRoutinesOf(Behaviour owner)
-    {
-        foreach (var r in _routines)
-            if (r.Owner == owner && !r.IsCall) r.IsFinished = true;
-    }
+    internal void StopRoutinesOf(Behaviour owner) => StopAll(owner);
 
     internal void StopAll(Behaviour owner)
     {
         foreach (var r in _routines)
             if (r.Owner == owner && !r.IsCall) r.IsFinished = true;
+    }
+
+    internal void CancelCalls(Behaviour owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner && r.IsCall) r.IsFinished = true;
     }
 
     internal void DropAll(Behaviour owner)
@@ -62,45 +82,102 @@ public sealed class Scheduler
 
     internal void RunDue()
     {
-        _snapshot.Clear();
         _snapshot.AddRange(_routines);
-        var now = _engine.Clock.Time;
+        var due = _engine.Clock.Time + DueTolerance;
         var frame = _engine.Clock.FrameCount;
-        foreach (var r in _snapshot)
+        try
         {
-            if (r.IsFinished || r.WakeAt > now + 1e-9 || r.NotBeforeFrame > frame) continue;
-            if (r.Owner.IsDestroyed) { r.IsFinished = true; continue; }
-            if (r.Call is not null)
+            foreach (var r in _snapshot)
             {
-                r.IsFinished = true;
-                _engine.Call(r.Owner, _ => r.Call(), "delayed call");
-            }
-            else
-            {
-                Advance(r);
+                if (r.IsFinished || r.WakeAt > due || r.NotBeforeFrame > frame) continue;
+                if (r.WaitingFor is { IsFinished: false }) continue;
+                // Destroyed with its scene (or alone), or left behind in a scene that unloaded.
+                if (r.Owner.IsDestroyed || r.Owner.Scene.IsUnloaded) { r.IsFinished = true; continue; }
+                if (r.Call is not null)
+                {
+                    r.IsFinished = true;
+                    Invoke(r);
+                }
+                else
+                {
+                    Advance(r);
+                }
             }
         }
-        _routines.RemoveAll(static r => r.IsFinished);
+        finally
+        {
+            _snapshot.Clear();
+            _routines.RemoveAll(static r => r.IsFinished);
+        }
     }
 
+    private void Invoke(Routine r)
+    {
+        if (_engine.RethrowComponentErrors)
+        {
+            r.Call!();
+            return;
+        }
+        try
+        {
+            r.Call!();
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportFailure(r.Owner, "delayed call", ex);
+        }
+    }
+
+    /// <summary>Runs the action up to its next wait and sets when it resumes.</summary>
     private void Advance(Routine r)
     {
-        bool more = false;
-        _engine.Call(r.Owner, _ => more = r.Body!.MoveNext(), "delayed action");
+        r.WaitingFor = null;
+        bool more;
+        if (_engine.RethrowComponentErrors)
+        {
+            more = MoveNext(r);
+        }
+        else
+        {
+            try
+            {
+                more = MoveNext(r);
+            }
+            catch (Exception ex)
+            {
+                _engine.ReportFailure(r.Owner, "delayed action", ex);
+                more = false;
+            }
+        }
+        // Stopped during its own step (its object was hidden): the step finished, no more.
         if (!more || r.IsFinished)
         {
             r.IsFinished = true;
             return;
         }
-        float wait = r.Body!.Current switch
+        float wait = 0f;
+        switch (r.Body!.Current)
         {
-            Wait w => w.Seconds,
-            null => 0f,
-            float f => f,
-            int i => i,
-            _ => 0f,
-        };
+            case Wait w:
+                wait = w.Seconds;
+                break;
+            case float f:
+                wait = f;
+                break;
+            case int i:
+                wait = i;
+                break;
+            case Routine other:
+                r.WaitingFor = other;
+                break;
+            case IEnumerator nested:
+                // Runs at once up to its own first wait; this action resumes after it ends.
+                r.WaitingFor = Start(r.Owner, nested);
+                break;
+        }
         r.WakeAt = _engine.Clock.Time + Math.Max(0f, wait);
         r.NotBeforeFrame = _engine.Clock.FrameCount + 1;
     }
+
+    private static bool MoveNext(Routine r) => !r.IsFinished && r.Body!.MoveNext();
 }

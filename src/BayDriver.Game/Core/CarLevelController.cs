@@ -32,8 +32,8 @@ public abstract class CarLevelController : LevelController
         ChooseVehicle();
         Progress.ResetLevelCash(Prefs);
         // Lookups by tag see active objects only, so both ramps must be active when the scene loads.
-        upramp = Scene.FindWithTag(Tags.UpRamp)!;
-        downRamp = Scene.FindWithTag(Tags.DownRamp)!;
+        upramp = FindRamp(Tags.UpRamp);
+        downRamp = FindRamp(Tags.DownRamp);
         upramp.SetActive(false);
         downRamp.SetActive(true);
     }
@@ -76,6 +76,10 @@ public abstract class CarLevelController : LevelController
             itsSpawner.Transform.Position = c.Transform.Position;
         }
     }
+
+    private SceneObject FindRamp(string tag) =>
+        Scene.FindWithTag(tag) ?? throw new InvalidOperationException(
+            $"{GetType().Name}: no active object tagged \"{tag}\" when the level starts; both ramps must be active in the scene.");
 
     private void SetOtherCars()
     {

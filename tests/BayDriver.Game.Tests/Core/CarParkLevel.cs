@@ -14,6 +14,7 @@ internal sealed class CarParkLevel
     public float LevelTime = 90f;
     public int CarCount = 3;
     public int SpawnPointCount = -1; // -1: one per car
+    public bool DownRampActive = true;
 
     public GameManagerCarToPark Controller = null!;
     public SceneObject[] Cars = [];
@@ -45,6 +46,7 @@ internal sealed class CarParkLevel
         UpRamp.Tag = Tags.UpRamp;
         DownRamp = scene.CreateObject("down ramp");
         DownRamp.Tag = Tags.DownRamp;
+        DownRamp.SetActive(DownRampActive);
         level.otherCars = Cars;
         level.spawnpoints = SpawnPoints;
         level.parkingPoints = [.. Bays.Select(b => b.SceneObject)];

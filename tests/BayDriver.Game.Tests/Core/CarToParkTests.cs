@@ -108,6 +108,15 @@ public class CarToParkTests
         Assert.Same(l.Controller, GameManagerCarToPark.instance);
     }
 
+    [Fact]
+    public void A_ramp_hidden_when_the_scene_loads_is_reported_by_its_tag()
+    {
+        var level = new CarParkLevel { DownRampActive = false };
+        using var h = new CoreHarness("lvl 1", level.Build);
+        var e = Assert.Throws<InvalidOperationException>(() => h.Frames(1));
+        Assert.Contains("\"Down Ramp\"", e.Message);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BayDriver.Engine.Audio;
+using BayDriver.Engine.Physics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Core;
@@ -39,14 +40,34 @@ internal static class LevelParts
         return list;
     }
 
-    /// <summary>A vehicle the player can drive: a vehicle controller and a collider tagged "Player".</summary>
+    /// <summary>Size of a car's box collider, metres.</summary>
+    public static readonly Vector3 CarSize = new(1.8f, 1.4f, 4.2f);
+
+    /// <summary>Full size of a bay's trigger volume, metres.</summary>
+    public static readonly Vector3 BayVolume = new(8f, 4f, 8f);
+
+    /// <summary>
+    /// A vehicle the player can drive: a vehicle controller on a kinematic body (moved by setting
+    /// its pose) with a box collider, the object tagged "Player".
+    /// </summary>
     public static VehicleController MakePlayerVehicle(SceneObject obj, bool canControl)
     {
         obj.Tag = Tags.Player;
         var vc = obj.AddComponent(new VehicleController { CanControl = canControl });
-        obj.AddComponent<ProbeCollider>();
+        MakeMovingBox(obj, CarSize);
         return vc;
     }
+
+    /// <summary>A kinematic body with a box collider: something trigger volumes report.</summary>
+    public static void MakeMovingBox(SceneObject obj, Vector3 size)
+    {
+        obj.AddComponent(new Rigidbody { IsKinematic = true });
+        obj.AddComponent(new BoxCollider { Size = size });
+    }
+
+    /// <summary>A trigger volume of the given full size on the object.</summary>
+    public static void MakeVolume(SceneObject obj, Vector3 size) =>
+        obj.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
 
     /// <summary>A car that takes its turn: vehicle, guidance arrow and turn marker.</summary>
     public static SceneObject TurnCar(Scene scene, string name, Vector3 at, bool canControl)
@@ -70,7 +91,7 @@ internal static class LevelParts
         var component = new T();
         wire(component, gauge);
         bay.AddComponent(component);
-        bay.AddComponent(new FakeTriggerVolume { HalfExtents = new Vector3(4f, 2f, 4f) });
+        MakeVolume(bay, BayVolume);
         return component;
     }
 

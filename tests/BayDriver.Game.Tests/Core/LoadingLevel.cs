@@ -56,7 +56,7 @@ internal sealed class LoadingLevel
         var angle = scene.CreateObject("camera angle");
         angle.Transform.Position = AnglePosition;
         Angle = angle.AddComponent(new CameraAngle { rcc = Camera });
-        angle.AddComponent(new FakeTriggerVolume { HalfExtents = new Vector3(3, 3, 3) });
+        LevelParts.MakeVolume(angle, new Vector3(6, 6, 6));
         scene.CreateObject("up ramp").Tag = Tags.UpRamp;
         scene.CreateObject("down ramp").Tag = Tags.DownRamp;
         level.otherCars = Cars;

@@ -157,7 +157,7 @@ public class LoadingModeTests
         using var _ = h;
         h.Frames(1);
         var outsider = h.Engine.ActiveScene!.CreateObject("cone");
-        outsider.AddComponent<ProbeCollider>();
+        LevelParts.MakeMovingBox(outsider, System.Numerics.Vector3.One);
         outsider.Transform.Position = LoadingLevel.AnglePosition;
         h.Frames(2);
         Assert.Equal((6f, 2f), (l.Camera.distance, l.Camera.height)); // not a "Player"

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Physics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Core;
@@ -36,7 +37,7 @@ public class ParkingBayTests
             {
                 SecondCollider = scene.CreateObject("second collider", Vehicle);
                 SecondCollider.Tag = Tags.Player;
-                SecondCollider.AddComponent<ProbeCollider>();
+                SecondCollider.AddComponent(new BoxCollider { Size = Vector3.One }); // part of the vehicle's body
             }
             var at = new Vector3(0, 0, -200);
             Bay = Kind switch
@@ -154,7 +155,7 @@ public class ParkingBayTests
         Assert.True(b.Gauge.SceneObject.ActiveSelf);
         var marker = h.Engine.ActiveScene!.CreateObject("start marker");
         marker.Tag = Tags.StartPoint;
-        marker.AddComponent<ProbeCollider>();
+        LevelParts.MakeMovingBox(marker, Vector3.One);
         marker.Transform.Position = b.Bay.Transform.Position;
         h.Frames(2);
         Assert.Equal(kept, b.Gauge.FillAmount); // not a "Player": fills nothing

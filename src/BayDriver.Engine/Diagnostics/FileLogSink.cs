@@ -1,0 +1,55 @@
+using System.Globalization;
+using System.Text;
+
+namespace BayDriver.Engine.Diagnostics;
+
+/// <summary>
+/// Appends log lines to a file (<c>--log PATH</c>), each as
+/// <c>2025-05-01T14:03:07.250+02:00 info  text</c> (local time with its offset), flushed as it is
+/// written so the lines before a crash are on disk. Other programs may read the file meanwhile.
+/// Opening fails at once (start-up) when the file cannot be created or written.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+    private readonly Func<DateTimeOffset> _now;
+    private readonly object _lock = new();
+    private bool _disposed;
+
+    /// <param name="path">The file; created with its folder when missing, appended to when present.</param>
+    /// <param name="now">The clock for the timestamps (tests fix it).</param>
+    public FileLogSink(string path, Func<DateTimeOffset>? now = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Path = System.IO.Path.GetFullPath(path);
+        var folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        _now = now ?? (() => DateTimeOffset.Now);
+    }
+
+    public string Path { get; }
+
+    public void Write(in LogEntry entry)
+    {
+        // Error lines come from any thread (ad callbacks); one line is written whole.
+        lock (_lock)
+        {
+            if (_disposed) return;
+            var stamp = _now().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
+            var level = entry.Level == LogLevel.Error ? "error" : "info ";
+            _writer.WriteLine($"{stamp} {level} {entry.Text}");
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _writer.Dispose();
+        }
+    }
+}

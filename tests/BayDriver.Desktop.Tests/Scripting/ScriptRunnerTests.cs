@@ -1,0 +1,132 @@
+using BayDriver.Desktop.Hosting;
+using BayDriver.Desktop.Scripting;
+using BayDriver.Engine;
+using BayDriver.Packages.Vehicles;
+
+namespace BayDriver.Desktop.Tests.Scripting;
+
+/// <summary>Scripts played through the headless host against <see cref="TestBuild"/>.</summary>
+public class ScriptRunnerTests
+{
+    private sealed record Run(int Code, ScriptRunner Script, GameEngine Engine)
+    {
+        public string Message => Script.Status.Message;
+    }
+
+    private static Run Play(string text, float maxSeconds = 120f, Func<string, bool>? screenshot = null, float timeScale = 1f)
+    {
+        var engine = new GameEngine();
+        engine.LoadImmediately(TestBuild.Register(engine));
+        engine.Clock.TimeScale = timeScale;
+        var script = ScriptRunner.Parse(text);
+        script.ScreenshotHandler = screenshot;
+        var code = HeadlessHost.Run(engine, new HostOptions { Headless = true, MaxSeconds = maxSeconds }, script);
+        return new Run(code, script, engine);
+    }
+
+    [Fact]
+    public void A_script_drives_the_game_through_scenes_buttons_keys_and_the_autopilot()
+    {
+        var run = Play("""
+            wait-scene MainMenu 5
+            click Play
+            wait-scene lvl 1
+            key press space
+            wait 0.1
+            autopilot on
+            quit
+            """);
+        Assert.Equal(ExitCodes.Done, run.Code);
+        Assert.Equal(ScriptState.Done, run.Script.Status.State);
+        Assert.Equal("lvl 1", run.Engine.Scenes.ActiveSceneName);
+        var keys = run.Engine.ActiveScene!.FindObjectOfType<TestBuild.KeyWatcher>()!.Keys;
+        // Down for exactly one frame: up in the frame after.
+        Assert.Equal(2, keys.Count);
+        var down = long.Parse(keys[0].Split('@')[1]);
+        Assert.Equal([$"down@{down}", $"up@{down + 1}"], keys);
+        Assert.True(run.Engine.Services.Get<AutopilotOptions>()!.Enabled);
+        Assert.True(run.Engine.App.QuitRequested);
+    }
+
+    [Fact]
+    public void A_wait_counts_game_seconds()
+    {
+        var run = Play("wait 2", timeScale: 0.5f);
+        Assert.Equal(ExitCodes.Done, run.Code);
+        Assert.Equal(4.0, run.Engine.Clock.UnscaledTime, 0.02);
+    }
+
+    [Fact]
+    public void An_immediate_mode_gui_button_is_clicked_by_its_caption()
+    {
+        var run = Play("wait-scene MainMenu\nclick Show Ad\nwait 0.1");
+        Assert.Equal(ExitCodes.Done, run.Code);
+        Assert.Equal(1, run.Engine.ActiveScene!.FindObjectOfType<TestBuild.AdPanel>()!.Shown);
+    }
+
+    [Theory]
+    [InlineData("wait-scene MainMenu\nwait-scene lvl 1 2",
+        "script line 2: scene \"lvl 1\" was not active within 2 s (the active scene is \"MainMenu\")")]
+    [InlineData("wait-scene MainMenu\nclick Settings",
+        "script line 2: no button \"Settings\" to click; live buttons: \"PlayButton\", \"LockedButton\", \"Show Ad\"")]
+    [InlineData("wait-scene MainMenu\nclick LockedButton",
+        "script line 2: button \"LockedButton\" is not interactable")]
+    [InlineData("click Play",
+        "script line 1: no button \"Play\" to click; there are none")]
+    [InlineData("wait 100",
+        "script line 1: still running when --max-seconds 5 ran out")]
+    public void A_step_that_times_out_or_finds_nothing_to_act_on_exits_3(string text, string message)
+    {
+        var run = Play(text, maxSeconds: 5f);
+        Assert.Equal(ExitCodes.ScriptStepFailed, run.Code);
+        Assert.Equal(message, run.Message);
+    }
+
+    [Theory]
+    [InlineData("wait-scene MainMenu\nscreenshot menu.png",
+        "script line 2: screenshot needs a window (run without --headless)")]
+    [InlineData("wait 1\nwait-scene Options",
+        "script line 2: no scene \"Options\" in this build; scenes: \"Splash\", \"MainMenu\", \"lvl 1\"")]
+    [InlineData("wait-scene \"lvl 2\" 5",
+        "script line 1: no scene \"lvl 2\" in this build; scenes: \"Splash\", \"MainMenu\", \"lvl 1\"")]
+    public void What_the_build_cannot_do_is_refused_with_exit_2_before_anything_runs(string text, string message)
+    {
+        var run = Play(text);
+        Assert.Equal(ExitCodes.BadArguments, run.Code);
+        Assert.Equal(message, run.Message);
+        Assert.Equal(0, run.Engine.Clock.FrameCount);
+    }
+
+    [Fact]
+    public void A_scene_name_ending_in_a_number_is_told_apart_from_a_timeout()
+    {
+        var run = Play("wait-scene MainMenu\nclick PlayButton\nwait-scene lvl 1\nwait-scene lvl 1 0.5");
+        Assert.Equal(ExitCodes.Done, run.Code);
+        Assert.Equal(
+            [("lvl 1", ScriptRunner.DefaultSceneTimeout), ("lvl 1", 0.5f)],
+            run.Script.Commands.Skip(2).Select(c => (c.Text, c.Seconds)));
+    }
+
+    [Fact]
+    public void A_screenshot_goes_to_the_window_hosts_handler()
+    {
+        var saved = new List<string>();
+        var run = Play("screenshot shots/a.png", screenshot: p => { saved.Add(p); return true; });
+        Assert.Equal(ExitCodes.Done, run.Code);
+        Assert.Equal(["shots/a.png"], saved);
+        Assert.Equal(ExitCodes.ScriptStepFailed, Play("screenshot shots/a.png", screenshot: _ => false).Code);
+    }
+
+    [Fact]
+    public void Without_a_script_a_headless_run_ends_at_its_time_limit_or_when_the_game_quits()
+    {
+        var engine = new GameEngine();
+        engine.LoadImmediately(TestBuild.Register(engine));
+        Assert.Equal(ExitCodes.Done, HeadlessHost.Run(engine, new HostOptions { Dt = 0.05f, MaxSeconds = 2f }, null));
+        Assert.Equal(40, engine.Clock.FrameCount);
+
+        engine.App.Quit();
+        Assert.Equal(ExitCodes.Done, HeadlessHost.Run(engine, new HostOptions(), null));
+        Assert.Equal(40, engine.Clock.FrameCount);
+    }
+}
