@@ -112,7 +112,7 @@ internal sealed class CameraScene
 
     /// <summary>An impact report as the vehicle package hands it over.</summary>
     public static Collision Impact(Vector3 relativeVelocity, Vector3 normal) =>
-        new(new TestCollider(), new TestCollider(), relativeVelocity, [new ContactPoint(Vector3.Zero, normal)]);
+        new(new BoxCollider(), new BoxCollider(), relativeVelocity, [new ContactPoint(Vector3.Zero, normal)]);
 
     /// <summary>An angle read back in [0, 360) brought into (−180, 180].</summary>
     public static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
@@ -123,9 +123,5 @@ internal sealed class CameraScene
         pivot = Scene.CreateObject("pivot", rig);
         Scene.CreateObject("camera", pivot).AddComponent<EngineCamera>();
         return rig;
-    }
-
-    private sealed class TestCollider : Collider
-    {
     }
 }

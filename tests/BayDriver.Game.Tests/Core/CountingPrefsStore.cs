@@ -23,4 +23,8 @@ internal sealed class CountingPrefsStore : PrefsStore
         Writes[key] = Writes.GetValueOrDefault(key) + 1;
         _inner.SetString(key, value);
     }
+
+    public override IReadOnlyList<(string Key, object Value)> All() => _inner.All();
+    public override bool Delete(string key) => _inner.Delete(key);
+    public override void Reset() => _inner.Reset();
 }
