@@ -1,11 +1,69 @@
+using System.Numerics;
 using BayDriver.Engine.Scenes;
+using BayDriver.Engine.UI;
 
 namespace BayDriver.Packages.Vehicles;
 
 /// <summary>
-/// The on-screen driving controls (gas, brake, left, right, change camera). While its object is
-/// hidden no driving input reaches any vehicle.
+/// The on-screen driving controls (gas, brake, left, right, change camera). A pedal or steering
+/// button drives while the pointer is held on it. While this object is hidden no driving input
+/// reaches any vehicle of the scene, from any device.
 /// </summary>
 public class DrivingControls : Behaviour
 {
+    private long _sampledFrame = -1;
+    private UiElement? _underPointer;
+
+    public Button? GasButton { get; set; }
+    public Button? BrakeButton { get; set; }
+    public Button? LeftButton { get; set; }
+    public Button? RightButton { get; set; }
+    public Button? ChangeCameraButton { get; set; }
+
+    public bool GasHeld => IsHeld(GasButton);
+    public bool BrakeHeld => IsHeld(BrakeButton);
+    public bool LeftHeld => IsHeld(LeftButton);
+    public bool RightHeld => IsHeld(RightButton);
+
+    /// <summary>What the change-camera button does: the next view of the scene's first truck camera.</summary>
+    public void ChangeCamera() => Scene.FindObjectOfType<ITruckCamera>()?.ChangeCamera();
+
+    /// <summary>
+    /// Builds the controls object with its five buttons (object names "SteerLeft", "SteerRight",
+    /// "Brake", "Gas", "ChangeCamera"): steering at the bottom left, pedals at the bottom right.
+    /// </summary>
+    public static DrivingControls Create(Scene scene, SceneObject? parent = null, string name = "DrivingControls")
+    {
+        var root = scene.CreateObject(name, parent);
+        var controls = root.AddComponent(new DrivingControls());
+        var dim = new Engine.Mathematics.Color(0.1f, 0.12f, 0.16f, 0.55f);
+        controls.LeftButton = Make(root, "SteerLeft", "<", "arrow-left", new Vector2(0, 1), new Vector2(36, -36), new Vector2(130, 130), dim);
+        controls.RightButton = Make(root, "SteerRight", ">", "arrow-right", new Vector2(0, 1), new Vector2(186, -36), new Vector2(130, 130), dim);
+        controls.BrakeButton = Make(root, "Brake", "BRAKE", null, new Vector2(1, 1), new Vector2(-186, -36), new Vector2(130, 110),
+            new Engine.Mathematics.Color(0.75f, 0.2f, 0.18f, 0.7f));
+        controls.GasButton = Make(root, "Gas", "GAS", null, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(130, 170),
+            new Engine.Mathematics.Color(0.2f, 0.62f, 0.28f, 0.7f));
+        controls.ChangeCameraButton = Make(root, "ChangeCamera", "CAM", "camera", new Vector2(1, 1), new Vector2(-36, -226), new Vector2(110, 64), dim);
+        controls.ChangeCameraButton.AddClickHandler(controls.ChangeCamera);
+        return controls;
+    }
+
+    private static Button Make(SceneObject root, string name, string text, string? icon, Vector2 anchor, Vector2 position, Vector2 size, Engine.Mathematics.Color color)
+    {
+        var obj = root.Scene.CreateObject(name, root);
+        var b = obj.AddComponent(new Button { Text = text, Icon = icon, Color = color, FontSize = 26f, CornerRadius = 22f });
+        b.Place(anchor, position, size);
+        return b;
+    }
+
+    private bool IsHeld(Button? button)
+    {
+        if (button is null || !button.IsLive || !button.Interactable || !IsLive) return false;
+        if (_sampledFrame != Time.FrameCount)
+        {
+            _sampledFrame = Time.FrameCount;
+            _underPointer = Input.PointerHeld ? Engine.Ui.HitTest(Scene, Input.PointerPosition) : null;
+        }
+        return _underPointer == button;
+    }
 }

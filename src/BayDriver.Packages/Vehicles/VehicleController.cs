@@ -1,13 +1,51 @@
+using System.Numerics;
+using BayDriver.Engine.Audio;
+using BayDriver.Engine.Input;
+using BayDriver.Engine.Physics;
 using BayDriver.Engine.Scenes;
 
 namespace BayDriver.Packages.Vehicles;
 
 /// <summary>
-/// Drives a vehicle body. Only a controller whose <see cref="CanControl"/> flag is set and which is
-/// enabled reads the player's driving input.
+/// Drives a vehicle body on ray-cast wheels. Only a controller whose <see cref="CanControl"/> flag
+/// is set and which is enabled reads the player's driving input, and only while the scene's
+/// on-screen driving controls (if it has any) are shown; with the autopilot switched on, the
+/// autopilot drives such a vehicle along the route the scene gives it.
+/// <para>
+/// The wheels work in every physics step while the object is active, enabled or not: a vehicle
+/// that reads no input stands on its brakes. Once it has stood still for a moment it is held:
+/// the wheels stop pushing, gravity is switched off for it and the velocity cleared, so the body
+/// falls asleep and rests without any jitter. Input, a push, a teleport or a change of the ground
+/// under it releases the hold.
+/// </para>
 /// </summary>
-public class VehicleController : Behaviour
+public class VehicleController : Behaviour, IPhysicsStepHandler
 {
+    /// <summary>Steps of stillness before the hold engages (0.24 s).</summary>
+    private const int StillStepsToHold = 12;
+
+    private readonly List<Wheel> _wheels = [];
+    private WheelImpulse[] _impulses = [];
+    private Rigidbody? _body;
+    private bool _wasSimulated;
+    private bool _reverse;
+    private bool _held;
+    private int _stillSteps;
+    private Vector3 _heldPosition;
+    private Quaternion _heldRotation = Quaternion.Identity;
+    private int _heldShapeVersion;
+    private float _steerAngle;
+    private DriveCommand _command;
+    private List<DrivingControls> _controls = [];
+    private List<AutopilotRoute> _routes = [];
+    private int _lookupVersion = -1;
+    private Autopilot? _autopilot;
+    private AudioSource? _engineSound;
+    private int _soundLookVersion = -1;
+    private PhysicsWorld? _world;
+    private float _wheelbase = -1f;
+    private float _rearAxleZ;
+
     /// <summary>The player-control flag: the player drives this vehicle.</summary>
     public bool CanControl { get; set; }
 
@@ -16,4 +54,394 @@ public class VehicleController : Behaviour
 
     /// <summary>Forward speed in km/h (negative when reversing).</summary>
     public float SpeedKmh { get; protected set; }
+
+    public VehicleTuning Tuning { get; set; } = new();
+
+    public IReadOnlyList<Wheel> Wheels => _wheels;
+
+    public Rigidbody? Body => _body ??= GetComponent<Rigidbody>();
+
+    /// <summary>The scene's first truck camera, looked up when the controller was created.</summary>
+    public ITruckCamera? TruckCamera { get; private set; }
+
+    /// <summary>Standing still on the hold (no wheel forces; the body sleeps).</summary>
+    public bool IsHeld => _held;
+
+    /// <summary>In reverse: the brake pedal drives backward, the gas pedal brakes.</summary>
+    public bool IsReversing => _reverse;
+
+    /// <summary>Current steering angle of the front wheels, degrees (positive to the right).</summary>
+    public float SteerAngle => _steerAngle;
+
+    /// <summary>What drove the vehicle in the last physics step.</summary>
+    public DriveCommand LastCommand => _command;
+
+    /// <summary>The autopilot that drives this vehicle while the autopilot is switched on.</summary>
+    public Autopilot Autopilot => _autopilot ??= new Autopilot();
+
+    /// <summary>Distance between the steering axle and the mean of the other axles, metres.</summary>
+    public float Wheelbase
+    {
+        get
+        {
+            if (_wheelbase < 0) MeasureAxles();
+            return _wheelbase;
+        }
+    }
+
+    /// <summary>Local z of the mean of the non-steering axles.</summary>
+    public float RearAxleZ
+    {
+        get
+        {
+            if (_wheelbase < 0) MeasureAxles();
+            return _rearAxleZ;
+        }
+    }
+
+    /// <summary>
+    /// True when driving input reaches this vehicle: the flag is set, the controller is enabled on
+    /// an active object, and the scene's driving controls are shown (or it has none).
+    /// </summary>
+    public bool ReadsInput => CanControl && IsLive && ControlsShown();
+
+    public void AddWheel(Wheel wheel)
+    {
+        _wheels.Add(wheel);
+        _wheelbase = -1f;
+    }
+
+    protected override void OnCreate()
+    {
+        _world = Scene.Physics;
+        _world.AddStepHandler(this);
+        TruckCamera = Scene.FindObjectOfType<ITruckCamera>();
+    }
+
+    protected override void OnDisable() => _engineSound?.Stop();
+
+    protected override void OnDestroy()
+    {
+        _world?.RemoveStepHandler(this);
+        if (_held && Body is { } rb) rb.UseGravity = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_engineSound is null && _soundLookVersion != Scene.StructureVersion)
+        {
+            _soundLookVersion = Scene.StructureVersion;
+            foreach (var source in SceneObject.GetComponents<AudioSource>())
+                if (source.Clip == "engine") _engineSound = source;
+        }
+        if (_engineSound is not { } sound) return;
+        bool on = ReadsInput;
+        if (on && !sound.IsPlaying) sound.Play();
+        else if (!on && sound.IsPlaying) sound.Stop();
+        float share = Math.Clamp(MathF.Abs(SpeedKmh / 3.6f) / Tuning.TopSpeed, 0f, 1f);
+        sound.Pitch = Tuning.IdlePitch + (Tuning.TopPitch - Tuning.IdlePitch) * share + 0.12f * MathF.Abs(_command.Drive);
+    }
+
+    protected override void OnCollision(Collision collision)
+    {
+        if (IsComputerDriven || collision.Contacts.Count == 0) return;
+        if (collision.RelativeVelocity.Length() < VehicleSettings.Shared.MinCollisionStrength) return;
+        var camera = TruckCamera;
+        if (camera is null || camera is Behaviour { IsDestroyed: true }) return;
+        if (camera.PlayerCarTransform != Transform) return;
+        camera.Collision(collision);
+    }
+
+    /// <summary>One physics step: driver, steering, then the wheels (or the hold).</summary>
+    public void BeforePhysicsStep(float dt)
+    {
+        var rb = Body;
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy || rb is null || !rb.IsSimulated || rb.IsKinematic)
+        {
+            _wasSimulated = false;
+            return;
+        }
+        if (!_wasSimulated)
+        {
+            // A new body (scene start or re-activation) starts free, with gravity.
+            _wasSimulated = true;
+            _held = false;
+            _stillSteps = 0;
+            rb.UseGravity = true;
+        }
+
+        var forward = rb.Forward;
+        float vf = Vector3.Dot(rb.Velocity, forward);
+        _command = ReadsInput ? ReadDriver(rb, vf, dt) : DriveCommand.Parked;
+        UpdateSteering(_command.Steer, vf, dt);
+
+        if (_held)
+        {
+            if (!ShouldRelease(rb))
+            {
+                SpeedKmh = 0f;
+                if (!rb.IsSleeping)
+                {
+                    rb.Velocity = Vector3.Zero;
+                    rb.AngularVelocity = Vector3.Zero;
+                }
+                return;
+            }
+            _held = false;
+            _stillSteps = 0;
+            rb.UseGravity = true;
+            rb.WakeUp();
+        }
+
+        SpeedKmh = vf * 3.6f;
+        // Stillness is judged on the velocities the step starts with, before the wheels push.
+        bool slow = rb.Velocity.LengthSquared() < 0.01f && rb.AngularVelocity.LengthSquared() < 0.01f;
+        int grounded = SimulateWheels(rb, vf, dt);
+        TryHold(rb, grounded, slow);
+    }
+
+    private DriveCommand ReadDriver(Rigidbody rb, float vf, float dt)
+    {
+        if (Engine.Services.Get<AutopilotOptions>() is { Enabled: true } && FindRoute() is { } route)
+            return Autopilot.Step(this, route, dt);
+        _autopilot?.Reset();
+
+        var input = Input;
+        float gas = 0, brake = 0, steer = 0;
+        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) gas = 1;
+        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) brake = 1;
+        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) steer -= 1;
+        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) steer += 1;
+        bool handbrake = input.GetKey(Key.Space) || input.GamepadHandbrake;
+        float pad = Math.Clamp(input.GamepadThrottle, -1f, 1f);
+        if (pad > 0) gas = MathF.Max(gas, pad);
+        else if (pad < 0) brake = MathF.Max(brake, -pad);
+        steer += Math.Clamp(input.GamepadSteer, -1f, 1f);
+        foreach (var c in _controls)
+        {
+            if (!c.IsLive) continue;
+            if (c.GasHeld) gas = 1;
+            if (c.BrakeHeld) brake = 1;
+            if (c.LeftHeld) steer -= 1;
+            if (c.RightHeld) steer += 1;
+        }
+        steer = Math.Clamp(steer, -1f, 1f);
+        _ = rb;
+
+        // The brake pedal held at a standstill engages reverse; gas at a standstill goes back to drive.
+        if (!_reverse && brake > 0 && gas <= 0 && vf < 0.5f) _reverse = true;
+        else if (_reverse && gas > 0 && brake <= 0 && vf > -0.5f) _reverse = false;
+        return _reverse ? new DriveCommand(-brake, gas, steer, handbrake) : new DriveCommand(gas, brake, steer, handbrake);
+    }
+
+    private void UpdateSteering(float steer, float vf, float dt)
+    {
+        float target = Math.Clamp(steer, -1f, 1f) * Tuning.SteerLimitAt(vf);
+        bool returning = MathF.Abs(target) < MathF.Abs(_steerAngle) || target * _steerAngle < 0;
+        float rate = (returning ? Tuning.SteerReturnRate : Tuning.SteerRate) * dt;
+        _steerAngle = target > _steerAngle ? MathF.Min(_steerAngle + rate, target) : MathF.Max(_steerAngle - rate, target);
+    }
+
+    /// <summary>Casts the wheels, then applies suspension and tyre impulses. Returns the grounded wheel count.</summary>
+    private int SimulateWheels(Rigidbody rb, float vf, float dt)
+    {
+        var physics = Scene.Physics;
+        var rot = rb.BodyRotation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var com = rb.WorldCenterOfMass;
+        var origin = com - Vector3.Transform(rb.CenterOfMass, rot);
+
+        int grounded = 0, drivenGrounded = 0;
+        foreach (var w in _wheels)
+        {
+            var mount = origin + Vector3.Transform(w.Mount, rot);
+            if (physics.Raycast(mount, -up, w.RayLength, out var hit, rb))
+            {
+                w.Grounded = true;
+                w.ContactPoint = hit.Point;
+                w.ContactNormal = hit.Normal;
+                w.Ground = hit.Rigidbody;
+                w.Compression = w.RayLength - hit.Distance;
+                grounded++;
+                if (w.Driven) drivenGrounded++;
+            }
+            else
+            {
+                w.Grounded = false;
+                w.Compression = 0f;
+                w.Load = 0f;
+                w.Ground = null;
+            }
+        }
+
+        var cmd = _command;
+        bool reverseDrive = cmd.Drive < 0;
+        float driveForce = cmd.Drive * Tuning.DriveForceAt(reverseDrive ? -vf : vf, reverseDrive);
+        float brake = cmd.Brake;
+        if (!cmd.WantsToMove && MathF.Abs(vf) < Tuning.StandstillSpeed) brake = 1f;
+        float brakePerWheel = Tuning.MaxBrakeForce / Math.Max(1, _wheels.Count);
+        float steerRad = _steerAngle * (MathF.PI / 180f);
+        var steeredForward = Vector3.Transform(new Vector3(MathF.Sin(steerRad), 0, MathF.Cos(steerRad)), rot);
+
+        // Every wheel works from the velocities at the start of the step; the impulses go in
+        // together afterwards, so the order of the wheels does not bias the vehicle.
+        if (_impulses.Length < _wheels.Count) _impulses = new WheelImpulse[_wheels.Count];
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            var w = _wheels[i];
+            _impulses[i] = default;
+            w.SteerAngle = w.Steers ? _steerAngle : 0f;
+            if (!w.Grounded) continue;
+            var c = w.ContactPoint;
+            var vc = rb.GetPointVelocity(c) - (w.Ground?.GetPointVelocity(c) ?? Vector3.Zero);
+
+            // Suspension: spring on compression, damper on the speed along the vehicle's up axis.
+            float x = w.Compression;
+            float load = w.Stiffness * x - w.Damping * Vector3.Dot(vc, up);
+            if (x > w.Travel) load += (x - w.Travel) * w.Stiffness * 10f; // bump stop
+            load = Math.Clamp(load, 0f, w.Stiffness * w.Travel * 8f);
+            w.Load = load;
+
+            // Tyre axes on the ground plane.
+            var n = w.ContactNormal;
+            var heading = w.Steers ? steeredForward : forward;
+            var f = heading - n * Vector3.Dot(n, heading);
+            if (f.LengthSquared() < 1e-8f) continue;
+            f = Vector3.Normalize(f);
+            var s = Vector3.Normalize(Vector3.Cross(n, f));
+            float vLong = Vector3.Dot(vc, f);
+            float vLat = Vector3.Dot(vc, s);
+            var p = c + up * (Vector3.Dot(com - c, up) * Tuning.TyreForceLift);
+            float mLong = rb.GetEffectiveMass(p, f);
+            float mLat = rb.GetEffectiveMass(p, s);
+
+            bool locked = cmd.Handbrake && w.Handbrake;
+            float jLong = 0f;
+            if (w.Driven && drivenGrounded > 0 && !locked) jLong += driveForce / drivenGrounded * dt;
+            float wheelBrake = locked ? brakePerWheel : brakePerWheel * brake;
+            float stop = -vLong * mLong / grounded;
+            if (wheelBrake > 0) jLong += Math.Clamp(stop, -wheelBrake * dt, wheelBrake * dt);
+            float roll = Tuning.RollingResistance * load * dt;
+            jLong += Math.Clamp(stop, -roll, roll);
+            float jLat = -vLat * mLat / grounded * Tuning.LateralStiffness;
+
+            float grip = Tuning.Grip * (locked ? Tuning.HandbrakeGrip : 1f);
+            float jMax = grip * load * dt;
+            float mag = MathF.Sqrt(jLong * jLong + jLat * jLat);
+            if (mag > jMax && mag > 0f)
+            {
+                float k = jMax / mag;
+                jLong *= k;
+                jLat *= k;
+            }
+            _impulses[i] = new WheelImpulse(up * (load * dt), c, f * jLong + s * jLat, p, true);
+            if (!(locked || (brake >= 1f && MathF.Abs(vLong) < 0.05f)))
+                w.SpinAngle = (w.SpinAngle + vLong / w.Radius * dt) % (2f * MathF.PI);
+        }
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            var imp = _impulses[i];
+            if (!imp.Active) continue;
+            rb.AddImpulseAtPosition(imp.Support, imp.SupportPoint);
+            rb.AddImpulseAtPosition(imp.Tyre, imp.TyrePoint);
+            if (_wheels[i].Ground is { IsKinematic: false, IsSimulated: true } ground)
+            {
+                ground.AddImpulseAtPosition(-imp.Support, imp.SupportPoint, false);
+                ground.AddImpulseAtPosition(-imp.Tyre, imp.TyrePoint, false);
+            }
+        }
+
+        if (grounded > 0)
+            rb.AddImpulse(-forward * (vf * MathF.Abs(vf) * Tuning.Drag * dt));
+        UpdateVisuals();
+        return grounded;
+    }
+
+    private void TryHold(Rigidbody rb, int grounded, bool slow)
+    {
+        bool still = slow && !_command.WantsToMove && grounded >= Math.Min(3, _wheels.Count);
+        _stillSteps = still ? _stillSteps + 1 : 0;
+        if (_stillSteps < StillStepsToHold) return;
+        _held = true;
+        rb.UseGravity = false;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        _heldPosition = rb.WorldCenterOfMass;
+        _heldRotation = rb.BodyRotation;
+        _heldShapeVersion = Scene.Physics.ShapeVersion;
+        SpeedKmh = 0f;
+    }
+
+    private bool ShouldRelease(Rigidbody rb)
+    {
+        if (_command.WantsToMove) return true;
+        if (Scene.Physics.ShapeVersion != _heldShapeVersion) return true; // the ground may have changed
+        // Moved, pushed or tipped: more than a centimetre or about half a degree. (The step that
+        // engages the hold still carries one step of gravity, a few millimetres.)
+        if (Vector3.DistanceSquared(rb.WorldCenterOfMass, _heldPosition) > 1e-4f) return true;
+        if (MathF.Abs(Quaternion.Dot(rb.BodyRotation, _heldRotation)) < 0.99999f) return true;
+        foreach (var w in _wheels)
+        {
+            if (w.Ground is { IsSimulated: true, IsSleeping: false } g && g.Velocity.LengthSquared() > 0.0025f)
+                return true; // the deck under it moves
+        }
+        return false;
+    }
+
+    private void UpdateVisuals()
+    {
+        foreach (var w in _wheels)
+        {
+            if (w.Visual is not { } v) continue;
+            float drop = w.Travel - (w.Grounded ? Math.Min(w.Compression, w.Travel) : 0f);
+            v.Transform.LocalPosition = w.Mount - new Vector3(0, drop, 0);
+            v.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(w.SteerAngle * (MathF.PI / 180f), w.SpinAngle, 0f);
+        }
+    }
+
+    private bool ControlsShown()
+    {
+        RefreshLookups();
+        if (_controls.Count == 0) return true;
+        foreach (var c in _controls)
+            if (c.IsLive) return true;
+        return false;
+    }
+
+    private AutopilotRoute? FindRoute()
+    {
+        RefreshLookups();
+        AutopilotRoute? any = null;
+        foreach (var r in _routes)
+        {
+            if (!r.IsLive) continue;
+            if (r.Vehicle == SceneObject) return r;
+            if (r.Vehicle is null) any ??= r;
+        }
+        return any;
+    }
+
+    private void RefreshLookups()
+    {
+        if (_lookupVersion == Scene.StructureVersion) return;
+        _lookupVersion = Scene.StructureVersion;
+        _controls = Scene.FindObjectsOfType<DrivingControls>(includeInactive: true);
+        _routes = Scene.FindObjectsOfType<AutopilotRoute>(includeInactive: true);
+    }
+
+    private void MeasureAxles()
+    {
+        float front = 0, rear = 0;
+        int nf = 0, nr = 0;
+        foreach (var w in _wheels)
+        {
+            if (w.Steers) { front += w.Mount.Z; nf++; }
+            else { rear += w.Mount.Z; nr++; }
+        }
+        _rearAxleZ = nr > 0 ? rear / nr : 0f;
+        _wheelbase = nf > 0 && nr > 0 ? MathF.Max(0.5f, front / nf - _rearAxleZ) : 2.5f;
+    }
+
+    private readonly record struct WheelImpulse(Vector3 Support, Vector3 SupportPoint, Vector3 Tyre, Vector3 TyrePoint, bool Active);
 }

@@ -1,0 +1,64 @@
+using System.Numerics;
+using BayDriver.Engine.Scenes;
+using BayDriver.Packages.Vehicles;
+
+namespace BayDriver.Packages.ProvingGround;
+
+/// <summary>
+/// A plain chase camera for the proving ground: behind and above the vehicle the player controls,
+/// easing its heading, drawn from the vehicle's interpolated pose so motion stays smooth.
+/// </summary>
+public sealed class ProvingGroundCamera : Behaviour
+{
+    private float _yaw;
+    private bool _placed;
+    private VehicleController? _followed;
+    private List<VehicleController> _vehicles = [];
+    private int _version = -1;
+
+    public float CarDistance { get; set; } = 7.5f;
+    public float CarHeight { get; set; } = 3f;
+    public float TruckDistance { get; set; } = 19f;
+    public float TruckHeight { get; set; } = 7.5f;
+
+    public VehicleController? Followed => _followed;
+
+    protected override void OnLateUpdate()
+    {
+        if (_version != Scene.StructureVersion)
+        {
+            _version = Scene.StructureVersion;
+            _vehicles = Scene.FindObjectsOfType<VehicleController>(includeInactive: true);
+        }
+        VehicleController? target = null;
+        foreach (var v in _vehicles)
+            if (v.CanControl && v.SceneObject.ActiveInHierarchy) { target = v; break; }
+        if (target is null) return;
+        if (target != _followed) _placed = false;
+        _followed = target;
+
+        var pos = target.Transform.Position;
+        var rot = target.Transform.Rotation;
+        if (target.Body is { } rb && rb.TryGetRenderPose(Time.FixedStepAlpha, out var p, out var r))
+        {
+            pos = p;
+            rot = r;
+        }
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        float wantYaw = MathF.Atan2(fwd.X, fwd.Z);
+        if (!_placed)
+        {
+            _yaw = wantYaw;
+            _placed = true;
+        }
+        float d = wantYaw - _yaw;
+        d -= MathF.Floor((d + MathF.PI) / (2 * MathF.PI)) * 2 * MathF.PI;
+        _yaw += d * Math.Clamp(2.5f * Time.DeltaTime, 0f, 1f);
+        bool truck = target.Wheelbase > 6f;
+        float dist = truck ? TruckDistance : CarDistance;
+        float height = truck ? TruckHeight : CarHeight;
+        var back = new Vector3(MathF.Sin(_yaw), 0, MathF.Cos(_yaw));
+        Transform.Position = pos - back * dist + Vector3.UnitY * height;
+        Transform.LookAt(pos + Vector3.UnitY * (truck ? 2f : 1f));
+    }
+}

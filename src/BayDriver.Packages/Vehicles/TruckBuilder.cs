@@ -1,0 +1,157 @@
+using System.Numerics;
+using BayDriver.Engine.Audio;
+using BayDriver.Engine.Mathematics;
+using BayDriver.Engine.Physics;
+using BayDriver.Engine.Rendering;
+using BayDriver.Engine.Scenes;
+using static BayDriver.Packages.Vehicles.TruckLayout;
+using static BayDriver.Packages.Vehicles.VehicleParts;
+
+namespace BayDriver.Packages.Vehicles;
+
+/// <summary>
+/// Builds the car carriers: a cab, a lower and an upper deck with side rails and a headboard, and
+/// two rear ramps as child objects ("Lower Ramp", "Upper Ramp") that levels show and hide. The
+/// cab and decks are one multi-box collider on the root object, so a bay counts the truck as one
+/// collider; the ramps belong to the truck's body but are never tagged "Player".
+/// </summary>
+internal static class TruckBuilder
+{
+    public const float WheelRadius = 0.45f;
+    public const float FrontAxleZ = 7.0f;
+    public static readonly float[] RearAxlesZ = [-3.5f, -4.9f];
+    public const float Track = 1.05f;
+    public const float CenterOfMassZ = 1.0f;
+
+    public static SceneObject Build(Scene scene, int index, Vector3 position, float yawDegrees, bool playerDriven, TruckRamps ramps, SceneObject? parent)
+    {
+        if (index < 0 || index >= TruckSpec.All.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"Trucks are 0 to {TruckSpec.All.Count - 1}.");
+        var spec = TruckSpec.All[index];
+        var root = scene.CreateObject("Truck " + spec.Name, parent);
+        if (playerDriven) root.Tag = "Player";
+        Place(root, position, yawDegrees);
+
+        float deckMid = (DeckFrontZ + DeckRearZ) / 2, deckLen = DeckFrontZ - DeckRearZ;
+        root.AddComponent(new Rigidbody
+        {
+            Mass = spec.MassKg,
+            CenterOfMass = new Vector3(0, 1.0f, CenterOfMassZ),
+            InertiaTensor = BoxInertia(spec.MassKg, new Vector3(Width, 3f, FrontZ - RearZ)),
+            Friction = 0.4f,
+            AngularDamping = 0.03f,
+        });
+        var body = new MultiBoxCollider();
+        if (spec.LongNose)
+        {
+            body.AddBox(new Vector3(0, 1.8f, 6.65f), new Vector3(2.5f, 2.4f, 1.9f));
+            body.AddBox(new Vector3(0, 1.25f, 8.0f), new Vector3(2.3f, 1.3f, 1.0f));
+        }
+        else
+        {
+            body.AddBox(new Vector3(0, 1.8f, 7.1f), new Vector3(2.5f, 2.4f, 2.8f));
+        }
+        body.AddBox(new Vector3(0, LowerDeckTop - DeckThickness / 2, deckMid), new Vector3(Width, DeckThickness, deckLen));
+        body.AddBox(new Vector3(0, UpperDeckTop - DeckThickness / 2, deckMid), new Vector3(Width, DeckThickness, deckLen));
+        body.AddBox(new Vector3(0, (LowerDeckTop + UpperDeckTop + 0.3f) / 2, DeckFrontZ + 0.05f), new Vector3(Width, UpperDeckTop + 0.3f - LowerDeckTop, 0.1f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x = side * (InnerWidth / 2 + 0.05f);
+            body.AddBox(new Vector3(x, LowerDeckTop + 0.15f, deckMid), new Vector3(0.1f, 0.3f, deckLen));
+            body.AddBox(new Vector3(x, UpperDeckTop + 0.15f, deckMid), new Vector3(0.1f, 0.3f, deckLen));
+        }
+        body.AddBox(new Vector3(0, 0.7f, 0), new Vector3(1.0f, 0.3f, FrontZ - RearZ - 0.4f));
+        root.AddComponent(body);
+
+        var controller = root.AddComponent(new VehicleController { Tuning = spec.CreateTuning() });
+        Wheel(controller, "Wheel FL", -Track, FrontAxleZ, WheelRadius, 0.34f, steers: true, driven: false, handbrake: false);
+        Wheel(controller, "Wheel FR", Track, FrontAxleZ, WheelRadius, 0.34f, steers: true, driven: false, handbrake: false);
+        for (int i = 0; i < RearAxlesZ.Length; i++)
+        {
+            Wheel(controller, $"Wheel R{i}L", -Track, RearAxlesZ[i], WheelRadius, 0.4f, steers: false, driven: true, handbrake: true);
+            Wheel(controller, $"Wheel R{i}R", Track, RearAxlesZ[i], WheelRadius, 0.4f, steers: false, driven: true, handbrake: true);
+        }
+        Suspend(controller.Wheels, spec.MassKg, CenterOfMassZ, 0.25f, 0.1f, 0.5f);
+
+        root.AddComponent(new AudioSource { Clip = "engine", Loop = true, Volume = 0.6f });
+        root.AddComponent(new BlobShadow { Size = new Vector2(Width + 0.4f, FrontZ - RearZ + 0.6f), Opacity = 0.45f });
+        root.AddComponent(new VehicleCameraConfig { Distance = 16f, Height = 6f });
+        var hood = scene.CreateObject("HoodCamera", root);
+        hood.Transform.LocalPosition = new Vector3(0, 3.25f, FrontZ - 0.4f);
+        hood.AddComponent(new HoodCameraMount());
+        var wheelCam = scene.CreateObject("WheelCamera", root);
+        wheelCam.Transform.LocalPosition = new Vector3(Track + 0.45f, 0.9f, FrontZ - 1.9f);
+        wheelCam.AddComponent(new WheelCameraMount());
+
+        Ramp(root, "Lower Ramp", LowerRampLength, LowerDeckTop, spec, (ramps & TruckRamps.Lower) != 0);
+        Ramp(root, "Upper Ramp", UpperRampLength, UpperDeckTop, spec, (ramps & TruckRamps.Upper) != 0);
+        Looks(root, spec);
+        return root;
+    }
+
+    private static void Ramp(SceneObject truck, string name, float length, float top, TruckSpec spec, bool down)
+    {
+        var ramp = truck.Scene.CreateObject(name, truck);
+        float h = top - RampTipLift;
+        ramp.Transform.LocalPosition = new Vector3(0, RampTipLift + h / 2, DeckRearZ - length / 2);
+        var size = new Vector3(InnerWidth, h, length);
+        ramp.AddComponent(new WedgeCollider { Size = size });
+        Part(ramp, ShapeKind.Wedge, size, spec.TrailerColor.Scaled(0.85f), Vector3.Zero);
+        // Edge strips along the slope, in the accent colour.
+        float slope = MathF.Atan2(h, length);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
+        float hyp = MathF.Sqrt(h * h + length * length);
+        foreach (float side in new[] { -1f, 1f })
+            Part(ramp, ShapeKind.Box, new Vector3(0.12f, 0.05f, hyp), spec.AccentColor, new Vector3(side * (InnerWidth / 2 - 0.08f), 0.02f, 0), tilt);
+        if (!down) ramp.SetActive(false);
+    }
+
+    private static void Looks(SceneObject root, TruckSpec spec)
+    {
+        var cab = spec.CabColor;
+        var trailer = spec.TrailerColor;
+        var accent = spec.AccentColor;
+        float deckMid = (DeckFrontZ + DeckRearZ) / 2, deckLen = DeckFrontZ - DeckRearZ;
+
+        // Cab.
+        if (spec.LongNose)
+        {
+            Box(root, new Vector3(2.5f, 2.4f, 1.9f), cab, new Vector3(0, 1.8f, 6.65f));
+            Box(root, new Vector3(2.3f, 1.3f, 1.0f), cab, new Vector3(0, 1.25f, 8.0f));
+            Box(root, new Vector3(2.3f, 0.95f, 0.06f), Glass, new Vector3(0, 2.3f, 7.62f));
+            Box(root, new Vector3(1.5f, 0.8f, 0.05f), Trim, new Vector3(0, 1.2f, FrontZ + 0.01f));
+            Box(root, new Vector3(2.3f, 0.08f, 0.9f), accent, new Vector3(0, 1.92f, 8.0f));
+        }
+        else
+        {
+            Box(root, new Vector3(2.5f, 2.4f, 2.8f), cab, new Vector3(0, 1.8f, 7.1f));
+            Box(root, new Vector3(2.3f, 1.0f, 0.06f), Glass, new Vector3(0, 2.35f, FrontZ + 0.01f));
+            Box(root, new Vector3(1.6f, 0.6f, 0.05f), Trim, new Vector3(0, 1.25f, FrontZ + 0.01f));
+        }
+        Box(root, new Vector3(0.06f, 0.8f, 1.1f), Glass, new Vector3(-1.26f, 2.3f, 7.3f));
+        Box(root, new Vector3(0.06f, 0.8f, 1.1f), Glass, new Vector3(1.26f, 2.3f, 7.3f));
+        Box(root, new Vector3(2.52f, 0.18f, 2.82f), accent, new Vector3(0, 1.05f, 7.1f));
+        Box(root, new Vector3(2.5f, 0.25f, 0.2f), Trim, new Vector3(0, 0.62f, FrontZ - 0.05f));
+        Box(root, new Vector3(0.4f, 0.2f, 0.05f), HeadLight, new Vector3(-0.9f, 0.95f, FrontZ + 0.02f), unlit: true);
+        Box(root, new Vector3(0.4f, 0.2f, 0.05f), HeadLight, new Vector3(0.9f, 0.95f, FrontZ + 0.02f), unlit: true);
+        Box(root, new Vector3(1.6f, 0.12f, 0.25f), Color.FromHex("#ffb347"), new Vector3(0, 3.06f, 8.1f), unlit: true);
+        foreach (float side in new[] { -1f, 1f })
+            Part(root, ShapeKind.Cylinder, new Vector3(0.16f, 1.6f, 0.16f), Hub, new Vector3(side * 1.05f, 3.0f, 5.85f));
+
+        // Chassis, decks, posts, rails, headboard.
+        Box(root, new Vector3(1.0f, 0.3f, FrontZ - RearZ - 0.4f), Trim, new Vector3(0, 0.7f, 0));
+        Box(root, new Vector3(Width, DeckThickness, deckLen), trailer, new Vector3(0, LowerDeckTop - DeckThickness / 2, deckMid));
+        Box(root, new Vector3(Width, DeckThickness, deckLen), trailer, new Vector3(0, UpperDeckTop - DeckThickness / 2, deckMid));
+        Box(root, new Vector3(Width, UpperDeckTop + 0.3f - LowerDeckTop, 0.1f), accent, new Vector3(0, (LowerDeckTop + UpperDeckTop + 0.3f) / 2, DeckFrontZ + 0.05f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x = side * (InnerWidth / 2 + 0.05f);
+            Box(root, new Vector3(0.1f, 0.3f, deckLen), accent, new Vector3(x, LowerDeckTop + 0.15f, deckMid));
+            Box(root, new Vector3(0.1f, 0.3f, deckLen), accent, new Vector3(x, UpperDeckTop + 0.15f, deckMid));
+            foreach (float z in new[] { 5.25f, 0.8f, -3.8f, -8.3f })
+                Box(root, new Vector3(0.12f, UpperDeckTop - LowerDeckTop, 0.12f), trailer.Scaled(0.7f), new Vector3(side * (Width / 2 - 0.06f), (LowerDeckTop + UpperDeckTop) / 2, z));
+        }
+        Box(root, new Vector3(0.3f, 0.12f, 0.05f), TailLight, new Vector3(-1.1f, 0.75f, RearZ - 0.02f), unlit: true);
+        Box(root, new Vector3(0.3f, 0.12f, 0.05f), TailLight, new Vector3(1.1f, 0.75f, RearZ - 0.02f), unlit: true);
+    }
+}
