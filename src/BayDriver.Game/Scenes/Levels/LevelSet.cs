@@ -92,7 +92,9 @@ internal static class LevelSet
                 Part(obj, ShapeKind.Box, new Vector3(0.5f, 0.05f, 0.5f), Tyre, new Vector3(0, 0.025f, 0));
                 Part(obj, ShapeKind.Cone, new Vector3(0.4f, 0.75f, 0.4f), ConeOrange, new Vector3(0, 0.42f, 0));
                 Part(obj, ShapeKind.Cylinder, new Vector3(0.27f, 0.1f, 0.27f), Stripe, new Vector3(0, 0.45f, 0));
-                Solid(obj, new Vector3(0.45f, 0.8f, 0.45f), new Vector3(0, 0.4f, 0));
+                // Light and loose: a vehicle knocks it over rather than stopping against it.
+                obj.AddComponent(new Rigidbody { Mass = 6f, CenterOfMass = new Vector3(0, 0.25f, 0), Friction = 0.7f });
+                obj.AddComponent(new BoxCollider { Size = new Vector3(0.45f, 0.8f, 0.45f), Center = new Vector3(0, 0.4f, 0) });
                 break;
         }
     }

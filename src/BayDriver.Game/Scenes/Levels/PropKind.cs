@@ -24,7 +24,7 @@ public enum PropKind
     /// <summary>A concrete barrier, solid.</summary>
     Barrier,
 
-    /// <summary>A traffic cone, solid (Size ignored).</summary>
+    /// <summary>A traffic cone, loose: vehicles knock it over (Size ignored).</summary>
     Cone,
 
     /// <summary>A tree (Size.Y is its height).</summary>
