@@ -116,7 +116,7 @@ public static class LevelRecords
         Name = "lvl 3",
         Title = "Park the truck",
         Mode = LevelMode.TruckToPark,
-        TimeAllowance = 70f,
+        TimeAllowance = 80f,
         TruckPose = Spot.World(-22, 0, -42, 0),
         Bays = [new(Spot.World(22, 0, 30, 90), new Vector2(4.6f, 19.5f))],
         Routes =
