@@ -1,5 +1,5 @@
-using System.Globalization;
 using BayDriver.Engine;
+using BayDriver.Game.Core;
 using BayDriver.Game.Scenes;
 
 namespace BayDriver.Game;
@@ -20,7 +20,7 @@ public static class GameBuild
         for (int level = 1; level <= LevelCatalog.LevelCount; level++)
         {
             var build = LevelCatalog.BuilderFor(level);
-            if (build is not null) engine.Scenes.Register("lvl " + level.ToString(CultureInfo.InvariantCulture), build);
+            if (build is not null) engine.Scenes.Register(SceneFlow.LevelScene(level), build);
         }
         engine.Scenes.Register(GameOverScene.Name, GameOverScene.Build);
         FirstScene = SplashScene.Name;

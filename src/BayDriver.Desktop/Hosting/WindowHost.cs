@@ -1,21 +1,52 @@
+using System.Diagnostics;
 using BayDriver.Desktop.Scripting;
+using BayDriver.Desktop.Window;
 using BayDriver.Engine;
+using BayDriver.Engine.Platform;
 
 namespace BayDriver.Desktop.Hosting;
 
 /// <summary>
-/// Runs the engine in a window. Placeholder until the window exists: it says so and exits with
-/// the no-display code. The program calls the engine's quit hooks and disposes it after this
-/// returns, and prints a failed script's message (<see cref="ScriptRunner.Status"/>).
+/// Runs the engine in the native window until the player closes it, the game quits, the script
+/// ends or <c>--max-seconds</c> of real time have passed. The program calls the engine's quit
+/// hooks after this returns and prints a failed script's message.
 /// </summary>
 public static class WindowHost
 {
-    public static int Run(GameEngine engine, HostOptions options, ScriptRunner? script)
+    public static int Run(GameEngine engine, HostOptions options, ScriptRunner? script) =>
+        Run(engine, options, script, () => DisplayProbe.HasDisplay(), Console.Error);
+
+    /// <param name="hasDisplay">Checked before the window opens (tests replace it).</param>
+    /// <param name="errors">Where the no-display line goes.</param>
+    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, Func<bool> hasDisplay, TextWriter errors)
     {
-        _ = engine;
-        _ = options;
-        _ = script;
-        Console.Error.WriteLine("the window is not built yet; use --headless");
-        return ExitCodes.NoDisplay;
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        // raylib ends the process when it finds no display, so look first.
+        if (!hasDisplay())
+        {
+            errors.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one");
+            return ExitCodes.NoDisplay;
+        }
+        using var window = new GameWindow(WindowSettings.From(options.FpsCap), engine.Log);
+        return RunIn(window, engine, options, script);
+    }
+
+    /// <summary>The frame loop in a window that is already open (tests bring the one they share).</summary>
+    internal static int RunIn(GameWindow window, GameEngine engine, HostOptions options, ScriptRunner? script)
+    {
+        engine.App.Opener = AppServices.OpenWithSystemBrowser;
+        if (script is not null)
+        {
+            script.ScreenshotHandler = window.RequestScreenshot;
+            script.Gui = window.GuiFor(engine);
+        }
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            if (window.RunFrame(engine, script) is int code) return code;
+            if (options.MaxSeconds is float max && clock.Elapsed.TotalSeconds >= max)
+                return script is null ? ExitCodes.Done : HeadlessHost.ScriptRanOutOfTime(script, max);
+        }
     }
 }

@@ -170,7 +170,7 @@ public sealed class ScriptRunner
             return null;
         }
         var live = engine.Ui.LiveButtons().ToList();
-        var named = live.FirstOrDefault(b => b.Name == c.Text || b.Text == c.Text);
+        var named = live.FirstOrDefault(b => b.Name == c.Text || UiSystem.Caption(b) == c.Text);
         if (named is not null)
             return Fail(c, 3, $"button \"{c.Text}\" is not interactable");
         var names = live.Select(b => b.Name).Concat(gui.LastButtons).Distinct().ToList();

@@ -1,20 +1,5 @@
 namespace BayDriver.Engine.Diagnostics;
 
-public enum LogLevel
-{
-    Info,
-    Error,
-}
-
-/// <summary>One line of the game's log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Text);
-
-/// <summary>A place log lines go to: the console, a file, a test's recorder.</summary>
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
 /// <summary>
 /// The game's log: plain info and error lines, fanned out to every sink. Sinks are added at
 /// start-up; writing never throws (a failing sink is dropped from the fan-out).
@@ -45,43 +30,5 @@ public sealed class Log
                 RemoveSink(sink);
             }
         }
-    }
-}
-
-/// <summary>Keeps every line in memory; tests read <see cref="Entries"/>.</summary>
-public sealed class LogRecorder : ILogSink
-{
-    public List<LogEntry> Entries { get; } = [];
-
-    public void Write(in LogEntry entry) => Entries.Add(entry);
-
-    public IEnumerable<string> Lines(LogLevel level) =>
-        Entries.Where(e => e.Level == level).Select(e => e.Text);
-
-    public bool Contains(string text) => Entries.Any(e => e.Text == text);
-}
-
-/// <summary>Info lines to standard output, errors to standard error (or to the writers given).</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    private readonly TextWriter? _output;
-    private readonly TextWriter? _error;
-
-    public ConsoleLogSink()
-    {
-    }
-
-    public ConsoleLogSink(TextWriter output, TextWriter error)
-    {
-        _output = output;
-        _error = error;
-    }
-
-    public void Write(in LogEntry entry)
-    {
-        if (entry.Level == LogLevel.Error)
-            (_error ?? Console.Error).WriteLine("error: " + entry.Text);
-        else
-            (_output ?? Console.Out).WriteLine(entry.Text);
     }
 }

@@ -560,7 +560,10 @@ public sealed class PhysicsWorld : IDisposable
         var engine = Scene.Engine;
         foreach (var b in _receivers)
         {
-            if (!b.IsLive) continue;
+            // A side that was switched off while inside still hears its exit (its enabled
+            // components do, though their object is inactive); enter and stay go to live ones.
+            bool hears = kind == TriggerEventKind.Exit ? b.IsCreated && b.Enabled && !b.IsDestroyed : b.IsLive;
+            if (!hears) continue;
             if (engine.RethrowComponentErrors)
             {
                 CallTrigger(b, kind, other);

@@ -3,20 +3,6 @@ using BayDriver.Engine.Diagnostics;
 
 namespace BayDriver.Engine.Platform;
 
-public enum ApplicationState
-{
-    Foreground,
-    Background,
-}
-
-public enum ScreenOrientation
-{
-    LandscapeLeft,
-    LandscapeRight,
-    Portrait,
-    AutoRotation,
-}
-
 /// <summary>
 /// What the game asks of the host platform: screen size and orientation, opening an address,
 /// quitting, and whether the application is in the foreground.

@@ -49,12 +49,3 @@ public sealed class Gui
     public void Box(RectF rect, string text = "") =>
         Commands.Add(new GuiCommand(GuiCommandKind.Box, rect, text, Color, false, false));
 }
-
-public enum GuiCommandKind
-{
-    Button,
-    Label,
-    Box,
-}
-
-public readonly record struct GuiCommand(GuiCommandKind Kind, RectF Rect, string Text, Color Color, bool Hovered, bool Pressed);

@@ -14,7 +14,6 @@ public sealed class UiSystem
 
     private readonly GameEngine _engine;
     private Button? _pressedOn;
-    private readonly List<UiElement> _hits = [];
 
     internal UiSystem(GameEngine engine) => _engine = engine;
 
@@ -72,15 +71,21 @@ public sealed class UiSystem
     {
         var scene = _engine.ActiveScene;
         if (scene is null) return false;
-        _hits.Clear();
         Button? byCaption = null;
         foreach (var b in scene.OrderedBehaviours())
         {
             if (b is not Button button || !button.IsLive) continue;
             if (button.Name == nameOrCaption && button.Interactable) return button.Click();
-            if (byCaption is null && button.Text == nameOrCaption && button.Interactable) byCaption = button;
+            if (byCaption is null && button.Interactable && Caption(button) == nameOrCaption) byCaption = button;
         }
         return byCaption?.Click() ?? false;
+    }
+
+    /// <summary>The button's own text, else the text of the first label on it or under it.</summary>
+    public static string Caption(Button button)
+    {
+        if (button.Text.Length > 0) return button.Text;
+        return button.GetComponentInChildren<Label>()?.Text ?? "";
     }
 
     /// <summary>Live buttons of the active scene (scripts and tests list them in errors).</summary>

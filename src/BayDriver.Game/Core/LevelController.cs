@@ -80,7 +80,7 @@ public abstract class LevelController : Behaviour
     /// <summary>Remaining seconds (read-only view for tests and the HUD).</summary>
     public float TimeLeft => time;
 
-    /// <summary>Steps 1 to 3 of every start sequence: the clock, the music, the saved level.</summary>
+    /// <summary>How every level's first frame begins: the clock, the music, the saved level.</summary>
     protected void StartClockAndMusic()
     {
         time = levelTime;

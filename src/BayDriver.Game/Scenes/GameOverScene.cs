@@ -3,6 +3,7 @@ using BayDriver.Engine.Audio;
 using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
+using BayDriver.Game.Core;
 using BayDriver.Game.Screens;
 
 namespace BayDriver.Game.Scenes;
@@ -14,14 +15,12 @@ namespace BayDriver.Game.Scenes;
 /// </summary>
 public static class GameOverScene
 {
-    public const string Name = "GameOver";
+    public const string Name = SceneFlow.Results;
 
     public static void Build(Scene scene)
     {
         ShowroomSet.Build(scene);
-        var truck = PlaceholderTruck.Build(scene, "Truck", GarageTrucks.All[0]);
-        truck.Transform.Position = new Vector3(0, ShowroomSet.PadTop, 0);
-        truck.Transform.Rotation = Rotations.FromEuler(0, 300f, 0);
+        ShowroomTruck.Build(scene, 4, new Vector3(0, ShowroomSet.PadTop, 0), 300f);
         ShowroomSet.Camera(scene, "Camera", new Vector3(-2f, 7f, -20f), new Vector3(0, 2f, 0), 50f);
 
         var click = scene.CreateObject("Click").AddComponent(new AudioSource { Clip = "click", Length = 0.12f });
@@ -33,12 +32,14 @@ public static class GameOverScene
         };
 
         var ui = UiKit.Screen(scene, "ResultsUI");
-        UiKit.Overlay(scene, "Shade", ui, UiPalette.Dim.WithAlpha(0.3f));
-        var card = UiKit.Card(ui, "ResultsCard", UiKit.Center, new Vector2(0, 0), new Vector2(700, 470)).SceneObject;
+        var card = UiKit.Card(ui, "ResultsCard", UiKit.Center, new Vector2(0, 20), new Vector2(700, 470), UiPalette.Panel.WithAlpha(0.96f)).SceneObject;
 
         var won = OutcomePanel(card, "Won", "LEVEL COMPLETE!", UiPalette.Gold, "Every bay filled. You earned 500$!");
         var timeUp = OutcomePanel(card, "TimeUp", "TIME'S UP!", UiPalette.Red, "The clock ran out before the last bay.");
         var other = OutcomePanel(card, "Other", "LEVEL OVER", UiPalette.TextMuted, "Pick a level from the menu to play.");
+        // Three stars over the card's top edge say "won" before any text is read.
+        foreach (var (x, y, size) in (ReadOnlySpan<(float, float, float)>)[(-96f, -34f, 70f), (0f, -52f, 92f), (96f, -34f, 70f)])
+            UiKit.Image(won, "Star", UiKit.Top, new Vector2(x, y), new Vector2(size, size), UiPalette.Gold, "star");
         var menuButtons = new List<Button>();
         foreach (var panel in (SceneObject[])[won, timeUp, other])
         {
@@ -51,8 +52,8 @@ public static class GameOverScene
             panel.SetActive(false);
         }
 
-        var earning = Stat(card, "CashBox", "CASH", "earning", new Vector2(-160, 196));
-        var time = Stat(card, "TimeBox", "TIME", "time", new Vector2(160, 196));
+        var earning = Stat(card, "CashBox", "CASH", "earning", new Vector2(-160, 200));
+        var time = Stat(card, "TimeBox", "TIME", "time", new Vector2(160, 200));
 
         var loading = UiKit.LoadingPanel(scene);
 
@@ -67,8 +68,8 @@ public static class GameOverScene
     private static SceneObject OutcomePanel(SceneObject card, string name, string title, Color titleColor, string message)
     {
         var panel = UiKit.Screen(card.Scene, name, card);
-        UiKit.Label(panel, "Title", title, UiKit.Top, new Vector2(0, 30), new Vector2(640, 70), 58f, titleColor);
-        UiKit.Label(panel, "Message", message, UiKit.Top, new Vector2(0, 110), new Vector2(640, 40), 26f, UiPalette.Text);
+        UiKit.Label(panel, "Title", title, UiKit.Top, new Vector2(0, 48), new Vector2(640, 70), 58f, titleColor);
+        UiKit.Label(panel, "Message", message, UiKit.Top, new Vector2(0, 124), new Vector2(640, 40), 26f, UiPalette.Text);
         return panel;
     }
 

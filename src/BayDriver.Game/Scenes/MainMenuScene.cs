@@ -3,7 +3,9 @@ using System.Numerics;
 using BayDriver.Engine.Audio;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
+using BayDriver.Game.Core;
 using BayDriver.Game.Screens;
+using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Game.Scenes;
 
@@ -14,7 +16,7 @@ namespace BayDriver.Game.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneFlow.MainMenu;
 
     public static void Build(Scene scene)
     {
@@ -23,19 +25,21 @@ public static class MainMenuScene
         // The pad turns slowly; the main-menu truck and the five garage trucks stand on it, one at a time.
         var pad = scene.CreateObject("Turntable");
         pad.Transform.Position = new Vector3(0, ShowroomSet.PadTop, 0);
-        pad.Transform.Rotation = Engine.Mathematics.Rotations.FromEuler(0, 320f, 0);
         pad.AddComponent(new Turntable { DegreesPerSecond = 8f });
-        var truck = PlaceholderTruck.Build(scene, "Truck", GarageTrucks.All[2], pad);
-        var cars = new SceneObject[GarageTrucks.All.Length];
+        var padPose = new Vector3(0, ShowroomSet.PadTop, 0);
+        var truck = ShowroomTruck.Build(scene, 3, padPose, 128f, pad);
+        truck.Name = "Truck";
+        var cars = new SceneObject[TruckSpec.All.Count];
         for (int i = 0; i < cars.Length; i++)
         {
-            cars[i] = PlaceholderTruck.Build(scene, "Car " + Number(i), GarageTrucks.All[i], pad);
+            cars[i] = ShowroomTruck.Build(scene, i, padPose, 128f, pad);
+            cars[i].Name = "Car " + Number(i);
             cars[i].SetActive(false);
         }
 
-        var menuView = ShowroomSet.Viewpoint(scene, "View 0", new Vector3(4f, 6f, -19f), new Vector3(-4.5f, 2.2f, 0f));
-        var garageView = ShowroomSet.Viewpoint(scene, "View 1", new Vector3(6f, 4.5f, -15f), new Vector3(4f, 1.8f, 0f));
-        var camera = ShowroomSet.Camera(scene, "ShowroomCamera", menuView.Transform.Position, new Vector3(-4.5f, 2.2f, 0f));
+        var menuView = ShowroomSet.Viewpoint(scene, "View 0", new Vector3(6f, 7.5f, -25f), new Vector3(-5.5f, 2.2f, 0f));
+        var garageView = ShowroomSet.Viewpoint(scene, "View 1", new Vector3(9.5f, 6.5f, -21f), new Vector3(4.4f, 1.8f, 0f));
+        var camera = ShowroomSet.Camera(scene, "ShowroomCamera", menuView.Transform.Position, new Vector3(-5.5f, 2.2f, 0f));
         scene.CreateObject("ViewHandler").AddComponent(new ViewHandler
         {
             targets = [menuView.Transform, garageView.Transform],
@@ -90,7 +94,7 @@ public static class MainMenuScene
         garage.Arrows = [garageParts.Right, garageParts.Left];
         garage.Cars = cars;
         garage.specs = garageParts.Specs;
-        garage.prices = GarageTrucks.Prices();
+        garage.prices = [.. TruckSpec.All.Select(t => t.Price)];
         garage.lockedImage = garageParts.LockedImage;
         garage.Cash = garageParts.Price;
         garage.Earning = garageParts.Earning;
@@ -136,13 +140,14 @@ public static class MainMenuScene
 
         var coins = CashPill(panel, "Coins");
 
-        var column = UiKit.Card(panel, "Buttons", UiKit.TopLeft, new Vector2(40, 214), new Vector2(430, 440), UiPalette.Panel.WithAlpha(0.7f)).SceneObject;
+        var column = UiKit.Card(panel, "Buttons", UiKit.TopLeft, new Vector2(40, 214), new Vector2(430, 410), UiPalette.Panel.WithAlpha(0.7f)).SceneObject;
         UiKit.Button(column, "Play", "PLAY", clicked(menu.Play), UiKit.Top, new Vector2(0, 26), new Vector2(370, 96), ButtonStyle.Primary, 46f);
         UiKit.Button(column, "RateUs", "Rate us", clicked(menu.RateUs), UiKit.Top, new Vector2(-94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
         UiKit.Button(column, "MoreApps", "More games", clicked(menu.MoreApps), UiKit.Top, new Vector2(94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
         UiKit.Button(column, "OpenLink", "Privacy", clicked(() => menu.OpenLink(BuildSettings.PrivacyPolicyAddress)), UiKit.Top, new Vector2(0, 232), new Vector2(370, 64), ButtonStyle.Neutral, 26f);
         UiKit.Button(column, "AskQuit", "Quit", clicked(quit.AskQuit), UiKit.Top, new Vector2(0, 318), new Vector2(370, 64), ButtonStyle.Danger, 26f);
-        UiKit.Label(panel, "Keys", "Esc: back · Arrows/WASD: drive · Space: brake", UiKit.BottomRight, new Vector2(-30, -24), new Vector2(620, 30), 20f, UiPalette.Text, TextAlign.Right);
+        var keys = UiKit.HudPanel(panel, "Keys", UiKit.BottomRight, new Vector2(-30, -24), new Vector2(460, 40)).SceneObject;
+        UiKit.Label(keys, "Text", "Esc back · W/S drive · A/D steer · Space brake", UiKit.Center, Vector2.Zero, new Vector2(440, 30), 20f, UiPalette.Text);
         return coins;
     }
 
@@ -157,21 +162,22 @@ public static class MainMenuScene
         UiKit.Label(title, "Subtitle", "Choose your truck", UiKit.TopLeft, new Vector2(28, 62), new Vector2(320, 28), 22f, UiPalette.TextMuted, TextAlign.Left);
         var earning = CashPill(panel, "Earning");
 
-        var left = UiKit.Button(panel, "LeftButtonFun", "<", clicked(garage.LeftButtonFun), UiKit.Left, new Vector2(40, 20), new Vector2(76, 96), ButtonStyle.Neutral, 44f);
+        var left = UiKit.Button(panel, "LeftButtonFun", "", clicked(garage.LeftButtonFun), UiKit.Left, new Vector2(40, 20), new Vector2(76, 96), ButtonStyle.Neutral, 44f);
         left.Icon = "arrow-left";
-        var right = UiKit.Button(panel, "RightButtonFun", ">", clicked(garage.RightButtonFun), UiKit.Left, new Vector2(690, 20), new Vector2(76, 96), ButtonStyle.Neutral, 44f);
+        var right = UiKit.Button(panel, "RightButtonFun", "", clicked(garage.RightButtonFun), UiKit.Left, new Vector2(690, 20), new Vector2(76, 96), ButtonStyle.Neutral, 44f);
         right.Icon = "arrow-right";
 
-        var locked = UiKit.Card(panel, "LockedImage", UiKit.Left, new Vector2(330, 20), new Vector2(200, 150), UiPalette.Panel.WithAlpha(0.75f)).SceneObject;
-        UiKit.Image(locked, "Lock", UiKit.Top, new Vector2(0, 18), new Vector2(72, 72), UiPalette.Gold, "lock");
-        UiKit.Label(locked, "Text", "LOCKED", UiKit.Bottom, new Vector2(0, -14), new Vector2(180, 34), 28f, UiPalette.Gold);
+        // A badge under the truck, so the lock never hides the truck itself.
+        var locked = UiKit.Card(panel, "LockedImage", UiKit.Left, new Vector2(283, 222), new Vector2(240, 64), UiPalette.Panel, 32f).SceneObject;
+        UiKit.Image(locked, "Lock", UiKit.Left, new Vector2(20, 0), new Vector2(44, 44), UiPalette.Gold, "lock");
+        UiKit.Label(locked, "Text", "LOCKED", UiKit.Center, new Vector2(24, 0), new Vector2(150, 40), 30f, UiPalette.Gold);
         locked.SetActive(false);
 
         var card = UiKit.Card(panel, "SpecCard", UiKit.TopRight, new Vector2(-40, 120), new Vector2(420, 476)).SceneObject;
-        var specs = new SceneObject[GarageTrucks.All.Length];
+        var specs = new SceneObject[TruckSpec.All.Count];
         for (int i = 0; i < specs.Length; i++)
         {
-            specs[i] = SpecPanel(card, i, GarageTrucks.All[i]);
+            specs[i] = SpecPanel(card, i, TruckSpec.All[i]);
             specs[i].SetActive(false);
         }
         UiKit.Label(card, "PriceCaption", "PRICE", UiKit.BottomLeft, new Vector2(30, -116), new Vector2(160, 30), 22f, UiPalette.TextMuted, TextAlign.Left);
@@ -184,17 +190,17 @@ public static class MainMenuScene
         return new GarageParts(right, left, buy, select, back, specs, locked, price, earning);
     }
 
-    private static SceneObject SpecPanel(SceneObject card, int index, GarageTruck truck)
+    private static SceneObject SpecPanel(SceneObject card, int index, TruckSpec truck)
     {
         var spec = UiKit.Screen(card.Scene, "Spec " + Number(index), card);
         UiKit.Label(spec, "Name", truck.Name.ToUpperInvariant(), UiKit.TopLeft, new Vector2(30, 20), new Vector2(360, 46), 36f, UiPalette.Text, TextAlign.Left);
-        UiKit.Label(spec, "Number", "TRUCK " + Number(index + 1) + " / 5", UiKit.TopLeft, new Vector2(30, 66), new Vector2(360, 28), 20f, UiPalette.TextMuted, TextAlign.Left);
+        UiKit.Label(spec, "Number", "TRUCK " + Number(index + 1) + " / " + Number(TruckSpec.All.Count), UiKit.TopLeft, new Vector2(30, 66), new Vector2(360, 28), 20f, UiPalette.TextMuted, TextAlign.Left);
         var rows = new (string Caption, string Value, float Fill)[]
         {
-            ("Top speed", Number(truck.TopSpeedKmh) + " km/h", truck.TopSpeedKmh / 130f),
-            ("Power", Number(truck.PowerHp) + " hp", truck.PowerHp / 620f),
-            ("Handling", Number((int)(truck.Handling * 100)) + " %", truck.Handling),
-            ("Cars carried", Number(truck.CarsCarried), truck.CarsCarried / 5f),
+            ("Top speed", Number((int)truck.TopSpeedKmh) + " km/h", truck.SpeedRating / 5f),
+            ("Acceleration", truck.Acceleration.ToString("0.0", CultureInfo.InvariantCulture) + " m/s²", truck.AccelerationRating / 5f),
+            ("Handling", Number((int)MathF.Round(truck.Handling * 100)) + " %", truck.HandlingRating / 5f),
+            ("Weight", (truck.MassKg / 1000f).ToString("0.0", CultureInfo.InvariantCulture) + " t", truck.MassKg / 9000f),
         };
         for (int r = 0; r < rows.Length; r++)
         {
@@ -221,7 +227,7 @@ public static class MainMenuScene
             var button = UiKit.Button(grid, "Level " + Number(level), Number(level), clicked(() =>
             {
                 levels.SetLevelNum(level);
-                levels.LoadLevel("lvl " + Number(level));
+                levels.LoadLevel(SceneFlow.LevelScene(level));
             }), UiKit.TopLeft, position, new Vector2(156, 114), ButtonStyle.Light, 48f);
             // The locked look: tinted, not interactable, lock shown; the level selection opens it.
             button.Color = UiPalette.Locked;
@@ -230,6 +236,8 @@ public static class MainMenuScene
             buttons[i] = button;
         }
         var back = UiKit.Button(panel, "Back", "BACK", clicked(levels.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
+        var hint = UiKit.HudPanel(panel, "Hint", UiKit.Bottom, new Vector2(0, -46), new Vector2(560, 52)).SceneObject;
+        UiKit.Label(hint, "Text", "Win a level to open the next one · every win pays 500$", UiKit.Center, Vector2.Zero, new Vector2(540, 32), 21f, UiPalette.Text);
         return (buttons, locks, back);
     }
 

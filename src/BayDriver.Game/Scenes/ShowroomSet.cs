@@ -27,8 +27,8 @@ public static class ShowroomSet
             Scenery.Line(apron, new Vector3(-26f + i * 7f, 0.03f, -12f), new Vector2(3.2f, 0.25f), UiPalette.Gold);
 
         var pad = scene.CreateObject("Pad");
-        Shape.Add(pad, ShapeKind.Cylinder, new Vector3(16f, PadTop, 16f), Scenery.Concrete, new Vector3(0, PadTop / 2, 0), isStatic: true);
-        var ring = Shape.Add(pad, ShapeKind.Cylinder, new Vector3(16.6f, PadTop * 0.6f, 16.6f), UiPalette.Gold, new Vector3(0, PadTop * 0.3f, 0), isStatic: true);
+        Shape.Add(pad, ShapeKind.Cylinder, new Vector3(22f, PadTop, 22f), Scenery.Concrete, new Vector3(0, PadTop / 2, 0), isStatic: true);
+        var ring = Shape.Add(pad, ShapeKind.Cylinder, new Vector3(22.8f, PadTop * 0.6f, 22.8f), UiPalette.Gold, new Vector3(0, PadTop * 0.3f, 0), isStatic: true);
         ring.Unlit = true;
 
         Scenery.Shed(scene, new Vector3(16f, 0, 16f), new Vector3(14f, 7f, 12f), Color.FromHex("#e8e2d4"), Color.FromHex("#c0453a"));

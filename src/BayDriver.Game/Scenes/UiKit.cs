@@ -116,7 +116,7 @@ public static class UiKit
     public static SceneObject Dialog(Scene scene, string name, string title, string message, out SceneObject card, SceneObject? parent = null)
     {
         var shade = Overlay(scene, name, parent).SceneObject;
-        var box = Card(shade, "Card", Center, Vector2.Zero, new Vector2(560, 300), UiPalette.PanelRaised);
+        var box = Card(shade, "Card", Center, Vector2.Zero, new Vector2(560, 300), UiPalette.PanelRaised.WithAlpha(1f));
         card = box.SceneObject;
         Label(card, "Title", title, Top, new Vector2(0, 28), new Vector2(500, 48), 38f, UiPalette.Gold);
         Label(card, "Message", message, Top, new Vector2(0, 96), new Vector2(500, 80), 24f, UiPalette.TextMuted);

@@ -5,7 +5,7 @@ namespace BayDriver.Game.Scenes;
 /// <summary>The colours every screen and HUD draws with.</summary>
 public static class UiPalette
 {
-    public static readonly Color Panel = Color.FromHex("#1c2633").WithAlpha(0.88f);
+    public static readonly Color Panel = Color.FromHex("#1c2633").WithAlpha(0.92f);
     public static readonly Color PanelRaised = Color.FromHex("#2a3848").WithAlpha(0.92f);
     public static readonly Color Hud = Color.FromHex("#26313d").WithAlpha(0.78f);
     public static readonly Color Dim = Color.FromHex("#0b121b").WithAlpha(0.62f);

@@ -5,6 +5,7 @@ using BayDriver.Engine.Scenes;
 using BayDriver.Engine.Timing;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Ads;
+using BayDriver.Game.Core;
 
 namespace BayDriver.Game.Screens;
 
@@ -22,34 +23,35 @@ public class GameOverScript : Behaviour
 
     private const int WinReward = 500;
     private const float WaitSeconds = 2f;
+    private const int LastLevel = 15;
 
     protected override void OnFirstFrame()
     {
-        string outcome = Prefs.GetString("GameOver");
-        if (outcome == "Completed")
+        string outcome = Progress.GetGameOver(Prefs);
+        if (outcome == Progress.Completed)
         {
             // Saturates instead of wrapping, so the cash can never turn negative.
-            int cash = Prefs.GetInt("TotalEarning");
-            Prefs.SetInt("TotalEarning", cash > int.MaxValue - WinReward ? int.MaxValue : cash + WinReward);
-            earning.Text = Number(Prefs.GetInt("TotalEarning"));
-            time.Text = Number(Prefs.GetInt("Time")) + " sec";
-            int unlocked = Prefs.GetInt("UnlockedLevel");
-            if (unlocked == Prefs.GetInt("Level")) Prefs.SetInt("UnlockedLevel", unlocked + 1);
+            int cash = Progress.GetTotalEarning(Prefs);
+            Progress.SetTotalEarning(Prefs, cash > int.MaxValue - WinReward ? int.MaxValue : cash + WinReward);
+            earning.Text = Number(Progress.GetTotalEarning(Prefs));
+            time.Text = Number(Progress.GetTime(Prefs)) + " sec";
+            int unlocked = Progress.GetUnlockedLevel(Prefs);
+            if (unlocked == Progress.GetLevel(Prefs)) Progress.SetUnlockedLevel(Prefs, unlocked + 1);
             Pannels[0].SetActive(true);
         }
-        else if (outcome == "TimeUp")
+        else if (outcome == Progress.TimeUp)
         {
             Pannels[1].SetActive(true);
-            earning.Text = Number(Prefs.GetInt("TotalEarning"));
-            Log.Info(Number(Prefs.GetInt("Time")));
-            time.Text = Number(Prefs.GetInt("Time")) + " sec";
+            earning.Text = Number(Progress.GetTotalEarning(Prefs));
+            Log.Info(Number(Progress.GetTime(Prefs)));
+            time.Text = Number(Progress.GetTime(Prefs)) + " sec";
         }
         else
         {
             Pannels[2].SetActive(true);
-            earning.Text = Number(Prefs.GetInt("TotalEarning"));
-            time.Text = Number(Prefs.GetInt("Time")) + " sec";
-            Log.Info(Number(Prefs.GetInt("Time")));
+            earning.Text = Number(Progress.GetTotalEarning(Prefs));
+            time.Text = Number(Progress.GetTime(Prefs)) + " sec";
+            Log.Info(Number(Progress.GetTime(Prefs)));
         }
     }
 
@@ -79,27 +81,27 @@ public class GameOverScript : Behaviour
     private IEnumerator Menu()
     {
         yield return Wait.ForSeconds(WaitSeconds);
-        ScreenFlow.LoadOrStay(this, "MainMenu", Loading);
+        ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading);
     }
 
     private IEnumerator RestartWait()
     {
         yield return Wait.ForSeconds(WaitSeconds);
-        ScreenFlow.LoadOrStay(this, "lvl " + Number(Prefs.GetInt("Level")), Loading);
+        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(Progress.GetLevel(Prefs)), Loading);
     }
 
     private IEnumerator Next_Btn()
     {
         yield return Wait.ForSeconds(WaitSeconds);
-        if (Prefs.GetInt("Level") == 15)
+        if (Progress.GetLevel(Prefs) == LastLevel)
         {
-            ScreenFlow.LoadOrStay(this, "MainMenu", Loading);
+            ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading);
             yield break;
         }
-        Prefs.SetInt("Level", Prefs.GetInt("Level") + 1);
-        int level = Prefs.GetInt("Level");
+        Progress.SetLevel(Prefs, Progress.GetLevel(Prefs) + 1);
+        int level = Progress.GetLevel(Prefs);
         Log.Info("Level: " + Number(level));
-        ScreenFlow.LoadOrStay(this, "lvl " + Number(level), Loading);
+        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(level), Loading);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

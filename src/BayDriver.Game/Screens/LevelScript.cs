@@ -5,6 +5,7 @@ using BayDriver.Engine.Scenes;
 using BayDriver.Engine.Timing;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Ads;
+using BayDriver.Game.Core;
 
 namespace BayDriver.Game.Screens;
 
@@ -31,8 +32,8 @@ public class LevelScript : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (Prefs.GetInt("UnlockedLevel") == 0) Prefs.SetInt("UnlockedLevel", 1);
-        unlockLevelNum = Prefs.GetInt("UnlockedLevel");
+        if (Progress.GetUnlockedLevel(Prefs) == 0) Progress.SetUnlockedLevel(Prefs, 1);
+        unlockLevelNum = Progress.GetUnlockedLevel(Prefs);
         unlockLevels(unlockLevelNum);
     }
 
@@ -52,8 +53,8 @@ public class LevelScript : Behaviour
 
     public void SetLevelNum(int num)
     {
-        Prefs.SetInt("Level", num);
-        Log.Info("LEVEL NUM: " + Prefs.GetInt("Level").ToString(CultureInfo.InvariantCulture));
+        Progress.SetLevel(Prefs, num);
+        Log.Info("LEVEL NUM: " + Progress.GetLevel(Prefs).ToString(CultureInfo.InvariantCulture));
     }
 
     public void LoadLevel(string level)

@@ -5,6 +5,7 @@ using BayDriver.Engine.Scenes;
 using BayDriver.Engine.Timing;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Ads;
+using BayDriver.Game.Core;
 
 namespace BayDriver.Game.Screens;
 
@@ -29,14 +30,14 @@ public class MenuScript : Behaviour
     {
         AdManager.Instance?.RequestBannerAdMainMenu();
         // Undoes the 0.5 that a level end leaves behind.
-        Time.TimeScale = 1f;
+        Time.TimeScale = SceneFlow.NormalTimeScale;
         AdManager.Instance?.ShowBanner();
         if (!audio.IsPlaying) audio.Play();
     }
 
     protected override void OnUpdate()
     {
-        int coins = Prefs.GetInt("TotalEarning");
+        int coins = Progress.GetTotalEarning(Prefs);
         if (coins == _shownCoins) return;
         _shownCoins = coins;
         CoinsText.Text = coins.ToString(CultureInfo.InvariantCulture);

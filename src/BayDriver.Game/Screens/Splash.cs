@@ -4,6 +4,7 @@ using BayDriver.Engine.Scenes;
 using BayDriver.Engine.Timing;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Ads;
+using BayDriver.Game.Core;
 
 namespace BayDriver.Game.Screens;
 
@@ -15,7 +16,7 @@ public class Splash : Behaviour
 
     protected override void OnFirstFrame()
     {
-        Time.TimeScale = 1f;
+        Time.TimeScale = SceneFlow.NormalTimeScale;
         App.Orientation = ScreenOrientation.LandscapeLeft;
         StartRoutine(splash());
         AdManager.Instance?.RequestInterstitial();
@@ -25,6 +26,6 @@ public class Splash : Behaviour
     private IEnumerator splash()
     {
         yield return Wait.ForSeconds(4f);
-        Scenes.Load("MainMenu");
+        Scenes.Load(SceneFlow.MainMenu);
     }
 }

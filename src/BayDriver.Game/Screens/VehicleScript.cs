@@ -4,6 +4,7 @@ using BayDriver.Engine.Scenes;
 using BayDriver.Engine.Timing;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Ads;
+using BayDriver.Game.Core;
 
 namespace BayDriver.Game.Screens;
 
@@ -42,7 +43,10 @@ public class VehicleScript : Behaviour
     /// <summary>Interactable exactly while the shown vehicle is owned.</summary>
     public Button SelectButton = null!;
 
-    private const int LastIndex = 4;
+    private const int LastIndex = Progress.VehicleCount - 1;
+
+    // The ownership keys, made once: the refresh reads one every frame.
+    private static readonly string[] CarKeys = [.. Enumerable.Range(0, Progress.VehicleCount).Select(Progress.CarKey)];
 
     // The cash label is re-formatted only when the cash changes (no text garbage every frame).
     private int _shownEarning = int.MinValue;
@@ -51,7 +55,7 @@ public class VehicleScript : Behaviour
 
     protected override void OnEnable()
     {
-        Prefs.SetInt("SlectedVehicle", 1);
+        Progress.SetSelectedVehicle(Prefs, 1);
         Arrows[1].Interactable = false;
         Arrows[0].Interactable = true;
         Deactivateall();
@@ -59,13 +63,13 @@ public class VehicleScript : Behaviour
         specs[0].SetActive(true);
         Cars[0].SetActive(true);
         Cash.Text = Price(0);
-        Prefs.SetInt(OwnershipKey(0), 1);
+        Prefs.SetInt(CarKeys[0], 1);
     }
 
     protected override void OnUpdate()
     {
         CheckLocks();
-        int cash = Prefs.GetInt("TotalEarning");
+        int cash = Progress.GetTotalEarning(Prefs);
         if (cash != _shownEarning)
         {
             _shownEarning = cash;
@@ -75,7 +79,7 @@ public class VehicleScript : Behaviour
 
     public void CheckLocks()
     {
-        if (Prefs.GetInt(OwnershipKey(vehicleIndex)) != 0) OwnedLook();
+        if (Prefs.GetInt(CarKeys[vehicleIndex]) != 0) OwnedLook();
         else LockedLook();
         if (vehicleIndex == 0) OwnedLook();
     }
@@ -109,12 +113,12 @@ public class VehicleScript : Behaviour
 
     public void BuyButton()
     {
-        int cash = Prefs.GetInt("TotalEarning");
+        int cash = Progress.GetTotalEarning(Prefs);
         int price = prices[vehicleIndex];
-        if (Prefs.GetInt(OwnershipKey(vehicleIndex)) == 0 && cash >= price)
+        if (Prefs.GetInt(CarKeys[vehicleIndex]) == 0 && cash >= price)
         {
-            Prefs.SetInt("TotalEarning", cash - price);
-            Prefs.SetInt(OwnershipKey(vehicleIndex), 1);
+            Progress.SetTotalEarning(Prefs, cash - price);
+            Prefs.SetInt(CarKeys[vehicleIndex], 1);
             OwnedLook();
         }
         else
@@ -135,9 +139,9 @@ public class VehicleScript : Behaviour
 
     public void Next()
     {
-        if (Prefs.GetInt(OwnershipKey(vehicleIndex)) == 1)
+        if (Prefs.GetInt(CarKeys[vehicleIndex]) == 1)
         {
-            Prefs.SetInt("SlectedVehicle", vehicleIndex + 1);
+            Progress.SetSelectedVehicle(Prefs, vehicleIndex + 1);
             Deactivateall();
             Loading.SetActive(true);
             StartRoutine(NextWait());
@@ -199,14 +203,4 @@ public class VehicleScript : Behaviour
 
     private string Price(int index) => prices[index].ToString(CultureInfo.InvariantCulture) + "$";
 
-    // Garage index 0..4, no leading zeros.
-    private static string OwnershipKey(int index) => index switch
-    {
-        0 => "car0",
-        1 => "car1",
-        2 => "car2",
-        3 => "car3",
-        4 => "car4",
-        _ => "car" + index.ToString(CultureInfo.InvariantCulture),
-    };
 }

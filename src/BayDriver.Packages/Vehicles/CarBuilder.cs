@@ -47,7 +47,8 @@ internal static class CarBuilder
             CenterOfMass = new Vector3(0, 0.45f, 0),
             InertiaTensor = BoxInertia(Mass, new Vector3(Width, 1.1f, Length)),
             Friction = 0.35f,
-            AngularDamping = 0.02f,
+            LinearDamping = 0f, // air drag and rolling resistance are the wheels' own
+            AngularDamping = 0.005f,
         });
         root.AddComponent(new BoxCollider { Size = new Vector3(Width, 1.1f, Length), Center = new Vector3(0, 0.85f, 0) });
         var controller = root.AddComponent(new VehicleController());

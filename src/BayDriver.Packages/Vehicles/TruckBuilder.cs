@@ -39,7 +39,8 @@ internal static class TruckBuilder
             CenterOfMass = new Vector3(0, 1.0f, CenterOfMassZ),
             InertiaTensor = BoxInertia(spec.MassKg, new Vector3(Width, 3f, FrontZ - RearZ)),
             Friction = 0.4f,
-            AngularDamping = 0.03f,
+            LinearDamping = 0f, // air drag and rolling resistance are the wheels' own
+            AngularDamping = 0.005f,
         });
         var body = new MultiBoxCollider();
         if (spec.LongNose)

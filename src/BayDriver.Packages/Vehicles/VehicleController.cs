@@ -26,6 +26,8 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
     private readonly List<Wheel> _wheels = [];
     private WheelImpulse[] _impulses = [];
+    private Rigidbody? _groundBody;
+    private VehicleController? _groundVehicle;
     private Rigidbody? _body;
     private bool _wasSimulated;
     private bool _reverse;
@@ -345,7 +347,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             if (!imp.Active) continue;
             rb.AddImpulseAtPosition(imp.Support, imp.SupportPoint);
             rb.AddImpulseAtPosition(imp.Tyre, imp.TyrePoint);
-            if (_wheels[i].Ground is { IsKinematic: false, IsSimulated: true } ground)
+            // The ground feels the reaction, unless it is a vehicle on its hold: that one stands
+            // like scenery until its own hold lets go (else the two would rock each other awake).
+            if (_wheels[i].Ground is { IsKinematic: false, IsSimulated: true } ground && !IsHeldVehicle(ground))
             {
                 ground.AddImpulseAtPosition(-imp.Support, imp.SupportPoint, false);
                 ground.AddImpulseAtPosition(-imp.Tyre, imp.TyrePoint, false);
@@ -398,6 +402,16 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             v.Transform.LocalPosition = w.Mount - new Vector3(0, drop, 0);
             v.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(w.SteerAngle * (MathF.PI / 180f), w.SpinAngle, 0f);
         }
+    }
+
+    private bool IsHeldVehicle(Rigidbody ground)
+    {
+        if (ground != _groundBody)
+        {
+            _groundBody = ground;
+            _groundVehicle = ground.GetComponent<VehicleController>();
+        }
+        return _groundVehicle is { IsHeld: true };
     }
 
     private bool ControlsShown()

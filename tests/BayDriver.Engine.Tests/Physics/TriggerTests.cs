@@ -73,6 +73,11 @@ public class TriggerTests
         string exit = triggerGone ? "exit:Bay" : "exit:Crate";
         Assert.Single(live, exit);
         Assert.Equal(exit, live[^1]);
+        // A side that was only switched off hears its exit too; a destroyed one hears nothing.
+        var off = triggerGone ? bay.Lines : crate.Lines;
+        string offExit = triggerGone ? "exit:Crate" : "exit:Bay";
+        if (how.EndsWith("off")) Assert.Equal(offExit, Assert.Single(off, l => l.StartsWith("exit")));
+        else Assert.DoesNotContain(off, l => l.StartsWith("exit"));
     }
 
     [Fact]

@@ -105,7 +105,9 @@ public class UiTests
     {
         var hud = BuildHud();
         hud.Front.Text = "Next";
-        Assert.True(hud.Engine.Ui.ClickByName("PauseButton"));
+        // A caption may also be a label under the button.
+        hud.Engine.ActiveScene!.CreateObject("caption", hud.Pause.SceneObject).AddComponent(new Label { Text = "Pause" });
+        Assert.True(hud.Engine.Ui.ClickByName("Pause"));
         Assert.True(hud.Engine.Ui.ClickByName("Next"));
         hud.Behind.Interactable = false;
         Assert.False(hud.Engine.Ui.ClickByName("Behind"));

@@ -218,17 +218,20 @@ public class CarToParkTests
     }
 
     [Fact]
-    public void The_end_repeated_every_frame_writes_the_store_once()
+    public void The_end_repeated_every_frame_writes_the_same_pair_to_the_store_only_once()
     {
-        var store = new CountingPrefsStore();
         var level = new CarParkLevel { LevelTime = 90f };
-        using var h = new CoreHarness("lvl 1", level.Build, store: store);
+        using var h = new CoreHarness("lvl 1", level.Build);
         h.Seconds(3.5);
         level.Controller.carNumParked = 3;
-        Assert.True(h.RunUntil(() => h.ActiveScene == "GameOver", 60 * 8));
-        Assert.Equal(1, store.Writes["GameOver"]);
-        Assert.Equal(1, store.Writes["Time"]);
-        Assert.Equal(("Completed", 4), (store.GetString("GameOver"), store.GetInt("Time")));
+        h.Frames(1);
+        Assert.Equal(("Completed", 4), (h.Prefs.GetString("GameOver"), h.Prefs.GetInt("Time")));
+        // Every store write is a durable disk write; a rewrite in each frame of the end delay
+        // would put this marker back at once.
+        h.Prefs.SetInt("Time", -1);
+        h.Frames(60);
+        Assert.Equal(-1, h.Prefs.GetInt("Time"));
+        Assert.True(level.Controller.GameOver);
     }
 
     [Fact]

@@ -13,9 +13,9 @@ internal sealed class CoreHarness : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public CoreHarness(string levelName, Action<Scene> buildLevel, Action<PrefsStore>? prefs = null, PrefsStore? store = null)
+    public CoreHarness(string levelName, Action<Scene> buildLevel, Action<PrefsStore>? prefs = null)
     {
-        Engine = new GameEngine(store) { RethrowComponentErrors = true };
+        Engine = new GameEngine { RethrowComponentErrors = true };
         Engine.Log.AddSink(Log);
         prefs?.Invoke(Engine.Prefs);
         Engine.Scenes.Register(levelName, buildLevel);

@@ -6,7 +6,7 @@ namespace BayDriver.Game.Tests.Screens;
 [Collection("Statics")]
 public class GarageTests
 {
-    private static readonly int[] Prices = GarageTrucks.Prices();
+    private static readonly int[] Prices = [.. BayDriver.Packages.Vehicles.TruckSpec.All.Select(t => t.Price)];
 
     private static int ShownIndex(ScreensHarness h)
     {

@@ -1,0 +1,123 @@
+using BayDriver.Engine;
+using BayDriver.Engine.Audio;
+using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Scenes;
+using Raylib_cs;
+
+namespace BayDriver.Desktop.Audio;
+
+/// <summary>
+/// Makes the scene's audio sources audible. Every sound call goes through here and does nothing
+/// without a sound device (the audio model keeps its play state either way). Clips are
+/// synthesized once at start-up: "music", "click", "engine".
+/// </summary>
+internal sealed class AudioBackend : IDisposable
+{
+    private const float MinPitch = 0.25f, MaxPitch = 4f;
+
+    private readonly Log _log;
+    private readonly Dictionary<string, SynthClip> _clips = [];
+    private readonly Dictionary<AudioSource, AudioVoice> _voices = [];
+    private readonly List<AudioSource> _sources = [];
+    private readonly List<AudioSource> _gone = [];
+    private readonly HashSet<string> _reported = [];
+    private Scene? _scene;
+    private int _version = -1;
+
+    public AudioBackend(Log log)
+    {
+        _log = log;
+        Raylib.InitAudioDevice();
+        IsReady = Raylib.IsAudioDeviceReady();
+        if (!IsReady)
+        {
+            log.Info("No sound device: the game runs silent.");
+            return;
+        }
+        // Longer stream buffers ride out slow frames (software GL) without crackle.
+        Raylib.SetAudioStreamBufferSizeDefault(4096);
+        _clips["music"] = new SynthClip("music", Synth.Music());
+        _clips["click"] = new SynthClip("click", Synth.Click());
+        _clips["engine"] = new SynthClip("engine", Synth.EngineHum());
+    }
+
+    public bool IsReady { get; }
+
+    public int ActiveVoices => _voices.Count;
+
+    public void Update(GameEngine engine)
+    {
+        if (!IsReady) return;
+        Refresh(engine.ActiveScene);
+        foreach (var src in _sources)
+        {
+            _voices.TryGetValue(src, out var voice);
+            bool live = src.IsLive;
+            bool playing = live && src.IsPlaying;
+            bool restarted = voice is not null && voice.LastPlayCount != src.PlayCount;
+            if (voice is null && live && (playing || src.PlayCount > 0) && src.Clip.Length > 0)
+            {
+                if (_clips.TryGetValue(src.Clip, out var clip))
+                {
+                    voice = new AudioVoice(clip, src.PlayCount);
+                    _voices[src] = voice;
+                    restarted = playing;
+                }
+                else if (_reported.Add(src.Clip)) _log.Error($"No sound named \"{src.Clip}\" (known: music, click, engine); '{src.SceneObject.Name}' stays silent.");
+            }
+            if (voice is null) continue;
+            if (voice.Clip.Name != src.Clip)
+            {
+                voice.Dispose();
+                _voices.Remove(src);
+                continue;
+            }
+            voice.LastPlayCount = src.PlayCount;
+            float volume = Math.Clamp(src.Volume, 0f, 1f);
+            float pitch = Math.Clamp(src.Pitch, MinPitch, MaxPitch);
+            if (!live)
+            {
+                voice.StopAll();
+                continue;
+            }
+            if (src.Loop)
+            {
+                if (playing) voice.KeepLooping(restarted, volume, pitch);
+                else voice.StopLoop();
+            }
+            else
+            {
+                // One-shots ring out even when the model's length is up.
+                voice.StopLoop();
+                if (restarted) voice.PlayOnce(volume, pitch);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _voices.Values) v.Dispose();
+        _voices.Clear();
+        foreach (var c in _clips.Values) c.Dispose();
+        _clips.Clear();
+        if (IsReady) Raylib.CloseAudioDevice();
+    }
+
+    private void Refresh(Scene? scene)
+    {
+        if (scene == _scene && (scene is null || scene.StructureVersion == _version)) return;
+        _scene = scene;
+        _version = scene?.StructureVersion ?? -1;
+        _sources.Clear();
+        if (scene is not null) _sources.AddRange(scene.FindObjectsOfType<AudioSource>(includeInactive: true));
+        // Sources that left (destroyed, or their scene unloaded) lose their voices; survivors keep playing.
+        _gone.Clear();
+        foreach (var src in _voices.Keys)
+            if (src.IsDestroyed || src.Scene != scene) _gone.Add(src);
+        foreach (var src in _gone)
+        {
+            _voices[src].Dispose();
+            _voices.Remove(src);
+        }
+    }
+}

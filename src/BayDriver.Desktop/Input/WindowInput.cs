@@ -1,0 +1,67 @@
+using BayDriver.Engine.Input;
+using Raylib_cs;
+
+namespace BayDriver.Desktop.Input;
+
+/// <summary>
+/// Copies raylib's keyboard, mouse and first gamepad into the engine's input model once a
+/// frame. A press and release between two polls still reaches the model as a press. The
+/// gamepad also drives keys: Start/B → Escape, A → Enter, d-pad → arrows, Y → C (camera).
+/// </summary>
+internal sealed class WindowInput
+{
+    private const float StickDeadZone = 0.15f;
+
+    private readonly bool[] _padKeys = new bool[Enum.GetValues<Key>().Length];
+    public void Poll(InputState input)
+    {
+        PollGamepad(input);
+        foreach (var (key, code) in KeyMap.All)
+        {
+            bool down = Raylib.IsKeyDown(code) || _padKeys[(int)key];
+            if (!down && Raylib.IsKeyPressed(code)) input.SetKey(key, true);
+            input.SetKey(key, down);
+        }
+
+        var pos = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!held && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(pos, true);
+        if (held && Raylib.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(pos, false);
+        input.SetPointer(pos, held);
+    }
+
+    private void PollGamepad(InputState input)
+    {
+        Array.Clear(_padKeys);
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            input.GamepadSteer = 0;
+            input.GamepadThrottle = 0;
+            input.GamepadHandbrake = false;
+            return;
+        }
+        float steer = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        input.GamepadSteer = MathF.Abs(steer) < StickDeadZone ? 0 : Math.Clamp(steer, -1, 1);
+        // Triggers rest at −1 and travel to +1.
+        float gas = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
+        float brake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
+        float stickY = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        float throttle = gas - brake;
+        if (MathF.Abs(throttle) < 0.05f && MathF.Abs(stickY) >= StickDeadZone) throttle = stickY;
+        input.GamepadThrottle = Math.Clamp(throttle, -1, 1);
+        input.GamepadHandbrake = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)
+            || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
+
+        Pad(Key.Escape, GamepadButton.MiddleRight);
+        Pad(Key.Escape, GamepadButton.RightFaceRight);
+        Pad(Key.Enter, GamepadButton.RightFaceDown);
+        Pad(Key.Up, GamepadButton.LeftFaceUp);
+        Pad(Key.Down, GamepadButton.LeftFaceDown);
+        Pad(Key.Left, GamepadButton.LeftFaceLeft);
+        Pad(Key.Right, GamepadButton.LeftFaceRight);
+        Pad(Key.C, GamepadButton.RightFaceUp);
+    }
+
+    private void Pad(Key key, GamepadButton button) =>
+        _padKeys[(int)key] |= Raylib.IsGamepadButtonDown(0, button);
+}

@@ -1,0 +1,370 @@
+using System.Numerics;
+using BayDriver.Engine;
+using BayDriver.Engine.Physics;
+using BayDriver.Engine.Rendering;
+using BayDriver.Engine.Scenes;
+using Raylib_cs;
+using EngineCamera = BayDriver.Engine.Rendering.Camera;
+
+namespace BayDriver.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene's 3D part: sky gradient, baked static scenery, moving shapes (at their
+/// bodies' interpolated poses), blob shadows, then see-through shapes. The engine is
+/// left-handed; raylib is right-handed, so every world point goes over as (−x, y, z) and every
+/// world matrix as M·W·M with M = diag(−1, 1, 1).
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int ShadowSegments = 20;
+    private const float ShadowLift = 0.03f;
+
+    private static readonly Vector3 TowardSun = Vector3.Normalize(new Vector3(-0.45f, 0.82f, -0.36f));
+    private static readonly Vector3 SunColor = new(0.80f, 0.77f, 0.70f);
+    private static readonly Vector3 SkyAmbient = new(0.56f, 0.60f, 0.68f);
+    private static readonly Vector3 GroundAmbient = new(0.40f, 0.38f, 0.36f);
+    private const float FogDensity = 0.0042f;
+
+    private readonly LitShader _shader;
+    private readonly StaticBatch _batch = new();
+    private readonly List<EngineCamera> _cameras = [];
+    private readonly List<Rigidbody?> _cameraBodies = [];
+    private readonly List<Shape> _static = [];
+    private readonly List<Shape> _dynamic = [];
+    private readonly List<Rigidbody?> _dynamicBodies = [];
+    private readonly List<BlobShadow> _shadows = [];
+    private readonly List<float> _shadowBottoms = [];
+    private readonly List<Rigidbody?> _shadowBodies = [];
+    private readonly List<Shape> _bakeList = [];
+    private readonly List<Shape> _baked = [];
+    private bool[] _bakedLive = [];
+    private readonly Vector2[] _ring = new Vector2[ShadowSegments];
+
+    private Scene? _scene;
+    private int _structureVersion = -1;
+    private bool _bakeNeeded;
+
+    public SceneRenderer()
+    {
+        _shader = new LitShader();
+        for (int i = 0; i < ShadowSegments; i++)
+        {
+            float a = MathF.Tau * i / ShadowSegments;
+            _ring[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+    }
+
+    /// <summary>Meshes and vertices of the current bake (tests and the overlay read them).</summary>
+    public int BakedMeshes => _batch.MeshCount;
+    public int BakedVertices => _batch.VertexCount;
+    public int DynamicShapes { get; private set; }
+
+    public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    /// <summary>M·A·M for M = diag(−1, 1, 1, 1): negates the entries that mix x with another axis.</summary>
+    public static Matrix4x4 Mirror(Matrix4x4 a)
+    {
+        a.M12 = -a.M12; a.M13 = -a.M13; a.M14 = -a.M14;
+        a.M21 = -a.M21; a.M31 = -a.M31; a.M41 = -a.M41;
+        return a;
+    }
+
+    /// <summary>The shape's unit primitive → raylib world, row-vector convention (scale, local pose, object pose, mirror).</summary>
+    public static Matrix4x4 RaylibMatrix(Shape s) => Mirror(Matrix4x4.CreateScale(s.Size) * s.WorldMatrix);
+
+    private static Matrix4x4 RaylibMatrix(Shape s, Vector3 position, Quaternion rotation) =>
+        Mirror(Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
+
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        var scene = engine.ActiveScene;
+        Refresh(scene);
+        int camIndex = FirstLiveCamera();
+        var cam = camIndex >= 0 ? _cameras[camIndex] : null;
+        var bg = (cam?.Background ?? new Engine.Mathematics.Color(0.56f, 0.79f, 0.94f)).ToRaylib();
+        var horizon = ColorConversion.Mix(bg, Color.White, 0.5f);
+        var zenith = bg.Shade(-0.08f);
+        // Below the horizon the sky is its horizon colour; clearing to it is cheaper than filling.
+        Raylib.ClearBackground(horizon);
+        if (cam is null)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, zenith, horizon);
+            return;
+        }
+
+        float alpha = Math.Clamp(engine.Clock.FixedStepAlpha, 0f, 1f);
+        // A camera mounted on a vehicle moves with the vehicle's drawn pose, or it would shake against it.
+        DrawnPose(cam.Transform, _cameraBodies[camIndex], alpha, out var pos, out var camRot);
+        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, camRot), up = Vector3.Transform(Vector3.UnitY, camRot);
+        DrawSky(fwd, cam.FieldOfView, width, height, zenith, horizon);
+
+        var camera = new Camera3D
+        {
+            Position = Mirror(pos),
+            Target = Mirror(pos + fwd),
+            Up = Mirror(up),
+            FovY = Math.Clamp(cam.FieldOfView, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+        var fog = new Vector3(horizon.R, horizon.G, horizon.B) / 255f;
+        _shader.SetFrame(Mirror(pos), Mirror(TowardSun), SunColor, SkyAmbient, GroundAmbient, fog, FogDensity);
+
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
+        Raylib.BeginMode3D(camera);
+        UpdateBake();
+        _batch.Draw(_shader.Material);
+
+        Raylib.BeginShaderMode(_shader.Shader);
+        int drawn = 0;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var s = _dynamic[i];
+            if (!s.IsLive || s.Color.A < 0.999f) continue;
+            DrawShape(s, _dynamicBodies[i], alpha);
+            drawn++;
+        }
+        DynamicShapes = drawn;
+
+        // Blended things: no depth writes, both faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _shadows.Count; i++)
+        {
+            if (_shadows[i].IsLive) DrawShadow(_shadows[i], _shadowBottoms[i], _shadowBodies[i], alpha);
+        }
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var s = _dynamic[i];
+            if (s.IsLive && s.Color.A < 0.999f) DrawShape(s, _dynamicBodies[i], alpha);
+        }
+        foreach (var s in _static)
+        {
+            if (s.IsLive && s.Color.A < 0.999f) DrawShape(s, null, alpha);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndShaderMode();
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _shader.Dispose();
+    }
+
+    private int FirstLiveCamera()
+    {
+        for (int i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].IsLive) return i;
+        return -1;
+    }
+
+    /// <summary>Rebuilds the component lists when the scene or its structure changed.</summary>
+    private void Refresh(Scene? scene)
+    {
+        if (scene == _scene && (scene is null || scene.StructureVersion == _structureVersion)) return;
+        _scene = scene;
+        _structureVersion = scene?.StructureVersion ?? -1;
+        _cameras.Clear();
+        _cameraBodies.Clear();
+        _static.Clear();
+        _dynamic.Clear();
+        _dynamicBodies.Clear();
+        _shadows.Clear();
+        _shadowBottoms.Clear();
+        _shadowBodies.Clear();
+        _bakeNeeded = true;
+        if (scene is null)
+        {
+            _baked.Clear();
+            _batch.Clear();
+            return;
+        }
+        foreach (var c in scene.FindObjectsOfType<EngineCamera>(includeInactive: true))
+        {
+            _cameras.Add(c);
+            _cameraBodies.Add(c.SceneObject.GetComponentInParent<Rigidbody>());
+        }
+        foreach (var s in scene.FindObjectsOfType<Shape>(includeInactive: true))
+        {
+            if (s.IsStatic) _static.Add(s);
+            else
+            {
+                _dynamic.Add(s);
+                _dynamicBodies.Add(s.SceneObject.GetComponentInParent<Rigidbody>());
+            }
+        }
+        foreach (var b in scene.FindObjectsOfType<BlobShadow>(includeInactive: true))
+        {
+            _shadows.Add(b);
+            _shadowBottoms.Add(LowestPoint(b.SceneObject));
+            _shadowBodies.Add(b.SceneObject.GetComponentInParent<Rigidbody>());
+        }
+    }
+
+    /// <summary>Re-bakes when a static shape went live or dead since the last bake.</summary>
+    private void UpdateBake()
+    {
+        if (!_bakeNeeded)
+        {
+            if (_bakedLive.Length != _static.Count) _bakeNeeded = true;
+            else
+            {
+                for (int i = 0; i < _static.Count; i++)
+                {
+                    if (BakeWorthy(_static[i]) != _bakedLive[i]) { _bakeNeeded = true; break; }
+                }
+            }
+        }
+        if (!_bakeNeeded) return;
+        _bakeNeeded = false;
+        if (_bakedLive.Length != _static.Count) _bakedLive = new bool[_static.Count];
+        _bakeList.Clear();
+        for (int i = 0; i < _static.Count; i++)
+        {
+            _bakedLive[i] = BakeWorthy(_static[i]);
+            if (_bakedLive[i]) _bakeList.Add(_static[i]);
+        }
+        // Objects come and go (traffic, effects) without touching the scenery: keep the bake then.
+        if (SameShapes(_bakeList, _baked)) return;
+        _baked.Clear();
+        _baked.AddRange(_bakeList);
+        _batch.Build(_bakeList);
+    }
+
+    private static bool BakeWorthy(Shape s) => s.IsLive && s.Color.A >= 0.999f;
+
+    private static bool SameShapes(List<Shape> a, List<Shape> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    /// <summary>How many times the scenery was baked (tests check that it is not redone needlessly).</summary>
+    public int Bakes => _batch.Builds;
+
+    /// <summary>
+    /// Where an object is drawn: its pose, or, under a body that has stepped, its pose relative to
+    /// the body carried along the body's pose interpolated between the last two steps.
+    /// </summary>
+    private static void DrawnPose(Engine.Scenes.Transform t, Rigidbody? body, float alpha, out Vector3 position, out Quaternion rotation)
+    {
+        position = t.Position;
+        rotation = t.Rotation;
+        if (body is null || !body.TryGetRenderPose(alpha, out var bodyPos, out var bodyRot)) return;
+        var bt = body.Transform;
+        var inv = Quaternion.Inverse(bt.Rotation);
+        position = bodyPos + Vector3.Transform(Vector3.Transform(position - bt.Position, inv), bodyRot);
+        rotation = bodyRot * (inv * rotation);
+    }
+
+    private static void RenderPose(Shape s, Rigidbody? body, float alpha, out Vector3 position, out Quaternion rotation)
+    {
+        DrawnPose(s.Transform, body, alpha, out var objPos, out var objRot);
+        position = objPos + Vector3.Transform(s.LocalOffset, objRot);
+        rotation = objRot * s.LocalRotation;
+    }
+
+    private static void DrawShape(Shape s, Rigidbody? body, float alpha)
+    {
+        RenderPose(s, body, alpha, out var position, out var rotation);
+        var m = RaylibMatrix(s, position, rotation);
+        var tris = ShapeGeometry.Triangles(s.Kind);
+        Rlgl.CheckRenderBatchLimit(tris.Length);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+        Rlgl.Begin(DrawMode.Triangles);
+        var c = s.Color.ToRaylib();
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(s.Unlit ? 1f : 0f, 0f);
+        foreach (var v in tris) Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        Rlgl.End();
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawShadow(BlobShadow shadow, float bottom, Rigidbody? body, float alpha)
+    {
+        DrawnPose(shadow.Transform, body, alpha, out var pos, out var rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var ax = Vector3.Transform(Vector3.UnitX, rot) * (shadow.Size.X * 0.5f);
+        var az = Vector3.Transform(Vector3.UnitZ, rot) * (shadow.Size.Y * 0.5f);
+        var centre = pos + up * (bottom + ShadowLift);
+        byte a = ColorConversion.ToByte(shadow.Opacity);
+        const float core = 0.55f;
+        Rlgl.CheckRenderBatchLimit(ShadowSegments * 9);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.TexCoord2f(1f, 0f);
+        for (int i = 0; i < ShadowSegments; i++)
+        {
+            var r0 = _ring[i];
+            var r1 = _ring[(i + 1) % ShadowSegments];
+            var i0 = Mirror(centre + (ax * r0.X + az * r0.Y) * core);
+            var i1 = Mirror(centre + (ax * r1.X + az * r1.Y) * core);
+            var o0 = Mirror(centre + ax * r0.X + az * r0.Y);
+            var o1 = Mirror(centre + ax * r1.X + az * r1.Y);
+            var c = Mirror(centre);
+            Rlgl.Color4ub(0, 0, 0, a);
+            Rlgl.Vertex3f(c.X, c.Y, c.Z);
+            Rlgl.Vertex3f(i0.X, i0.Y, i0.Z);
+            Rlgl.Vertex3f(i1.X, i1.Y, i1.Z);
+            // Fade from the core to nothing at the rim.
+            Rlgl.Vertex3f(i0.X, i0.Y, i0.Z);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(o0.X, o0.Y, o0.Z);
+            Rlgl.Vertex3f(o1.X, o1.Y, o1.Z);
+            Rlgl.Color4ub(0, 0, 0, a);
+            Rlgl.Vertex3f(i0.X, i0.Y, i0.Z);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(o1.X, o1.Y, o1.Z);
+            Rlgl.Color4ub(0, 0, 0, a);
+            Rlgl.Vertex3f(i1.X, i1.Y, i1.Z);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Lowest point of the object's shapes in its own frame (where its shadow lies), 0 without shapes.</summary>
+    private static float LowestPoint(SceneObject obj)
+    {
+        float lowest = float.PositiveInfinity;
+        var t = obj.Transform;
+        foreach (var s in obj.GetComponentsInChildren<Shape>(includeInactive: true))
+        {
+            var m = Matrix4x4.CreateScale(s.Size) * s.WorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+                float y = t.InverseTransformPoint(Vector3.Transform(corner, m)).Y;
+                lowest = MathF.Min(lowest, y);
+            }
+        }
+        return float.IsFinite(lowest) ? lowest : 0f;
+    }
+
+    /// <summary>Sky from the camera's pitch: zenith colour high up, horizon colour at and below the horizon.</summary>
+    private static void DrawSky(Vector3 forward, float fovDegrees, int width, int height, Color zenith, Color horizon)
+    {
+        float pitchUp = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        float f = height * 0.5f / MathF.Tan(Math.Clamp(fovDegrees, 1f, 179f) * MathF.PI / 360f);
+        const int bands = 8;
+        float horizonY = height * 0.5f + f * MathF.Tan(Math.Clamp(pitchUp, -1.5f, 1.5f));
+        float skyBottom = Math.Clamp(horizonY, 0, height);
+        if (skyBottom <= 0) return;
+        for (int b = 0; b < bands; b++)
+        {
+            float y0 = skyBottom * b / bands, y1 = skyBottom * (b + 1) / bands;
+            Raylib.DrawRectangleGradientV(0, (int)y0, width, (int)MathF.Ceiling(y1) - (int)y0, SkyAt(y0), SkyAt(y1));
+        }
+
+        Color SkyAt(float y)
+        {
+            float elevation = pitchUp + MathF.Atan((height * 0.5f - y) / f);
+            float k = Math.Clamp(elevation / 0.8f, 0f, 1f);
+            return ColorConversion.Mix(horizon, zenith, MathF.Sqrt(k));
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using BayDriver.Engine.Rendering;
+using Raylib_cs;
+
+namespace BayDriver.Desktop.Rendering;
+
+/// <summary>
+/// Static scenery baked into a few vertex-coloured meshes in world space, drawn with one call
+/// each. Rebuilt when the set of live static shapes changes (scene load, hiding a part).
+/// </summary>
+internal sealed class StaticBatch : IDisposable
+{
+    /// <summary>Vertices per mesh; unindexed meshes have no 16-bit limit, this keeps uploads moderate.</summary>
+    private const int MaxVerticesPerMesh = 60000;
+
+    private readonly List<Mesh> _meshes = [];
+    private Vector3[] _positions = new Vector3[4096];
+    private Color[] _colors = new Color[4096];
+    private float[] _flags = new float[4096];
+    private int _count;
+
+    public int MeshCount => _meshes.Count;
+    public int VertexCount { get; private set; }
+    public int Builds { get; private set; }
+
+    /// <summary>Replaces the baked meshes with these shapes (live, static, opaque).</summary>
+    public void Build(List<Shape> shapes)
+    {
+        Clear();
+        Builds++;
+        _count = 0;
+        foreach (var s in shapes)
+        {
+            var tris = ShapeGeometry.Triangles(s.Kind);
+            if (_count + tris.Length > MaxVerticesPerMesh) Flush();
+            var m = SceneRenderer.RaylibMatrix(s);
+            var c = s.Color.ToRaylib();
+            float flag = s.Unlit ? 1f : 0f;
+            Reserve(_count + tris.Length);
+            foreach (var v in tris)
+            {
+                _positions[_count] = Vector3.Transform(v, m);
+                _colors[_count] = c;
+                _flags[_count] = flag;
+                _count++;
+            }
+        }
+        Flush();
+    }
+
+    public void Draw(Material material)
+    {
+        foreach (var mesh in _meshes)
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+    }
+
+    public void Clear()
+    {
+        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        _meshes.Clear();
+        VertexCount = 0;
+    }
+
+    public void Dispose() => Clear();
+
+    private void Reserve(int n)
+    {
+        if (n <= _positions.Length) return;
+        int size = Math.Max(n, _positions.Length * 2);
+        Array.Resize(ref _positions, size);
+        Array.Resize(ref _colors, size);
+        Array.Resize(ref _flags, size);
+    }
+
+    private void Flush()
+    {
+        if (_count == 0) return;
+        var mesh = new Mesh { VertexCount = _count, TriangleCount = _count / 3 };
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        var pos = mesh.VerticesAs<Vector3>();
+        var col = mesh.ColorsAs<Color>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        for (int i = 0; i < _count; i++)
+        {
+            pos[i] = _positions[i];
+            col[i] = _colors[i];
+            uv[i] = new Vector2(_flags[i], 0);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        _meshes.Add(mesh);
+        VertexCount += _count;
+        _count = 0;
+    }
+}

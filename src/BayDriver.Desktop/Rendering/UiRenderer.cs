@@ -1,0 +1,227 @@
+using System.Numerics;
+using BayDriver.Engine;
+using BayDriver.Engine.Scenes;
+using BayDriver.Engine.UI;
+using Raylib_cs;
+using EngineColor = BayDriver.Engine.Mathematics.Color;
+using Image = BayDriver.Engine.UI.Image;
+
+namespace BayDriver.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's widgets in hierarchy order (later on top, as the pointer sees them), then
+/// the immediate-mode GUI's commands. Sizes are reference pixels times the UI scale.
+/// </summary>
+internal sealed class UiRenderer
+{
+    /// <summary>Labels at least this large (reference pixels) use the bold face: titles and big numbers.</summary>
+    private const float BoldFrom = 34f;
+
+    private static readonly Color GuiBase = new(44, 52, 70, 230);
+
+    private readonly TextRenderer _text;
+    private readonly List<UiElement> _elements = [];
+    private readonly HashSet<string> _reportedIcons = [];
+    private Scene? _scene;
+    private int _version = -1;
+
+    public UiRenderer(TextRenderer text) => _text = text;
+
+    public void Draw(GameEngine engine)
+    {
+        Refresh(engine.ActiveScene);
+        if (_elements.Count == 0) return;
+        var ui = engine.Ui;
+        float scale = ui.Scale;
+        Painter2D.Begin();
+        foreach (var e in _elements)
+        {
+            if (!e.IsLive) continue;
+            var r = ui.ScreenRect(e);
+            switch (e)
+            {
+                case Panel p:
+                    Painter2D.FillRoundedRect(r, p.CornerRadius * scale, p.Color.ToRaylib());
+                    break;
+                case Button b:
+                    DrawButton(engine, b, r, scale);
+                    break;
+                case Label l:
+                    DrawLabel(l, r, scale);
+                    break;
+                case Image i:
+                    DrawImage(engine, i, r, scale);
+                    break;
+            }
+        }
+        Painter2D.End();
+    }
+
+    public void DrawGui(Gui gui, float scale)
+    {
+        if (gui.Commands.Count == 0) return;
+        Painter2D.Begin();
+        foreach (var cmd in gui.Commands)
+        {
+            var r = cmd.Rect;
+            var tint = cmd.Color;
+            switch (cmd.Kind)
+            {
+                case GuiCommandKind.Button:
+                    {
+                        var body = Tint(GuiBase, tint);
+                        if (cmd.Pressed) body = body.Shade(-0.2f);
+                        else if (cmd.Hovered) body = body.Shade(0.15f);
+                        float radius = MathF.Min(8f * scale, r.Height / 2);
+                        Painter2D.FillRoundedRect(Offset(r, 0, 2 * scale), radius, new Color(0, 0, 0, 60));
+                        Painter2D.FillRoundedRect(r, radius, body.Shade(0.06f), body.Shade(-0.06f));
+                        var face = _text.Face(GuiTextSize(r, scale, 0.45f), false);
+                        _text.DrawInRect(cmd.Text, r, face, Color.White, TextAlign.Center, padding: 4);
+                        break;
+                    }
+                case GuiCommandKind.Label:
+                    {
+                        var face = _text.Face(GuiTextSize(r, scale, 0.7f), false);
+                        _text.DrawInRect(cmd.Text, r, face, tint.ToRaylib(), TextAlign.Left, new Color(0, 0, 0, 90));
+                        break;
+                    }
+                case GuiCommandKind.Box:
+                    {
+                        Painter2D.FillRoundedRect(r, MathF.Min(6f * scale, r.Height / 2), Tint(new Color(20, 24, 32, 170), tint));
+                        if (cmd.Text.Length > 0)
+                        {
+                            var face = _text.Face(GuiTextSize(r, scale, 0.5f), false);
+                            var head = new RectF(r.X, r.Y + 4 * scale, r.Width, face.LineHeight);
+                            _text.DrawInRect(cmd.Text, head, face, Color.White, TextAlign.Center);
+                        }
+                        break;
+                    }
+            }
+        }
+        Painter2D.End();
+    }
+
+    private void Refresh(Scene? scene)
+    {
+        if (scene == _scene && (scene is null || scene.StructureVersion == _version)) return;
+        _scene = scene;
+        _version = scene?.StructureVersion ?? -1;
+        _elements.Clear();
+        if (scene is not null) _elements.AddRange(scene.FindObjectsOfType<UiElement>(includeInactive: true));
+    }
+
+    private void DrawButton(GameEngine engine, Button b, RectF r, float scale)
+    {
+        var body = b.Color.ToRaylib();
+        var textColor = b.TextColor.ToRaylib();
+        float lift = 3f * scale;
+        if (!b.Interactable)
+        {
+            body = ColorConversion.Mix(Grey(body), new Color((byte)120, (byte)126, (byte)138, body.A), 0.5f).WithAlpha(0.7f);
+            textColor = textColor.WithAlpha(0.55f);
+            lift = 1.5f * scale;
+        }
+        else if (b.Pressed)
+        {
+            body = body.Shade(-0.18f);
+            lift = 1f * scale;
+        }
+        else if (b.Hovered) body = body.Shade(0.14f);
+
+        float radius = b.CornerRadius * scale;
+        var face = r;
+        if (b.Pressed && b.Interactable) face = Offset(r, 0, 2f * scale);
+        Painter2D.FillRoundedRect(Offset(r, 0, lift + (face.Y - r.Y)), radius, new Color(0, 0, 0, (int)(70 * body.A / 255f)));
+        if (b.Hovered && b.Interactable && !b.Pressed)
+            Painter2D.FillRoundedRect(Inflate(face, 2f * scale), radius + 2f * scale, new Color(255, 255, 255, 150));
+        Painter2D.FillRoundedRect(face, radius, body.Shade(0.1f), body.Shade(-0.08f));
+
+        bool hasIcon = !string.IsNullOrEmpty(b.Icon) && Icons.IsKnown(b.Icon);
+        if (!string.IsNullOrEmpty(b.Icon) && !hasIcon) ReportIcon(engine, b.Icon);
+        if (b.Text.Length == 0)
+        {
+            if (hasIcon) Icons.Draw(b.Icon!, face.Center, MathF.Min(face.Width, face.Height) * 0.62f, textColor);
+            return;
+        }
+        var font = _text.Face((int)MathF.Round(b.FontSize * scale), false);
+        var textRect = face;
+        if (hasIcon)
+        {
+            float iconSize = face.Height * 0.52f;
+            var size = _text.Measure(b.Text, font);
+            float total = iconSize + 8f * scale + size.X;
+            float x0 = face.X + (face.Width - total) / 2;
+            Icons.Draw(b.Icon!, new Vector2(x0 + iconSize / 2, face.Center.Y), iconSize, textColor);
+            textRect = new RectF(x0 + iconSize + 8f * scale, face.Y, size.X + 2, face.Height);
+            _text.DrawInRect(b.Text, textRect, font, textColor, TextAlign.Left);
+            return;
+        }
+        _text.DrawInRect(b.Text, textRect, font, textColor, TextAlign.Center, padding: 4f * scale);
+    }
+
+    private void DrawLabel(Label l, RectF r, float scale)
+    {
+        if (l.Text.Length == 0) return;
+        var face = _text.Face((int)MathF.Round(l.FontSize * scale), l.FontSize >= BoldFrom);
+        var color = l.Color.ToRaylib();
+        Color? shadow = l.Shadow ? new Color(0, 0, 0, (int)(95 * color.A / 255f)) : null;
+        _text.DrawInRect(l.Text, r, face, color, l.Align, shadow, wrap: true);
+    }
+
+    private void DrawImage(GameEngine engine, Image img, RectF r, float scale)
+    {
+        var color = img.Color.ToRaylib();
+        if (!string.IsNullOrEmpty(img.Icon))
+        {
+            if (Icons.Draw(img.Icon, r.Center, MathF.Min(r.Width, r.Height), color)) return;
+            ReportIcon(engine, img.Icon);
+        }
+        float radius = img.CornerRadius * scale;
+        switch (img.FillStyle)
+        {
+            case FillStyle.None:
+                Painter2D.FillRoundedRect(r, radius, color);
+                break;
+            case FillStyle.Horizontal:
+                {
+                    if (img.TrackColor is EngineColor track) Painter2D.FillRoundedRect(r, radius, track.ToRaylib());
+                    float w = r.Width * img.FillAmount;
+                    if (w > 0.5f) Painter2D.FillRoundedRect(new RectF(r.X, r.Y, w, r.Height), MathF.Min(radius, w / 2), color);
+                    break;
+                }
+            case FillStyle.Radial:
+                {
+                    float rad = MathF.Min(r.Width, r.Height) / 2;
+                    if (img.TrackColor is EngineColor track) Painter2D.FillCircle(r.Center, rad, track.ToRaylib());
+                    Painter2D.FillPie(r.Center, rad, 0, 360f * img.FillAmount, color);
+                    break;
+                }
+        }
+    }
+
+    private void ReportIcon(GameEngine engine, string name)
+    {
+        if (_reportedIcons.Add(name)) engine.Log.Error($"The window has no icon named \"{name}\"; the widget is drawn without it.");
+    }
+
+    private static int GuiTextSize(RectF r, float scale, float ofHeight) =>
+        (int)MathF.Round(Math.Clamp(MathF.Min(20f * scale, r.Height * ofHeight), 10f, 48f));
+
+    /// <summary>The GUI's tint: white keeps the base look, any other colour pulls the base toward it.</summary>
+    private static Color Tint(Color c, EngineColor tint)
+    {
+        bool white = tint.R >= 0.999f && tint.G >= 0.999f && tint.B >= 0.999f;
+        var mixed = white ? c : ColorConversion.Mix(c, tint.ToRaylib().WithAlpha(c.A / 255f), 0.55f);
+        return mixed.WithAlpha(Math.Clamp(tint.A, 0, 1));
+    }
+
+    private static Color Grey(Color c)
+    {
+        byte l = (byte)(0.3f * c.R + 0.59f * c.G + 0.11f * c.B);
+        return new Color(l, l, l, c.A);
+    }
+
+    private static RectF Offset(RectF r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
+
+    private static RectF Inflate(RectF r, float d) => new(r.X - d, r.Y - d, r.Width + 2 * d, r.Height + 2 * d);
+}

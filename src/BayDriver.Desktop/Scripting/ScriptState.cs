@@ -1,0 +1,8 @@
+namespace BayDriver.Desktop.Scripting;
+
+public enum ScriptState
+{
+    Running,
+    Done,
+    Failed,
+}

@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using BayDriver.Desktop.Audio;
+using BayDriver.Desktop.Hosting;
+using BayDriver.Desktop.Input;
+using BayDriver.Desktop.Rendering;
+using BayDriver.Desktop.Scripting;
+using BayDriver.Engine;
+using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Platform;
+using BayDriver.Engine.UI;
+using Raylib_cs;
+
+namespace BayDriver.Desktop.Window;
+
+/// <summary>
+/// The one native window of the process (raylib allows one) and everything drawn into it. A
+/// frame: window state → screen size and application state, input → the engine's model, the
+/// script's step, the engine's update, then 3D, widgets, the immediate-mode GUI, the overlay,
+/// and pending screenshots of the finished frame. Tests keep one open and run frames of
+/// engines of their own. Ending a run calls no quit hooks: the program does that once, for every
+/// way a run ends.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const string Title = "BayDriver";
+
+    private static bool s_open;
+
+    private readonly Log _log;
+    private readonly TextRenderer _text;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly AudioBackend _audio;
+    private readonly FrameStats _stats = new();
+    private readonly List<string> _pendingShots = [];
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private Gui? _gui;
+    private GameEngine? _guiEngine;
+    private bool _background;
+    private bool _disposed;
+
+    public GameWindow(WindowSettings settings, Log log)
+    {
+        if (s_open) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
+        _log = log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.FpsCap is null) flags |= ConfigFlags.VSyncHint;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (no OpenGL 3.3?).");
+        s_open = true;
+        // Escape belongs to the game (pause, back), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        if (settings.FpsCap is int cap) Raylib.SetTargetFPS(Math.Max(0, cap));
+        try
+        {
+            _text = new TextRenderer(log);
+            _scene = new SceneRenderer();
+            _ui = new UiRenderer(_text);
+            _audio = new AudioBackend(log);
+        }
+        catch
+        {
+            _scene?.Dispose();
+            _text?.Dispose();
+            Raylib.CloseWindow();
+            s_open = false;
+            throw;
+        }
+    }
+
+    public WindowInput Input { get; } = new();
+
+    public SceneRenderer SceneRenderer => _scene;
+    public TextRenderer Text => _text;
+    public AudioBackend Audio => _audio;
+    public FrameStats Stats => _stats;
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Saves the next finished frame at <paramref name="path"/> (PNG); false when the folder cannot be made.</summary>
+    public bool RequestScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _pendingShots.Add(full);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"Cannot save a screenshot at \"{path}\": {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Runs one frame; returns the process exit code once the run should end, else null.</summary>
+    public int? RunFrame(GameEngine engine, ScriptRunner? script = null)
+    {
+        if (Raylib.WindowShouldClose()) return ExitCodes.Done;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        engine.App.ScreenWidth = width;
+        engine.App.ScreenHeight = height;
+        UpdateApplicationState(engine);
+        Input.Poll(engine.Input);
+        HandleHotkeys();
+
+        // A script that ends still gets this frame drawn, so a screenshot it asked for is saved.
+        int? exit = null;
+        if (script is not null)
+        {
+            var status = script.Tick(engine);
+            if (status.State == ScriptState.Done) exit = ExitCodes.Done;
+            else if (status.State == ScriptState.Failed) exit = status.ExitCode;
+        }
+        if (exit is null && engine.App.QuitRequested) exit = ExitCodes.Done;
+        float dt = Raylib.GetFrameTime();
+        if (exit is null)
+        {
+            engine.Update(dt);
+            if (engine.App.QuitRequested) exit = ExitCodes.Done;
+        }
+        _audio.Update(engine);
+
+        long drawStart = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        _scene.Draw(engine, width, height);
+        _ui.Draw(engine);
+        var gui = GuiFor(engine);
+        engine.RunGui(gui);
+        _ui.DrawGui(gui, engine.Ui.Scale);
+        _stats.Draw(_text, engine.Ui.Scale);
+        Rlgl.DrawRenderBatchActive();
+        double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        bool shotsSaved = SavePendingScreenshots();
+        Raylib.EndDrawing();
+        _text.EndFrame();
+        _stats.Add(dt, engine.LastUpdateMilliseconds, drawMs);
+        // Minimised, nothing is seen and vsync may not hold the loop back: do not spin a core.
+        if (Raylib.IsWindowMinimized()) Thread.Sleep(50);
+
+        // The script was told the screenshot would be saved; a failed write (logged) ends it as a failed step.
+        if (!shotsSaved && script is not null && exit is null or ExitCodes.Done) exit = ExitCodes.ScriptStepFailed;
+        return exit;
+    }
+
+    /// <summary>The GUI surface for an engine (one per engine; tests run several engines in one window).</summary>
+    public Gui GuiFor(GameEngine engine)
+    {
+        if (_guiEngine != engine || _gui is null)
+        {
+            _gui = new Gui(engine.Input);
+            _guiEngine = engine;
+        }
+        return _gui;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        // GPU and audio resources go before the context they live in.
+        _audio.Dispose();
+        _scene.Dispose();
+        _text.Dispose();
+        Raylib.CloseWindow();
+        s_open = false;
+    }
+
+    private void UpdateApplicationState(GameEngine engine)
+    {
+        bool background = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() || !Raylib.IsWindowFocused();
+        if (background == _background && engine.App.State == (background ? ApplicationState.Background : ApplicationState.Foreground)) return;
+        _background = background;
+        if (background) engine.Input.ReleaseAll();
+        engine.App.SetState(background ? ApplicationState.Background : ApplicationState.Foreground);
+    }
+
+    private void HandleHotkeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var path = ScreenshotFolder.NewFilePath(ScreenshotFolder.Resolve(), DateTime.Now, File.Exists);
+            if (RequestScreenshot(path)) _log.Info($"Screenshot: {path}");
+        }
+    }
+
+    /// <summary>Writes the finished frame to every requested path; false when one failed.</summary>
+    private bool SavePendingScreenshots()
+    {
+        if (_pendingShots.Count == 0) return true;
+        // TakeScreenshot would miss unflushed geometry and ignore the folder.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = true;
+        foreach (var path in _pendingShots)
+        {
+            if (!Raylib.ExportImage(image, path))
+            {
+                _log.Error($"Could not write the screenshot \"{path}\".");
+                ok = false;
+            }
+        }
+        Raylib.UnloadImage(image);
+        _pendingShots.Clear();
+        return ok;
+    }
+}

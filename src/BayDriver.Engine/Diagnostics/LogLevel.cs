@@ -1,0 +1,7 @@
+namespace BayDriver.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

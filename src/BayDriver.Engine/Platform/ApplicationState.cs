@@ -1,0 +1,7 @@
+namespace BayDriver.Engine.Platform;
+
+public enum ApplicationState
+{
+    Foreground,
+    Background,
+}

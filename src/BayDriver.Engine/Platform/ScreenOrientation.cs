@@ -1,0 +1,9 @@
+namespace BayDriver.Engine.Platform;
+
+public enum ScreenOrientation
+{
+    LandscapeLeft,
+    LandscapeRight,
+    Portrait,
+    AutoRotation,
+}

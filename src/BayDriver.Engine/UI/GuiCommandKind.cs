@@ -1,0 +1,8 @@
+namespace BayDriver.Engine.UI;
+
+public enum GuiCommandKind
+{
+    Button,
+    Label,
+    Box,
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using BayDriver.Engine.Input;
+using BayDriver.Packages.Vehicles;
+
+namespace BayDriver.Packages.Tests;
+
+public class DrivingTests
+{
+    private static (DrivingFixture f, VehicleController car) CarOnFlat(float yaw = 0f)
+    {
+        VehicleController car = null!;
+        var f = new DrivingFixture(scene =>
+        {
+            DrivingFixture.Flat(scene, 400);
+            car = DrivingFixture.Car(scene, Vector3.Zero, yaw);
+        });
+        f.Seconds(1);
+        return (f, car);
+    }
+
+    [Fact]
+    public void Accelerates_straight_to_city_speed_in_a_few_seconds()
+    {
+        var (f, car) = CarOnFlat();
+        f.Input.SetKey(Key.W, true);
+        float to50 = f.Until(() => car.SpeedKmh >= 50f, 10f);
+        Assert.InRange(to50, 2.5f, 6.5f);
+        f.Seconds(3);
+        var p = car.Transform.Position;
+        Assert.InRange(p.X, -0.05f, 0.05f);
+        Assert.InRange(p.Y, -0.05f, 0.05f);
+        Assert.True(car.SpeedKmh < car.Tuning.TopSpeed * 3.6f);
+    }
+
+    [Fact]
+    public void Brakes_from_50_kmh_to_a_stop_in_a_short_distance_and_then_holds()
+    {
+        var (f, car) = CarOnFlat();
+        f.Input.SetKey(Key.W, true);
+        f.Until(() => car.SpeedKmh >= 50f, 10f);
+        f.Input.SetKey(Key.W, false);
+        f.Input.SetKey(Key.S, true);
+        float z0 = car.Transform.Position.Z;
+        float t = f.Until(() => car.SpeedKmh < 0.5f, 6f);
+        f.Input.SetKey(Key.S, false);
+        Assert.InRange(t, 1f, 2.5f);
+        Assert.InRange(car.Transform.Position.Z - z0, 8f, 16f); // about 0.8 to 1 g
+        f.Seconds(2);
+        Assert.True(car.IsHeld);
+        Assert.True(car.Body!.IsSleeping);
+    }
+
+    [Fact]
+    public void Holding_the_brake_at_a_standstill_reverses_and_gas_drives_forward_again()
+    {
+        var (f, car) = CarOnFlat();
+        f.Input.SetKey(Key.S, true);
+        f.Seconds(4);
+        Assert.True(car.IsReversing);
+        Assert.InRange(car.SpeedKmh, -car.Tuning.ReverseTopSpeed * 3.6f - 0.5f, -10f);
+        Assert.True(car.Transform.Position.Z < -5f);
+        f.Input.SetKey(Key.S, false);
+        f.Input.SetKey(Key.W, true); // brakes first, then drives forward
+        f.Until(() => car.SpeedKmh > 1f, 5f);
+        Assert.False(car.IsReversing);
+    }
+
+    [Fact]
+    public void Steering_eases_in_narrows_with_speed_and_turns_the_car_on_a_tight_circle()
+    {
+        var (f, car) = CarOnFlat();
+        var tuning = car.Tuning;
+        Assert.True(tuning.SteerLimitAt(25f) < tuning.SteerLimitAt(0f) / 3f);
+        f.Input.SetKey(Key.D, true);
+        f.Steps(1);
+        Assert.InRange(car.SteerAngle, 0.5f, tuning.MaxSteerAngle * 0.2f); // eases in
+        f.Seconds(0.5f);
+        Assert.Equal(tuning.MaxSteerAngle, car.SteerAngle, 1);
+
+        // Creep round at full lock: the circle is close to the geometric one (about 8 m across).
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (int i = 0; i < 900; i++)
+        {
+            f.Input.SetKey(Key.W, car.SpeedKmh < 10f);
+            f.Steps(1);
+            if (i > 300)
+            {
+                minX = MathF.Min(minX, car.Transform.Position.X);
+                maxX = MathF.Max(maxX, car.Transform.Position.X);
+            }
+        }
+        Assert.InRange(maxX - minX, 7.5f, 10f);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.99f);
+        // Positive steering turns toward +x.
+        Assert.True(maxX > 3f);
+    }
+
+    [Fact]
+    public void A_fast_turn_stays_on_its_wheels()
+    {
+        var (f, car) = CarOnFlat();
+        f.Input.SetKey(Key.W, true);
+        f.Until(() => car.SpeedKmh >= 70f, 15f);
+        f.Input.SetKey(Key.D, true);
+        float minUp = 1f;
+        for (int i = 0; i < 150; i++)
+        {
+            f.Steps(1);
+            minUp = MathF.Min(minUp, Vector3.Dot(car.Transform.Up, Vector3.UnitY));
+        }
+        Assert.True(minUp > 0.95f, $"tilted to {MathF.Acos(minUp) * 180 / MathF.PI:0.0} degrees");
+        Assert.All(car.Wheels, w => Assert.True(w.Grounded));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_parked_vehicle_sleeps_without_any_jitter(bool truck)
+    {
+        VehicleController v = null!;
+        var f = new DrivingFixture(scene =>
+        {
+            DrivingFixture.Flat(scene);
+            var o = truck ? VehicleFactory.BuildTruck(scene, 1, new Vector3(3, 0.05f, 2), 30f) : VehicleFactory.BuildCar(scene, 2, new Vector3(3, 0.05f, 2), 30f);
+            v = o.GetComponent<VehicleController>()!;
+        });
+        f.Seconds(2);
+        Assert.True(v.IsHeld);
+        Assert.True(v.Body!.IsSleeping);
+        var pose = (v.Transform.Position, v.Transform.Rotation);
+        f.Seconds(5);
+        Assert.Equal(pose, (v.Transform.Position, v.Transform.Rotation));
+        // The origin rests on the ground, level.
+        Assert.InRange(pose.Position.Y, -0.03f, 0.03f);
+        Assert.True(Vector3.Dot(v.Transform.Up, Vector3.UnitY) > 0.9999f);
+        Assert.Equal(30f, v.Transform.EulerAngles.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(TruckRamps.Lower)]
+    [InlineData(TruckRamps.Upper)]
+    public void A_car_driven_up_a_ramp_onto_a_deck_stays_on_it_and_stops(TruckRamps ramp)
+    {
+        VehicleController car = null!;
+        var f = new DrivingFixture(scene =>
+        {
+            DrivingFixture.Flat(scene);
+            VehicleFactory.BuildTruck(scene, 0, Vector3.Zero, 0f, ramps: ramp);
+            car = DrivingFixture.Car(scene, new Vector3(0, 0, TruckLayout.RampFoot(ramp).Z - 8f));
+        });
+        f.Seconds(1);
+        float deck = ramp == TruckRamps.Upper ? TruckLayout.UpperDeckTop : TruckLayout.LowerDeckTop;
+        f.Input.SetKey(Key.W, true);
+        Assert.True(f.Until(() => car.Transform.Position.Z > TruckLayout.DeckRearZ + 4f, 20f) > 0, "never reached the deck");
+        f.Input.SetKey(Key.W, false);
+        f.Input.SetKey(Key.S, true);
+        f.Until(() => car.SpeedKmh < 0.5f, 5f);
+        f.Input.SetKey(Key.S, false);
+        f.Seconds(3);
+        var p = car.Transform.Position;
+        Assert.InRange(p.Y, deck - 0.04f, deck + 0.04f);
+        Assert.InRange(p.Z, TruckLayout.DeckRearZ + 2.1f, TruckLayout.DeckFrontZ - 2.1f);
+        Assert.InRange(p.X, -0.3f, 0.3f);
+        Assert.True(car.IsHeld);
+    }
+}
