@@ -1,4 +1,3 @@
-using System.Globalization;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 
@@ -10,6 +9,8 @@ public sealed class GaugePercent : Behaviour
     public Image gauge = null!;
     public Label label = null!;
 
+    private static readonly NumberTexts Texts = new(100, "%");
+
     private int _shown = -1;
 
     protected override void OnUpdate()
@@ -17,6 +18,6 @@ public sealed class GaugePercent : Behaviour
         int percent = (int)(gauge.FillAmount * 100f);
         if (percent == _shown) return;
         _shown = percent;
-        label.Text = percent.ToString(CultureInfo.InvariantCulture) + "%";
+        label.Text = Texts[percent];
     }
 }

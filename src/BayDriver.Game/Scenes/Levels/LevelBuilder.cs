@@ -26,7 +26,7 @@ namespace BayDriver.Game.Scenes.Levels;
 public abstract class LevelBuilder
 {
     /// <summary>The selectable trucks, in garage order ("SlectedVehicle" 1..5).</summary>
-    public const int TruckCount = 5;
+    public static int TruckCount => VehicleFactory.TruckCount;
 
     /// <summary>Longest countdown a level may have, seconds.</summary>
     public const float MaxTimeAllowance = 3600f;
@@ -302,11 +302,12 @@ public abstract class LevelBuilder
         var pointer = scene.CreateObject("Pointer", arrow);
         pointer.AddComponent(new CheckPointFollow());
         var gold = UiPalette.Gold;
-        var shaft = Shape.Add(pointer, ShapeKind.Box, new Vector3(0.34f, 0.16f, 1.1f), gold, new Vector3(0, 0, -0.35f));
-        var head = Shape.Add(pointer, ShapeKind.Cone, new Vector3(0.95f, 0.8f, 0.95f), gold, new Vector3(0, 0, 0.55f));
+        var shaft = Shape.Add(pointer, ShapeKind.Box, new Vector3(0.24f, 0.12f, 0.8f), gold, new Vector3(0, 0, -0.3f));
+        var head = Shape.Add(pointer, ShapeKind.Cone, new Vector3(0.7f, 0.6f, 0.7f), gold, new Vector3(0, 0, 0.38f));
         head.LocalRotation = Rotations.FromEuler(90f, 0, 0);
         shaft.Unlit = head.Unlit = true;
-        var rim = Shape.Add(pointer, ShapeKind.Cone, new Vector3(1.05f, 0.86f, 1.05f), Color.FromHex("#b8860b"), new Vector3(0, -0.04f, 0.5f));
+        // A darker skirt behind the head, so the arrow reads as a solid when seen from behind.
+        var rim = Shape.Add(pointer, ShapeKind.Cone, new Vector3(0.78f, 0.64f, 0.78f), Color.FromHex("#b8860b"), new Vector3(0, 0, 0.34f));
         rim.LocalRotation = head.LocalRotation;
         return arrow;
     }

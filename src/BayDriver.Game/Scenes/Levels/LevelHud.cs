@@ -70,7 +70,8 @@ internal sealed class LevelHud
         var hole = UiKit.Image(ring.SceneObject, "Hole", UiKit.Center, Vector2.Zero, new Vector2(size - 34, size - 34), UiPalette.Hud.WithAlpha(0.92f), radius: (size - 34) / 2);
         var percent = UiKit.Label(hole.SceneObject, "Percent", "0%", UiKit.Center, new Vector2(0, -6), new Vector2(140, 56), 46f, UiPalette.Text);
         UiKit.Label(hole.SceneObject, "Parking", "PARKING", UiKit.Center, new Vector2(0, 34), new Vector2(140, 24), 18f, UiPalette.TextMuted);
-        UiKit.Label(ring.SceneObject, "Caption", "Hold still in the bay", UiKit.Center, new Vector2(0, size / 2 + 26), new Vector2(420, 34), 26f, UiPalette.Gold);
+        var pill = UiKit.HudPanel(ring.SceneObject, "CaptionCard", UiKit.Center, new Vector2(0, size / 2 + 30), new Vector2(300, 42)).SceneObject;
+        UiKit.Label(pill, "Caption", "Hold still in the bay", UiKit.Center, Vector2.Zero, new Vector2(290, 34), 24f, UiPalette.Gold);
         ring.SceneObject.AddComponent(new GaugePercent { gauge = ring, label = percent });
         ring.SceneObject.SetActive(false);
         return ring;

@@ -70,7 +70,8 @@ public static class LevelRecords
             UnloadRoute(backTo: -23.5f, bayZ: -17.5f),
             UnloadRoute(backTo: -27f, bayZ: -21f),
         ],
-        Camera = new(Height: 1.5f),
+        // Far and low enough to look in under the upper deck from outside the carrier.
+        Camera = new(Distance: 8f, Height: 1.6f),
         FixedCamera = Spot.World(17, 6.5f, -30, 0),
         Scenery = Level1Scenery(),
     };

@@ -136,19 +136,20 @@ internal static class LevelSet
         Part(obj, ShapeKind.Box, new Vector3(size.X + 0.08f, 0.12f, size.Z + 0.08f), color.Scaled(0.7f), new Vector3(0, size.Y - 0.06f, 0));
     }
 
-    private static void ShowCar(SceneObject obj, Color body)
+    /// <summary>A car for show, standing on its object's origin and facing +z; <paramref name="isStatic"/> false where it rides on something.</summary>
+    public static void ShowCar(SceneObject obj, Color body, bool isStatic = true)
     {
-        Part(obj, ShapeKind.Box, new Vector3(1.8f, 0.5f, 4.1f), body, new Vector3(0, 0.6f, 0));
-        Part(obj, ShapeKind.Box, new Vector3(1.6f, 0.45f, 2.1f), Glass, new Vector3(0, 1.1f, -0.2f));
-        Part(obj, ShapeKind.Box, new Vector3(1.62f, 0.08f, 2.12f), body, new Vector3(0, 1.36f, -0.2f));
+        Part(obj, ShapeKind.Box, new Vector3(1.8f, 0.5f, 4.1f), body, new Vector3(0, 0.6f, 0), isStatic);
+        Part(obj, ShapeKind.Box, new Vector3(1.6f, 0.45f, 2.1f), Glass, new Vector3(0, 1.1f, -0.2f), isStatic);
+        Part(obj, ShapeKind.Box, new Vector3(1.62f, 0.08f, 2.12f), body, new Vector3(0, 1.36f, -0.2f), isStatic);
         var side = Rotations.FromEuler(0, 0, 90f);
         foreach (float x in (ReadOnlySpan<float>)[-0.82f, 0.82f])
             foreach (float z in (ReadOnlySpan<float>)[1.3f, -1.3f])
             {
-                var w = Part(obj, ShapeKind.Cylinder, new Vector3(0.66f, 0.26f, 0.66f), Tyre, new Vector3(x, 0.33f, z));
+                var w = Part(obj, ShapeKind.Cylinder, new Vector3(0.66f, 0.26f, 0.66f), Tyre, new Vector3(x, 0.33f, z), isStatic);
                 w.LocalRotation = side;
             }
-        var lights = Part(obj, ShapeKind.Box, new Vector3(1.4f, 0.1f, 0.04f), Color.FromHex("#fff6d8"), new Vector3(0, 0.7f, 2.06f));
+        var lights = Part(obj, ShapeKind.Box, new Vector3(1.4f, 0.1f, 0.04f), Color.FromHex("#fff6d8"), new Vector3(0, 0.7f, 2.06f), isStatic);
         lights.Unlit = true;
     }
 

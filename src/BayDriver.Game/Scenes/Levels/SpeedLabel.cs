@@ -1,4 +1,3 @@
-using System.Globalization;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Packages.Vehicles;
@@ -10,6 +9,8 @@ public sealed class SpeedLabel : Behaviour
 {
     public Label label = null!;
     public VehicleController[] vehicles = [];
+
+    private static readonly NumberTexts Texts = new(400, " km/h");
 
     private int _shown = int.MinValue;
 
@@ -24,6 +25,6 @@ public sealed class SpeedLabel : Behaviour
         }
         if (kmh == _shown) return;
         _shown = kmh;
-        label.Text = kmh < 0 ? "" : kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+        label.Text = kmh < 0 ? "" : Texts[kmh];
     }
 }

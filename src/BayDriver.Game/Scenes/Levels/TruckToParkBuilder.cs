@@ -1,3 +1,5 @@
+using System.Numerics;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Camera;
@@ -34,11 +36,29 @@ public sealed class TruckToParkBuilder : LevelBuilder
             var truck = VehicleFactory.BuildTruck(s.Scene, i, s.TruckPosition, Record.TruckPose.Yaw, playerDriven: true, ramps: TruckRamps.None);
             truck.GetComponent<VehicleController>()!.CanControl = true;
             Arrow(truck, Record.Checkpoint.TruckHeight);
+            Cargo(truck, i);
             truck.SetActive(false);
             trucks[i] = truck;
         }
         return trucks;
     }
+
+    /// <summary>Cars for show on the decks (shapes only: they add nothing to the truck's body), so it drives in loaded.</summary>
+    private static void Cargo(SceneObject truck, int index)
+    {
+        var slots = (ReadOnlySpan<Vector3>)[TruckLayout.LowerDeckSlot(0), TruckLayout.LowerDeckSlot(1), TruckLayout.UpperDeckSlot(0), TruckLayout.UpperDeckSlot(2)];
+        for (int k = 0; k < slots.Length; k++)
+        {
+            var car = truck.Scene.CreateObject("Cargo " + RecordCheck.Number(k + 1), truck);
+            car.Transform.LocalPosition = slots[k];
+            LevelSet.ShowCar(car, CargoColours[(index + k * 2) % CargoColours.Length], isStatic: false);
+        }
+    }
+
+    private static readonly Color[] CargoColours =
+    [
+        Color.FromHex("#e5484d"), Color.FromHex("#2f80ed"), Color.FromHex("#f5b921"), Color.FromHex("#2dbb6b"), Color.FromHex("#eeeeea"), Color.FromHex("#3fb8c9"),
+    ];
 
     private protected override void AddCamera(LevelScene s)
     {
