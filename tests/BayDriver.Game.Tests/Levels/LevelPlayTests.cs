@@ -51,10 +51,10 @@ public class LevelPlayTests(ITestOutputHelper output)
     /// and unlock the next level only when this one was the highest open. Next then leads on.
     /// </summary>
     [Theory]
-    [InlineData(1, 1, 2, "lvl 2")]
-    [InlineData(2, 5, 5, "lvl 3")]
-    [InlineData(3, 3, 4, null)]
-    public void The_autopilot_wins_each_level_and_the_results_pay_once(int level, int unlocked, int unlockedAfter, string? next)
+    [InlineData(1, 1, 2, "lvl 2", 0)]
+    [InlineData(2, 5, 5, "lvl 3", 0)]
+    [InlineData(3, 3, 4, null, 1)]
+    public void The_autopilot_wins_each_level_and_the_results_pay_once(int level, int unlocked, int unlockedAfter, string? next, int vehicle)
     {
         var record = LevelCatalog.RecordFor(level)!;
         var clock = Stopwatch.StartNew();
@@ -63,13 +63,14 @@ public class LevelPlayTests(ITestOutputHelper output)
             p.SetInt("Level", level);
             p.SetInt("UnlockedLevel", unlocked);
             p.SetInt("TotalEarning", 1000);
+            p.SetInt("SlectedVehicle", vehicle);
         });
         h.Load(record.Name);
         h.Frame();
         var controller = h.Controller;
         var carsLeft = h.Obj("carsLeft").GetComponent<Label>()!;
         int bays = record.Bays.Length;
-        Assert.Equal($"{bays} of {bays}", carsLeft.Text);
+        Assert.Equal($"{bays} left", carsLeft.Text);
 
         var gauges = new List<SceneObject>();
         for (int i = 0; i < bays; i++) gauges.Add(h.Obj("Gauge " + i));
@@ -86,16 +87,17 @@ public class LevelPlayTests(ITestOutputHelper output)
         float left = controller.TimeLeft;
         Assert.Equal(gauges, gauges.Where(gaugesSeen.Contains));
         if (record.Mode == LevelMode.TruckToPark)
-            Assert.Equal([controller.car[4].Transform], followed);
+            Assert.Equal([controller.selectedcar!.Transform], followed);
         else
             Assert.Equal(((CarLevelController)controller).otherCars.Select(c => c.Transform), followed);
-        Assert.Equal($"0 of {bays}", carsLeft.Text);
+        Assert.Equal("all done", carsLeft.Text);
 
         h.RunUntil(() => h.SceneName == SceneFlow.Results, 10f, "the results");
         int used = h.Prefs.GetInt("Time");
         Assert.Equal(("Completed", (int)record.TimeAllowance - (int)left), (h.Prefs.GetString("GameOver"), used));
         // The allowance leaves a careful player room: the autopilot's time × 1.8 (with the slowest
-        // truck where the truck is driven), rounded up to 10 s.
+        // truck, "SlectedVehicle" 1, where the truck is driven), rounded up to 10 s; a little drift
+        // of the driving is let through above, none below.
         Assert.InRange(record.TimeAllowance, used * 1.8f, used * 1.8f + 20f);
 
         h.Frame();

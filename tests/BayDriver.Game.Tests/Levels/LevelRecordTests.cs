@@ -19,7 +19,7 @@ public class LevelRecordTests
         { "name", Park with { Name = "level 1" }, "Name", "must be \"lvl \" followed by a level number from 1 to 15, not \"level 1\"" },
         { "name past 15", Park with { Name = "lvl 16" }, "Name", "from 1 to 15" },
         { "no time", Park with { TimeAllowance = 0f }, "TimeAllowance", "must be above 0, not 0" },
-        { "part seconds", Truck with { TimeAllowance = 79.5f }, "TimeAllowance", "must be whole seconds" },
+        { "part seconds", Truck with { TimeAllowance = 69.5f }, "TimeAllowance", "must be whole seconds" },
         { "no title", Load with { Title = " " }, "Title", "must say the task" },
         { "bay missing", Park with { Bays = Park.Bays[..2] }, "Bays", "has 2 entries; one bay per car needs 3" },
         { "route missing", Load with { Routes = Load.Routes[..1] }, "Routes", "has 1 entry; one autopilot route per car needs 3" },

@@ -27,6 +27,6 @@ public sealed class CarsLeftLabel : Behaviour
         int left = Math.Clamp(total - filled, 0, total);
         if (left == _shown) return;
         _shown = left;
-        label.Text = left.ToString(CultureInfo.InvariantCulture) + " of " + total.ToString(CultureInfo.InvariantCulture);
+        label.Text = left == 0 ? "all done" : left.ToString(CultureInfo.InvariantCulture) + " left";
     }
 }

@@ -49,7 +49,7 @@ public static class LevelRecords
         Name = "lvl 1",
         Title = "Unload the carrier",
         Mode = LevelMode.CarToPark,
-        TimeAllowance = 100f,
+        TimeAllowance = 90f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
         [
@@ -85,7 +85,7 @@ public static class LevelRecords
         Name = "lvl 2",
         Title = "Load the carrier",
         Mode = LevelMode.CarToTruck,
-        TimeAllowance = 130f,
+        TimeAllowance = 120f,
         TruckPose = Spot.World(-6, 0, 12),
         Cars =
         [
@@ -117,7 +117,7 @@ public static class LevelRecords
         Name = "lvl 3",
         Title = "Park the truck",
         Mode = LevelMode.TruckToPark,
-        TimeAllowance = 80f,
+        TimeAllowance = 70f,
         TruckPose = Spot.World(-22, 0, -42, 0),
         Bays = [new(Spot.World(22, 0, 30, 90), new Vector2(4.6f, 19.5f))],
         Routes =
