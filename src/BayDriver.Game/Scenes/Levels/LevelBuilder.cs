@@ -154,9 +154,9 @@ public abstract class LevelBuilder
         for (int i = 0; i < r.Bays.Length; i++)
         {
             string f = $"Bays[{i}]";
-            check.That(r.Bays[i] is not null, f, "is missing");
-            check.Spot(r.Bays[i].Place, f + ".Place", truckFrame);
-            check.Positive(r.Bays[i].Size, f + ".Size");
+            var bay = r.Bays[i] ?? throw check.Fault(f, "is missing");
+            check.Spot(bay.Place, f + ".Place", truckFrame);
+            check.Positive(bay.Size, f + ".Size");
         }
         for (int i = 0; i < r.Routes.Length; i++)
         {
@@ -183,9 +183,9 @@ public abstract class LevelBuilder
         for (int i = 0; i < r.CameraAngles.Length; i++)
         {
             string f = $"CameraAngles[{i}]";
-            check.That(r.CameraAngles[i] is not null, f, "is missing");
-            check.Spot(r.CameraAngles[i].Center, f + ".Center", truckFrame);
-            check.Positive(r.CameraAngles[i].Size, f + ".Size");
+            var volume = r.CameraAngles[i] ?? throw check.Fault(f, "is missing");
+            check.Spot(volume.Center, f + ".Center", truckFrame);
+            check.Positive(volume.Size, f + ".Size");
         }
         for (int i = 0; i < r.Scenery.Length; i++)
         {
@@ -198,13 +198,13 @@ public abstract class LevelBuilder
             else if (prop.Kind is PropKind.Pavement or PropKind.Stripe or PropKind.ParkingSpace)
                 check.Positive(new Vector2(prop.Size.X, prop.Size.Z), f + ".Size");
         }
-        check.That(r.Checkpoint is not null, "Checkpoint", "is missing");
-        check.Positive(r.Checkpoint!.CarHeight, "Checkpoint.CarHeight");
-        check.Positive(r.Checkpoint.TruckHeight, "Checkpoint.TruckHeight");
+        var checkpoint = r.Checkpoint ?? throw check.Fault("Checkpoint", "is missing");
+        check.Positive(checkpoint.CarHeight, "Checkpoint.CarHeight");
+        check.Positive(checkpoint.TruckHeight, "Checkpoint.TruckHeight");
         if (r.FixedCamera is { } post) check.Spot(post, "FixedCamera", truckFrame);
-        check.That(r.Camera is not null, "Camera", "is missing");
-        if (r.Camera!.Distance is { } distance) check.Positive(distance, "Camera.Distance");
-        if (r.Camera.Height is { } height) check.Positive(height, "Camera.Height");
+        var camera = r.Camera ?? throw check.Fault("Camera", "is missing");
+        if (camera.Distance is { } distance) check.Positive(distance, "Camera.Distance");
+        if (camera.Height is { } height) check.Positive(height, "Camera.Height");
     }
 
     /// <summary>A spot in the frame the checks compare in: the truck's frame turned into the world by the record's truck pose.</summary>
@@ -221,18 +221,18 @@ public abstract class LevelBuilder
         for (int i = 0; i < r.Cars.Length; i++)
         {
             string f = $"Cars[{i}]";
-            check.That(r.Cars[i] is not null, f, "is missing");
-            check.That(r.Cars[i].Look >= 0 && r.Cars[i].Look < VehicleFactory.CarLookCount, f + ".Look",
-                $"must be a car look from 0 to {VehicleFactory.CarLookCount - 1}, not {RecordCheck.Number(r.Cars[i].Look)}");
-            check.Spot(r.Cars[i].Start, f + ".Start", onTruck: true);
+            var car = r.Cars[i] ?? throw check.Fault(f, "is missing");
+            check.That(car.Look >= 0 && car.Look < VehicleFactory.CarLookCount, f + ".Look",
+                $"must be a car look from 0 to {VehicleFactory.CarLookCount - 1}, not {RecordCheck.Number(car.Look)}");
+            check.Spot(car.Start, f + ".Start", onTruck: true);
         }
         check.Count(r.Bays.Length, r.Cars.Length, "Bays", "one bay per car");
         check.Count(r.Routes.Length, r.Cars.Length, "Routes", "one autopilot route per car");
         check.Count(r.Ramps.Length, 2, "Ramps", "the carrier's two ramps, tagged \"Up Ramp\" and \"Down Ramp\",");
         for (int i = 0; i < 2; i++)
         {
-            check.That(r.Ramps[i] is not null, $"Ramps[{i}]", "is missing");
-            check.That(Enum.IsDefined(r.Ramps[i].Deck), $"Ramps[{i}].Deck", $"is not a deck ({(int)r.Ramps[i].Deck})");
+            var ramp = r.Ramps[i] ?? throw check.Fault($"Ramps[{i}]", "is missing");
+            check.That(Enum.IsDefined(ramp.Deck), $"Ramps[{i}].Deck", $"is not a deck ({(int)ramp.Deck})");
         }
         check.That(r.Ramps[0].Tag != r.Ramps[1].Tag && IsRampTag(r.Ramps[0].Tag) && IsRampTag(r.Ramps[1].Tag), "Ramps",
             $"must tag one ramp \"{Tags.UpRamp}\" and the other \"{Tags.DownRamp}\", not \"{r.Ramps[0].Tag}\" and \"{r.Ramps[1].Tag}\"");
