@@ -11,7 +11,8 @@ public static class GameBuild
     public static string FirstScene { get; private set; } = "";
 
     /// <summary>
-    /// "Splash", "MainMenu", the levels that exist ("lvl 1" … "lvl 15" in order) and "GameOver".
+    /// "Splash", "MainMenu", the levels that exist ("lvl 1" … "lvl 15" in order) and "GameOver";
+    /// then the vehicle proving ground, outside the game's flow (reached only with --scene).
     /// </summary>
     public static void Register(GameEngine engine)
     {
@@ -23,6 +24,7 @@ public static class GameBuild
             if (build is not null) engine.Scenes.Register(SceneFlow.LevelScene(level), build);
         }
         engine.Scenes.Register(GameOverScene.Name, GameOverScene.Build);
+        BayDriver.Packages.ProvingGround.ProvingGround.Register(engine);
         FirstScene = SplashScene.Name;
     }
 }

@@ -102,18 +102,16 @@ public class InputTests
     public void The_change_camera_button_cycles_the_first_truck_camera()
     {
         FakeTruckCamera first = null!, second = null!;
-        DrivingControls controls = null!;
         var f = new DrivingFixture(scene =>
         {
             first = scene.CreateObject("Cam A").AddComponent(new FakeTruckCamera());
             second = scene.CreateObject("Cam B").AddComponent(new FakeTruckCamera());
-            controls = DrivingControls.Create(scene);
+            DrivingControls.Create(scene);
         });
         Assert.True(f.Engine.Ui.ClickByName("ChangeCamera"));
         f.Steps(1);
         Assert.Equal(1, first.Changes);
         Assert.Equal(0, second.Changes);
-        _ = controls;
     }
 
     [Fact]

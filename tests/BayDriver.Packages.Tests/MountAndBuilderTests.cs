@@ -54,7 +54,7 @@ public class MountAndBuilderTests
     {
         FakeTruckCamera first = null!, second = null!;
         SceneObject truck = null!;
-        var f = new DrivingFixture(scene =>
+        _ = new DrivingFixture(scene =>
         {
             DrivingFixture.Flat(scene);
             truck = VehicleFactory.BuildTruck(scene, 4, Vector3.Zero, 0f, playerDriven: true);
@@ -66,7 +66,6 @@ public class MountAndBuilderTests
         Assert.Equal((config.Distance, config.Height), first.Framing);
         Assert.Null(second.Framing);
         Assert.Same(first, truck.GetComponent<VehicleController>()!.TruckCamera);
-        _ = f;
     }
 
     [Fact]
@@ -95,7 +94,7 @@ public class MountAndBuilderTests
     public void Five_cars_of_distinct_looks_share_one_size_mass_and_a_player_tagged_collider()
     {
         var looks = new List<string>();
-        var f = new DrivingFixture(scene =>
+        _ = new DrivingFixture(scene =>
         {
             for (int i = 0; i < VehicleFactory.CarLookCount; i++)
             {
@@ -122,7 +121,6 @@ public class MountAndBuilderTests
         });
         Assert.Equal(5, looks.Distinct().Count());
         Assert.Equal(5, Enumerable.Range(0, 5).Select(VehicleFactory.CarLookName).Distinct().Count());
-        _ = f;
     }
 
     [Fact]

@@ -13,9 +13,7 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            if (!(value.X > 0 && value.Y > 0 && value.Z > 0) || !float.IsFinite(value.X + value.Y + value.Z))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A box collider needs a positive, finite size.");
-            _size = value;
+            _size = CheckSize(value, "box collider");
             GeometryChanged();
         }
     }

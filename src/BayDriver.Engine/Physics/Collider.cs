@@ -98,6 +98,14 @@ public abstract class Collider : Behaviour
             into[i] = (position + Vector3.Transform(local[i], rotation)).ToJ();
     }
 
+    /// <summary>Throws unless every side of a box or wedge is positive and finite.</summary>
+    internal static Vector3 CheckSize(Vector3 size, string what)
+    {
+        if (!(size.X > 0 && size.Y > 0 && size.Z > 0) || !float.IsFinite(size.X + size.Y + size.Z))
+            throw new ArgumentOutOfRangeException(nameof(size), size, $"A {what} needs a positive, finite size.");
+        return size;
+    }
+
     internal static bool IsIdentity(Vector3 position, Quaternion rotation) =>
         position.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f;
 }

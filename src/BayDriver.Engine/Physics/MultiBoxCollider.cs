@@ -18,8 +18,9 @@ public sealed class MultiBoxCollider : Collider
     /// <summary>Adds a box of full lengths <paramref name="size"/> centred at <paramref name="center"/> (collider frame).</summary>
     public MultiBoxCollider AddBox(Vector3 center, Vector3 size, Quaternion? rotation = null)
     {
-        if (!(size.X > 0 && size.Y > 0 && size.Z > 0) || !float.IsFinite(size.X + size.Y + size.Z + center.X + center.Y + center.Z))
-            throw new ArgumentOutOfRangeException(nameof(size), size, "A box needs a positive, finite size and a finite centre.");
+        CheckSize(size, "box");
+        if (!float.IsFinite(center.X + center.Y + center.Z))
+            throw new ArgumentOutOfRangeException(nameof(center), center, "A box needs a finite centre.");
         _boxes.Add((center, size, Quaternion.Normalize(rotation ?? Quaternion.Identity)));
         GeometryChanged();
         return this;

@@ -244,7 +244,7 @@ public sealed class PhysicsWorld : IDisposable
             _triggers.Remove(c);
             if (c.Trigger is { } st)
             {
-                foreach (var other in st.Inside) _queuedExits.Add(new TriggerEvent(TriggerEventKind.Exit, c, other));
+                foreach (var other in st.Inside) _queuedExits.Add(new TriggerEvent(ReportKind.Exit, c, other));
                 st.Inside.Clear();
             }
             return;
@@ -258,6 +258,14 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (c.IsTrigger && c.Trigger is { } st) st.ShapeDirty = true;
         else if (c.Body is { } pb) pb.ShapesDirty = true;
+        _structureDirty = true;
+    }
+
+    /// <summary>The body's frame moved against its object (a new centre of mass): rebuild and re-place it.</summary>
+    internal void BodyReshaped(PhysicsBody pb)
+    {
+        pb.ShapesDirty = true;
+        pb.SyncedVersion = -1;
         _structureDirty = true;
     }
 
@@ -305,7 +313,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var t in _triggers)
         {
             if (t.Trigger is { } st && st.Inside.Remove(c))
-                _queuedExits.Add(new TriggerEvent(TriggerEventKind.Exit, t, c));
+                _queuedExits.Add(new TriggerEvent(ReportKind.Exit, t, c));
         }
     }
 
@@ -509,7 +517,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             var e = _events[i];
             // A side deactivated by an earlier report of this step hears nothing more; its exit is queued.
-            if (e.Kind != TriggerEventKind.Exit && (!e.Trigger.IsRegistered || !e.Other.IsRegistered)) continue;
+            if (e.Kind != ReportKind.Exit && (!e.Trigger.IsRegistered || !e.Other.IsRegistered)) continue;
             Notify(e.Trigger.SceneObject, e.Kind, e.Other);
             Notify(e.Other.SceneObject, e.Kind, e.Trigger);
         }
@@ -543,16 +551,17 @@ public sealed class PhysicsWorld : IDisposable
 
         var inside = st.Inside;
         foreach (var c in inside)
-            if (!found.Contains(c)) _events.Add(new TriggerEvent(TriggerEventKind.Exit, trigger, c));
+            if (!found.Contains(c)) _events.Add(new TriggerEvent(ReportKind.Exit, trigger, c));
         foreach (var c in found)
-            if (!inside.Contains(c)) _events.Add(new TriggerEvent(TriggerEventKind.Enter, trigger, c));
+            if (!inside.Contains(c)) _events.Add(new TriggerEvent(ReportKind.Enter, trigger, c));
         foreach (var c in found)
-            _events.Add(new TriggerEvent(TriggerEventKind.Stay, trigger, c));
+            _events.Add(new TriggerEvent(ReportKind.Stay, trigger, c));
         st.Inside = found;
         st.Found = inside;
     }
 
-    private void Notify(SceneObject obj, TriggerEventKind kind, Collider other)
+    /// <summary>Hands one report to the components of <paramref name="obj"/>, each in turn, over a snapshot.</summary>
+    private void Notify(SceneObject obj, ReportKind kind, Collider? other, Collision? collision = null)
     {
         if (obj.IsDestroyed) return;
         _receivers.Clear();
@@ -561,33 +570,34 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var b in _receivers)
         {
             // A side that was switched off while inside still hears its exit (its enabled
-            // components do, though their object is inactive); enter and stay go to live ones.
-            bool hears = kind == TriggerEventKind.Exit ? b.IsCreated && b.Enabled && !b.IsDestroyed : b.IsLive;
+            // components do, though their object is inactive); everything else goes to live ones.
+            bool hears = kind == ReportKind.Exit ? b.IsCreated && b.Enabled && !b.IsDestroyed : b.IsLive;
             if (!hears) continue;
             if (engine.RethrowComponentErrors)
             {
-                CallTrigger(b, kind, other);
+                Call(b, kind, other, collision);
                 continue;
             }
             try
             {
-                CallTrigger(b, kind, other);
+                Call(b, kind, other, collision);
             }
             catch (Exception ex)
             {
-                engine.Log.Error($"{b.GetType().Name} on '{obj.Name}' failed in OnTrigger{kind}: {ex}");
+                engine.Log.Error($"{b.GetType().Name} on '{obj.Name}' failed in On{(kind == ReportKind.Collision ? "Collision" : "Trigger" + kind)}: {ex}");
             }
         }
         _receivers.Clear();
     }
 
-    private static void CallTrigger(Behaviour b, TriggerEventKind kind, Collider other)
+    private static void Call(Behaviour b, ReportKind kind, Collider? other, Collision? collision)
     {
         switch (kind)
         {
-            case TriggerEventKind.Enter: b.OnTriggerEnter(other); break;
-            case TriggerEventKind.Stay: b.OnTriggerStay(other); break;
-            default: b.OnTriggerExit(other); break;
+            case ReportKind.Enter: b.OnTriggerEnter(other!); break;
+            case ReportKind.Stay: b.OnTriggerStay(other!); break;
+            case ReportKind.Exit: b.OnTriggerExit(other!); break;
+            default: b.OnCollision(collision!); break;
         }
     }
 
@@ -650,45 +660,20 @@ public sealed class PhysicsWorld : IDisposable
     private void DeliverCollision(Collision collision)
     {
         var obj = collision.Collider.SceneObject;
-        NotifyCollision(obj, collision);
+        Notify(obj, ReportKind.Collision, null, collision);
         var bodyObj = collision.Collider.AttachedRigidbody?.SceneObject;
-        if (bodyObj is not null && bodyObj != obj) NotifyCollision(bodyObj, collision);
+        if (bodyObj is not null && bodyObj != obj) Notify(bodyObj, ReportKind.Collision, null, collision);
     }
 
-    private void NotifyCollision(SceneObject obj, Collision collision)
-    {
-        if (obj.IsDestroyed) return;
-        _receivers.Clear();
-        _receivers.AddRange(obj.Components);
-        var engine = Scene.Engine;
-        foreach (var b in _receivers)
-        {
-            if (!b.IsLive) continue;
-            if (engine.RethrowComponentErrors)
-            {
-                b.OnCollision(collision);
-                continue;
-            }
-            try
-            {
-                b.OnCollision(collision);
-            }
-            catch (Exception ex)
-            {
-                engine.Log.Error($"{b.GetType().Name} on '{obj.Name}' failed in OnCollision: {ex}");
-            }
-        }
-        _receivers.Clear();
-    }
-
-    private enum TriggerEventKind
+    private enum ReportKind
     {
         Enter,
         Stay,
         Exit,
+        Collision,
     }
 
-    private readonly record struct TriggerEvent(TriggerEventKind Kind, Collider Trigger, Collider Other);
+    private readonly record struct TriggerEvent(ReportKind Kind, Collider Trigger, Collider Other);
 
     private readonly record struct PendingCollision(
         ulong Key1, ulong Key2, Collider Collider1, Collider Collider2, Vector3 Velocity1, Vector3 Velocity2, ContactPoint[] Contacts);

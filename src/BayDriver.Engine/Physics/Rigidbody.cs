@@ -10,7 +10,9 @@ namespace BayDriver.Engine.Physics;
 /// (down to the next rigid body). Dynamic bodies move by the simulation and write their pose back
 /// to the object after each step; moving the object by hand teleports the body. Kinematic bodies
 /// follow their object's pose and push dynamic ones. A deactivated object's body leaves the world
-/// and comes back, at rest, at the object's pose when it is activated again.
+/// and comes back, at rest, at the object's pose when it is activated again. Where a child
+/// collider sits on the body is read when the body's collider set is (re)built: showing or
+/// hiding a child collider rebuilds it; moving one against its body by hand does not.
 /// </summary>
 public class Rigidbody : Behaviour
 {
@@ -69,7 +71,7 @@ public class Rigidbody : Behaviour
         set
         {
             _centerOfMass = value;
-            if (Body is { } b) { b.ShapesDirty = true; b.SyncedVersion = -1; }
+            if (Body is { } b) _registeredWith?.BodyReshaped(b);
         }
     }
 

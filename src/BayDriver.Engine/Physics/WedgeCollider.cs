@@ -18,9 +18,7 @@ public sealed class WedgeCollider : Collider
         get => _size;
         set
         {
-            if (!(value.X > 0 && value.Y > 0 && value.Z > 0) || !float.IsFinite(value.X + value.Y + value.Z))
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A wedge collider needs a positive, finite size.");
-            _size = value;
+            _size = CheckSize(value, "wedge collider");
             GeometryChanged();
         }
     }

@@ -58,7 +58,26 @@ public sealed class ProvingGroundCamera : Behaviour
         float dist = truck ? TruckDistance : CarDistance;
         float height = truck ? TruckHeight : CarHeight;
         var back = new Vector3(MathF.Sin(_yaw), 0, MathF.Cos(_yaw));
-        Transform.Position = pos - back * dist + Vector3.UnitY * height;
-        Transform.LookAt(pos + Vector3.UnitY * (truck ? 2f : 1f));
+        var look = pos + Vector3.UnitY * (truck ? 2f : 1f);
+        var want = pos - back * dist + Vector3.UnitY * height;
+        // Where something (a carrier's upper deck) stands between the camera and the vehicle, drop
+        // to just above the roof; still blocked, come in closer.
+        if (Blocked(look, want, target, out _))
+        {
+            want = pos - back * dist + Vector3.UnitY * (truck ? 3.5f : 1.35f);
+            if (Blocked(look, want, target, out float free))
+                want = look + Vector3.Normalize(want - look) * MathF.Max(0.5f, free - 0.3f);
+        }
+        Transform.Position = want;
+        Transform.LookAt(look);
+    }
+
+    private bool Blocked(Vector3 from, Vector3 to, VehicleController target, out float free)
+    {
+        var ray = to - from;
+        free = ray.Length();
+        if (free < 1e-3f || !Scene.Physics.Raycast(from, ray, free, out var hit, target.Body)) return false;
+        free = hit.Distance;
+        return true;
     }
 }

@@ -44,7 +44,6 @@ public sealed class Autopilot
     /// <summary>The command for one physics step of <paramref name="vehicle"/> on <paramref name="route"/>.</summary>
     public DriveCommand Step(VehicleController vehicle, AutopilotRoute route, float dt)
     {
-        _ = dt;
         var t = vehicle.Transform;
         var origin = t.Position;
         if (route != _route || route.Version != _routeVersion) Start(route, origin);
@@ -109,7 +108,7 @@ public sealed class Autopilot
         }
         else
         {
-            float toStop = DistanceToStop(origin, proj);
+            float toStop = DistanceToStop(proj);
             bool stopAhead = StopsAfter(_segment + 1);
             if (stopAhead && (proj >= 1f || FlatDistance(origin, to) < 0.5f)) desired = 0f;
             else desired = MathF.Max(stopAhead ? CreepSpeed : 1f, MathF.Min(limit, MathF.Sqrt(2f * Decel * MathF.Max(toStop - 0.05f, 0f))));
@@ -161,9 +160,8 @@ public sealed class Autopilot
     private bool StopsAfter(int i) => i >= _points.Count - 1 || _reverse[i] != _reverse[i + 1];
 
     /// <summary>Path length from the vehicle's projection on the current leg to the next stop.</summary>
-    private float DistanceToStop(Vector3 origin, float proj)
+    private float DistanceToStop(float proj)
     {
-        _ = origin;
         int i = _segment;
         float d = FlatDistance(_points[i], _points[i + 1]) * (1f - Math.Clamp(proj, 0f, 1f));
         for (int k = i + 1; !StopsAfter(k); k++) d += FlatDistance(_points[k], _points[k + 1]);

@@ -174,7 +174,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
         var forward = rb.Forward;
         float vf = Vector3.Dot(rb.Velocity, forward);
-        _command = ReadsInput ? ReadDriver(rb, vf, dt) : DriveCommand.Parked;
+        _command = ReadsInput ? ReadDriver(vf, dt) : DriveCommand.Parked;
         UpdateSteering(_command.Steer, vf, dt);
 
         if (_held)
@@ -202,7 +202,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         TryHold(rb, grounded, slow);
     }
 
-    private DriveCommand ReadDriver(Rigidbody rb, float vf, float dt)
+    private DriveCommand ReadDriver(float vf, float dt)
     {
         if (Engine.Services.Get<AutopilotOptions>() is { Enabled: true } && FindRoute() is { } route)
             return Autopilot.Step(this, route, dt);
@@ -228,7 +228,6 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             if (c.RightHeld) steer += 1;
         }
         steer = Math.Clamp(steer, -1f, 1f);
-        _ = rb;
 
         // The brake pedal held at a standstill engages reverse; gas at a standstill goes back to drive.
         if (!_reverse && brake > 0 && gas <= 0 && vf < 0.5f) _reverse = true;

@@ -125,4 +125,28 @@ public class TriggerTests
         Assert.Equal(["enter:Car", "enter:Cab", "stay:Car", "stay:Cab"], bay.Lines.Take(4));
         Assert.Equal(4, bay.Lines.Count(l => l == "stay:Cab"));
     }
+
+    [Fact]
+    public void A_multi_box_collider_is_one_collider_to_a_trigger()
+    {
+        ReportRecorder bay = null!;
+        var f = new PhysicsFixture(scene =>
+        {
+            PhysicsFixture.Ground(scene);
+            bay = PhysicsFixture.Trigger(scene, "Bay", new Vector3(0, 1, 0), new Vector3(8, 2, 8)).AddComponent(new ReportRecorder());
+            var truck = scene.CreateObject("Truck");
+            truck.Transform.Position = new Vector3(0, 0.5f, 0);
+            truck.AddComponent(new Rigidbody { Mass = 100 });
+            truck.AddComponent(new MultiBoxCollider()
+                .AddBox(new Vector3(-2, 0, 0), Vector3.One)
+                .AddBox(new Vector3(2, 0, 0), Vector3.One)
+                .AddBox(new Vector3(0, 0, 2), Vector3.One));
+        });
+        f.Steps(10);
+        Assert.Equal(["enter:Truck"], bay.Lines.Where(l => l.StartsWith("enter")));
+        Assert.Equal(10, bay.Lines.Count(l => l == "stay:Truck"));
+        // All three boxes collide: the body rests level on them.
+        Assert.True(f.Scene.Physics.Raycast(new Vector3(2, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal(1f, hit.Point.Y, 1);
+    }
 }

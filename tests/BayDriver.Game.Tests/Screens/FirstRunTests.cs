@@ -15,7 +15,7 @@ public class FirstRunTests
     {
         using var h = new ScreensHarness();
         var levels = Enumerable.Range(1, LevelCatalog.LevelCount).Where(n => LevelCatalog.BuilderFor(n) is not null).Select(n => "lvl " + n);
-        Assert.Equal(["Splash", "MainMenu", .. levels, "GameOver"], h.Engine.Scenes.Names);
+        Assert.Equal(["Splash", "MainMenu", .. levels, "GameOver", "Proving Ground"], h.Engine.Scenes.Names);
         Assert.Equal("Splash", GameBuild.FirstScene);
     }
 
