@@ -66,15 +66,18 @@ public abstract class CarLevelController : LevelController
     /// <summary>Whether <paramref name="car"/> is the one the traffic spawner rides on.</summary>
     protected abstract bool HoldsSpawner(SceneObject car);
 
-    // The last car in array order that passes the test ends the frame holding the spawner.
+    // The last car in array order that passes the test ends the frame holding the spawner. Only
+    // that car is parented: handing the spawner through every earlier one as well changes nothing
+    // anyone sees, but each re-parenting reshapes the scene, and with two cars passing it did so
+    // twice a frame.
     private void FollowWithSpawner()
     {
+        SceneObject? holder = null;
         foreach (var c in otherCars)
-        {
-            if (!HoldsSpawner(c)) continue;
-            itsSpawner.SetParent(c, keepWorldPose: true);
-            itsSpawner.Transform.Position = c.Transform.Position;
-        }
+            if (HoldsSpawner(c)) holder = c;
+        if (holder is null) return;
+        itsSpawner.SetParent(holder, keepWorldPose: true);
+        itsSpawner.Transform.Position = holder.Transform.Position;
     }
 
     private SceneObject FindRamp(string tag) =>

@@ -1,4 +1,5 @@
 using BayDriver.Engine.Scenes;
+using BayDriver.Game.Scenes.Levels;
 
 namespace BayDriver.Game.Scenes;
 
@@ -10,9 +11,24 @@ public static class LevelCatalog
 {
     public const int LevelCount = 15;
 
-    /// <summary>The builder of level <paramref name="level"/> (1..15), or null while it is not made.</summary>
-    public static Action<Scene>? BuilderFor(int level) => level switch
+    /// <summary>The record of level <paramref name="level"/> (1..15), or null while it is not made.</summary>
+    public static LevelRecord? RecordFor(int level) => level switch
     {
+        1 => LevelRecords.Level1,
+        2 => LevelRecords.Level2,
+        3 => LevelRecords.Level3,
         _ => null,
     };
+
+    /// <summary>The builder of a record's mode.</summary>
+    public static LevelBuilder BuilderOf(LevelRecord record) => record.Mode switch
+    {
+        LevelMode.CarToPark => new CarToParkBuilder(record),
+        LevelMode.CarToTruck => new CarToTruckBuilder(record),
+        LevelMode.TruckToPark => new TruckToParkBuilder(record),
+        _ => throw new LevelRecordException(record.Name, "Mode", $"is not a mode ({(int)record.Mode})"),
+    };
+
+    /// <summary>The scene builder of level <paramref name="level"/> (1..15), or null while it is not made.</summary>
+    public static Action<Scene>? BuilderFor(int level) => RecordFor(level) is { } record ? BuilderOf(record).Build : null;
 }

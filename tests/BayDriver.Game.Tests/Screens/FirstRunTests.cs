@@ -1,6 +1,6 @@
-using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Platform;
 using BayDriver.Engine.UI;
+using BayDriver.Game.Scenes;
 using BayDriver.Game.Screens;
 
 namespace BayDriver.Game.Tests.Screens;
@@ -14,16 +14,15 @@ public class FirstRunTests
     public void The_build_lists_only_the_scenes_that_exist_and_starts_at_the_splash()
     {
         using var h = new ScreensHarness();
-        Assert.Equal(["Splash", "MainMenu", "GameOver", "Proving Ground"], h.Engine.Scenes.Names);
+        var levels = Enumerable.Range(1, LevelCatalog.LevelCount).Where(n => LevelCatalog.BuilderFor(n) is not null).Select(n => "lvl " + n);
+        Assert.Equal(["Splash", "MainMenu", .. levels, "GameOver", "Proving Ground"], h.Engine.Scenes.Names);
         Assert.Equal("Splash", GameBuild.FirstScene);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Fresh_install_goes_from_the_splash_through_Play_and_Next_to_level_1(bool levelBuilt)
+    [Fact]
+    public void Fresh_install_goes_from_the_splash_through_Play_and_Next_to_level_1()
     {
-        using var h = levelBuilt ? new ScreensHarness("lvl 1") : new ScreensHarness();
+        using var h = new ScreensHarness();
         h.Engine.Clock.TimeScale = 0.5f;
         h.Load(GameBuild.FirstScene);
         var ads = h.InstallAds();
@@ -63,21 +62,8 @@ public class FirstRunTests
         Assert.Equal(1, h.Prefs.GetInt("Level"));
         Assert.True(h.Recorder.Contains("LEVEL NUM: 1"));
         Assert.True(h.Shown("Loading"));
-        if (levelBuilt)
-        {
-            float wait = h.RunUntilScene("lvl 1");
-            ScreensHarness.AssertLasted(2f, wait);
-        }
-        else
-        {
-            h.Run(2.5f);
-            Assert.Equal("MainMenu", h.SceneName);
-            Assert.Contains("Scene \"lvl 1\" does not exist in this build; staying on \"MainMenu\".", h.Recorder.Lines(LogLevel.Error));
-            // The loading panel goes away again, so the player can choose another level.
-            Assert.False(h.Shown("Loading"));
-            Assert.True(h.Shown("Level"));
-            Assert.True(h.Engine.Ui.ClickByName("Level 1"));
-        }
+        float wait = h.RunUntilScene("lvl 1");
+        ScreensHarness.AssertLasted(2f, wait);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Mathematics;
+using BayDriver.Game.Scenes;
 using BayDriver.Game.Screens;
 
 namespace BayDriver.Game.Tests.Screens;
@@ -42,6 +44,23 @@ public class LevelSelectionTests
         Assert.True(h.Shown("Loading"));
         ScreensHarness.AssertLasted(2f, h.RunUntilScene("lvl 3"));
         Assert.Equal(0, ads.Interstitials);
+    }
+
+    [Fact]
+    public void Choosing_a_level_whose_scene_is_not_built_logs_it_and_leaves_the_selection_usable()
+    {
+        int missing = Enumerable.Range(1, LevelCatalog.LevelCount).First(n => LevelCatalog.BuilderFor(n) is null);
+        using var h = new ScreensHarness();
+        h.Prefs.SetInt("UnlockedLevel", missing);
+        h.OpenLevelSelection();
+        h.Click("Level " + missing);
+        h.Run(2.5f);
+        Assert.Equal("MainMenu", h.SceneName);
+        Assert.Contains($"Scene \"lvl {missing}\" does not exist in this build; staying on \"MainMenu\".", h.Recorder.Lines(LogLevel.Error));
+        // The loading panel goes away again, so the player can choose another level.
+        Assert.False(h.Shown("Loading"));
+        Assert.True(h.Shown("Level"));
+        Assert.True(h.Engine.Ui.ClickByName("Level 1"));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace BayDriver.Game.Tests.Screens;
 
 /// <summary>
 /// The game's real scenes on a headless engine with a fixed 1/60 s clock, a memory store and a
-/// log recorder. Scenes that are not built yet can be stood in for by empty ones.
+/// log recorder. Scenes that are not built yet can be stood in for by empty ones (a built one is kept).
 /// </summary>
 internal sealed class ScreensHarness : IDisposable
 {
@@ -20,7 +20,8 @@ internal sealed class ScreensHarness : IDisposable
         Engine = new GameEngine(Prefs, Log) { RethrowComponentErrors = true };
         Log.AddSink(Recorder);
         GameBuild.Register(Engine);
-        foreach (var name in stubScenes) Engine.Scenes.Register(name, _ => { });
+        foreach (var name in stubScenes)
+            if (!Engine.Scenes.Exists(name)) Engine.Scenes.Register(name, _ => { });
     }
 
     public MemoryPrefsStore Prefs { get; } = new();

@@ -1,0 +1,163 @@
+using System.Numerics;
+using BayDriver.Engine.Mathematics;
+using BayDriver.Engine.Physics;
+using BayDriver.Engine.Rendering;
+using BayDriver.Engine.Scenes;
+
+namespace BayDriver.Game.Scenes.Levels;
+
+/// <summary>
+/// The static world of a level: grass, pavements, markings and the set pieces of the record's
+/// scenery, plus a ring of trees far out. Solid pieces get static box colliders, so the vehicles
+/// bump into them; everything here is baked by the renderer.
+/// </summary>
+internal static class LevelSet
+{
+    public static readonly Color Container1 = Color.FromHex("#c8553d");
+    public static readonly Color Concrete = Color.FromHex("#c9cdd2");
+    private static readonly Color Glass = Color.FromHex("#2e4257");
+    private static readonly Color Tyre = Color.FromHex("#1d1f23");
+    private static readonly Color ConeOrange = Color.FromHex("#ff7a1a");
+    private static readonly Color Stripe = Color.FromHex("#f4f4f0");
+
+    /// <summary>Height of paint above the pavement it lies on, metres.</summary>
+    public const float PaintLift = 0.012f;
+
+    /// <summary>Top of every pavement, metres: vehicles drive on the ground collider below, the slab is for the eye.</summary>
+    public const float PavementTop = 0.01f;
+
+    public static void Build(LevelScene level)
+    {
+        var scene = level.Scene;
+        var ground = Scenery.Ground(scene, 600f);
+        // One wide ground box under everything; the top face is y = 0.
+        ground.AddComponent(new BoxCollider { Size = new Vector3(600f, 1f, 600f), Center = new Vector3(0, -0.5f, 0), Friction = 0.9f });
+        var record = level.Record;
+        for (int i = 0; i < record.Scenery.Length; i++)
+            Prop(level, record.Scenery[i], i);
+        Scenery.TreeRing(scene, 150f, 40, seed: record.Name.Length * 31 + (int)record.Mode);
+    }
+
+    private static void Prop(LevelScene level, PropEntry prop, int index)
+    {
+        var (position, rotation) = level.World(prop.Place);
+        var scene = level.Scene;
+        var size = prop.Size;
+        switch (prop.Kind)
+        {
+            case PropKind.Tree:
+                Scenery.Tree(scene, position, size.Y > 0 ? size.Y : 6f);
+                return;
+            case PropKind.Lamp:
+                Scenery.Lamp(scene, position, level.WorldYaw(prop.Place));
+                return;
+            case PropKind.Shed:
+                var shed = Scenery.Shed(scene, position, size, prop.Color, Color.FromHex("#c0453a"));
+                shed.Transform.Rotation = rotation;
+                ShedWalls(shed, size);
+                return;
+        }
+        var obj = scene.CreateObject(prop.Kind + " " + RecordCheck.Number(index));
+        obj.Transform.SetPositionAndRotation(position, rotation);
+        switch (prop.Kind)
+        {
+            case PropKind.Pavement:
+                Part(obj, ShapeKind.Box, new Vector3(size.X, PavementTop, size.Z), prop.Color, new Vector3(0, PavementTop / 2, 0));
+                break;
+            case PropKind.Stripe:
+                Paint(obj, Vector3.Zero, new Vector2(size.X, size.Z), prop.Color);
+                break;
+            case PropKind.ParkingSpace:
+                Outline(obj, new Vector2(size.X, size.Z), 0.14f, prop.Color, openBack: true);
+                break;
+            case PropKind.ParkedCar:
+                ShowCar(obj, prop.Color);
+                Solid(obj, new Vector3(1.8f, 1.4f, 4.2f), new Vector3(0, 0.7f, 0));
+                break;
+            case PropKind.Container:
+                Container(obj, size, prop.Color);
+                Solid(obj, size, new Vector3(0, size.Y / 2, 0));
+                break;
+            case PropKind.Crate:
+                Part(obj, ShapeKind.Box, size, prop.Color, new Vector3(0, size.Y / 2, 0));
+                Part(obj, ShapeKind.Box, new Vector3(size.X + 0.04f, 0.08f, size.Z + 0.04f), prop.Color.Scaled(0.75f), new Vector3(0, size.Y * 0.5f, 0));
+                Solid(obj, size, new Vector3(0, size.Y / 2, 0));
+                break;
+            case PropKind.Barrier:
+                Part(obj, ShapeKind.Box, size, prop.Color, new Vector3(0, size.Y / 2, 0));
+                Part(obj, ShapeKind.Box, new Vector3(size.X * 1.1f, size.Y * 0.25f, size.Z + 0.02f), Color.FromHex("#e5484d"), new Vector3(0, size.Y * 0.7f, 0));
+                Solid(obj, size, new Vector3(0, size.Y / 2, 0));
+                break;
+            case PropKind.Cone:
+                Part(obj, ShapeKind.Box, new Vector3(0.5f, 0.05f, 0.5f), Tyre, new Vector3(0, 0.025f, 0));
+                Part(obj, ShapeKind.Cone, new Vector3(0.4f, 0.75f, 0.4f), ConeOrange, new Vector3(0, 0.42f, 0));
+                Part(obj, ShapeKind.Cylinder, new Vector3(0.27f, 0.1f, 0.27f), Stripe, new Vector3(0, 0.45f, 0));
+                // Light and loose: a vehicle knocks it over rather than stopping against it.
+                obj.AddComponent(new Rigidbody { Mass = 6f, CenterOfMass = new Vector3(0, 0.25f, 0), Friction = 0.7f });
+                obj.AddComponent(new BoxCollider { Size = new Vector3(0.45f, 0.8f, 0.45f), Center = new Vector3(0, 0.4f, 0) });
+                break;
+        }
+    }
+
+    /// <summary>The four painted edges of a box, or three with the back (−z) open, lying on the pavement.</summary>
+    public static void Outline(SceneObject obj, Vector2 size, float width, Color color, bool openBack = false)
+    {
+        float hx = size.X / 2, hz = size.Y / 2;
+        Paint(obj, new Vector3(-hx, 0, 0), new Vector2(width, size.Y), color);
+        Paint(obj, new Vector3(hx, 0, 0), new Vector2(width, size.Y), color);
+        Paint(obj, new Vector3(0, 0, hz), new Vector2(size.X + width, width), color);
+        if (!openBack) Paint(obj, new Vector3(0, 0, -hz), new Vector2(size.X + width, width), color);
+    }
+
+    /// <summary>A flat, unlit strip of paint at <paramref name="at"/> (local; y 0 is the pavement).</summary>
+    public static void Paint(SceneObject obj, Vector3 at, Vector2 size, Color color, bool isStatic = true)
+    {
+        var s = Part(obj, ShapeKind.Box, new Vector3(size.X, 0.01f, size.Y), color, at + new Vector3(0, PavementTop + PaintLift, 0), isStatic);
+        s.Unlit = true;
+    }
+
+    public static Shape Part(SceneObject obj, ShapeKind kind, Vector3 size, Color color, Vector3 at, bool isStatic = true) =>
+        Shape.Add(obj, kind, size, color, at, isStatic);
+
+    /// <summary>A static box collider (no rigid body: scenery).</summary>
+    public static void Solid(SceneObject obj, Vector3 size, Vector3 center) =>
+        obj.AddComponent(new BoxCollider { Size = size, Center = center });
+
+    private static void Container(SceneObject obj, Vector3 size, Color color)
+    {
+        Part(obj, ShapeKind.Box, size, color, new Vector3(0, size.Y / 2, 0));
+        // Ribs along the sides and a darker frame at the ends.
+        int ribs = Math.Max(2, (int)(size.Z / 1.2f));
+        for (int i = 0; i <= ribs; i++)
+        {
+            float z = -size.Z / 2 + i * size.Z / ribs;
+            Part(obj, ShapeKind.Box, new Vector3(size.X + 0.06f, size.Y - 0.2f, 0.08f), color.Scaled(0.82f), new Vector3(0, size.Y / 2, z));
+        }
+        Part(obj, ShapeKind.Box, new Vector3(size.X + 0.08f, 0.12f, size.Z + 0.08f), color.Scaled(0.7f), new Vector3(0, size.Y - 0.06f, 0));
+    }
+
+    /// <summary>A car for show, standing on its object's origin and facing +z; <paramref name="isStatic"/> false where it rides on something.</summary>
+    public static void ShowCar(SceneObject obj, Color body, bool isStatic = true)
+    {
+        Part(obj, ShapeKind.Box, new Vector3(1.8f, 0.5f, 4.1f), body, new Vector3(0, 0.6f, 0), isStatic);
+        Part(obj, ShapeKind.Box, new Vector3(1.6f, 0.45f, 2.1f), Glass, new Vector3(0, 1.1f, -0.2f), isStatic);
+        Part(obj, ShapeKind.Box, new Vector3(1.62f, 0.08f, 2.12f), body, new Vector3(0, 1.36f, -0.2f), isStatic);
+        var side = Rotations.FromEuler(0, 0, 90f);
+        foreach (float x in (ReadOnlySpan<float>)[-0.82f, 0.82f])
+            foreach (float z in (ReadOnlySpan<float>)[1.3f, -1.3f])
+            {
+                var w = Part(obj, ShapeKind.Cylinder, new Vector3(0.66f, 0.26f, 0.66f), Tyre, new Vector3(x, 0.33f, z), isStatic);
+                w.LocalRotation = side;
+            }
+        var lights = Part(obj, ShapeKind.Box, new Vector3(1.4f, 0.1f, 0.04f), Color.FromHex("#fff6d8"), new Vector3(0, 0.7f, 2.06f), isStatic);
+        lights.Unlit = true;
+    }
+
+    private static void ShedWalls(SceneObject shed, Vector3 size)
+    {
+        float w = size.X, h = size.Y, d = size.Z, t = 0.4f;
+        Solid(shed, new Vector3(w, h, t), new Vector3(0, h / 2, d / 2));
+        Solid(shed, new Vector3(t, h, d), new Vector3(-w / 2, h / 2, 0));
+        Solid(shed, new Vector3(t, h, d), new Vector3(w / 2, h / 2, 0));
+    }
+}

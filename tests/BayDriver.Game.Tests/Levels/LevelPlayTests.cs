@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Scenes;
+using BayDriver.Engine.UI;
+using BayDriver.Game.Camera;
+using BayDriver.Game.Core;
+using BayDriver.Game.Scenes;
+using BayDriver.Game.Scenes.Levels;
+using BayDriver.Game.Screens;
+using Xunit.Abstractions;
+
+namespace BayDriver.Game.Tests.Levels;
+
+/// <summary>Whole levels played headless: left alone, and driven by the autopilot through to the results.</summary>
+[Collection("Statics")]
+public class LevelPlayTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Left_alone_a_level_runs_out_of_time_and_the_results_show_it(int level)
+    {
+        var record = LevelCatalog.RecordFor(level)!;
+        var clock = Stopwatch.StartNew();
+        using var h = new LevelHarness(prefs: p =>
+        {
+            p.SetInt("Level", level);
+            p.SetInt("UnlockedLevel", level);
+            p.SetInt("TotalEarning", 300);
+        });
+        h.Load(record.Name);
+        var controller = h.Controller;
+        h.RunUntil(() => controller.GameOver, record.TimeAllowance + 1f, "the end of the countdown");
+        Assert.Equal(0, controller.carNumParked);
+        Assert.Equal("0 secs", controller.timeText.Text);
+
+        h.RunUntil(() => h.SceneName == SceneFlow.Results, 10f, "the results");
+        Assert.Equal(("TimeUp", (int)record.TimeAllowance), (h.Prefs.GetString("GameOver"), h.Prefs.GetInt("Time")));
+        h.Frame();
+        var results = h.The<GameOverScript>();
+        Assert.True(results.Pannels[1].ActiveInHierarchy);
+        Assert.Equal(record.TimeAllowance.ToString("0") + " sec", results.time.Text);
+        Assert.Equal((300, level), (h.Prefs.GetInt("TotalEarning"), h.Prefs.GetInt("UnlockedLevel")));
+        output.WriteLine($"{record.Name}: {record.TimeAllowance} s of play in {clock.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>
+    /// The autopilot drives every turn: each bay shows its gauge while it fills, the camera follows
+    /// each vehicle in turn, the level ends won with the seconds used, and the results pay 500 once
+    /// and unlock the next level only when this one was the highest open. Next then leads on.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1, 2, "lvl 2", 0)]
+    [InlineData(2, 5, 5, "lvl 3", 0)]
+    [InlineData(3, 3, 4, null, 1)]
+    public void The_autopilot_wins_each_level_and_the_results_pay_once(int level, int unlocked, int unlockedAfter, string? next, int vehicle)
+    {
+        var record = LevelCatalog.RecordFor(level)!;
+        var clock = Stopwatch.StartNew();
+        using var h = new LevelHarness(autopilot: true, prefs: p =>
+        {
+            p.SetInt("Level", level);
+            p.SetInt("UnlockedLevel", unlocked);
+            p.SetInt("TotalEarning", 1000);
+            p.SetInt("SlectedVehicle", vehicle);
+        });
+        h.Load(record.Name);
+        h.Frame();
+        var controller = h.Controller;
+        var carsLeft = h.Obj("carsLeft").GetComponent<Label>()!;
+        int bays = record.Bays.Length;
+        Assert.Equal($"{bays} left", carsLeft.Text);
+
+        var gauges = new List<SceneObject>();
+        for (int i = 0; i < bays; i++) gauges.Add(h.Obj("Gauge " + i));
+        var gaugesSeen = new HashSet<SceneObject>();
+        var followed = new List<Transform>();
+        var rig = h.Obj("Camera Rig");
+        h.RunUntil(() =>
+        {
+            foreach (var g in gauges) if (g.ActiveInHierarchy) gaugesSeen.Add(g);
+            var car = FollowedBy(rig);
+            if (car is not null && (followed.Count == 0 || followed[^1] != car)) followed.Add(car);
+            return controller.GameOver;
+        }, record.TimeAllowance, "the win");
+        float left = controller.TimeLeft;
+        Assert.Equal(gauges, gauges.Where(gaugesSeen.Contains));
+        if (record.Mode == LevelMode.TruckToPark)
+            Assert.Equal([controller.selectedcar!.Transform], followed);
+        else
+            Assert.Equal(((CarLevelController)controller).otherCars.Select(c => c.Transform), followed);
+        Assert.Equal("all done", carsLeft.Text);
+
+        h.RunUntil(() => h.SceneName == SceneFlow.Results, 10f, "the results");
+        int used = h.Prefs.GetInt("Time");
+        Assert.Equal(("Completed", (int)record.TimeAllowance - (int)left), (h.Prefs.GetString("GameOver"), used));
+        // The allowance leaves a careful player room: the autopilot's time × 1.8 (with the slowest
+        // truck, "SlectedVehicle" 1, where the truck is driven), rounded up to 10 s; a little drift
+        // of the driving is let through above, none below.
+        Assert.InRange(record.TimeAllowance, used * 1.8f, used * 1.8f + 20f);
+
+        h.Frame();
+        Assert.Equal((1500, unlockedAfter), (h.Prefs.GetInt("TotalEarning"), h.Prefs.GetInt("UnlockedLevel")));
+        Assert.True(h.The<GameOverScript>().Pannels[0].ActiveInHierarchy);
+        h.Run(1f);
+        Assert.Equal(1500, h.Prefs.GetInt("TotalEarning"));
+
+        h.Click("Next");
+        // Two seconds of game time at the end's time scale 0.5.
+        h.Run(3.5f);
+        Assert.Equal(SceneFlow.Results, h.SceneName);
+        h.Run(1f);
+        Assert.Equal(level + 1, h.Prefs.GetInt("Level"));
+        if (next is not null)
+        {
+            Assert.Equal(next, h.SceneName);
+        }
+        else
+        {
+            Assert.Equal(SceneFlow.Results, h.SceneName);
+            Assert.Contains($"Scene \"lvl {level + 1}\" does not exist in this build; staying on \"GameOver\".", h.Recorder.Lines(LogLevel.Error));
+        }
+        output.WriteLine($"{record.Name}: won in {used} s of {record.TimeAllowance}; run took {clock.ElapsedMilliseconds} ms");
+    }
+
+    [Fact]
+    public void On_the_loading_level_the_ramp_volume_brings_the_camera_close_and_a_loaded_car_puts_it_back()
+    {
+        using var h = new LevelHarness(autopilot: true);
+        h.Load("lvl 2");
+        h.Frame();
+        var controller = h.Controller;
+        var camera = h.The<RCCAMERA>();
+        bool closeSeen = false;
+        h.RunUntil(() =>
+        {
+            closeSeen |= camera.distance == 5.3f && camera.height == 0.85f;
+            return controller.carNumParked == 1;
+        }, 60f, "the first car loaded");
+        Assert.True(closeSeen);
+        Assert.Equal((6f, 2f), (camera.distance, camera.height));
+        Assert.True(h.Obj("Car 2").ActiveSelf);
+        Assert.False(h.Obj("Car 3").ActiveSelf);
+    }
+
+    private static Transform? FollowedBy(SceneObject rig) => rig.GetComponent<LEVEL3CAMERA>()?.playerCar
+        ?? rig.GetComponent<RCCAMERA>()?.playerCar
+        ?? rig.GetComponent<TRUCKCAMERA>()?.playerCar;
+}
