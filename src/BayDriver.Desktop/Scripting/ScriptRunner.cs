@@ -72,7 +72,8 @@ public sealed class ScriptRunner
         }
         while (_next < _commands.Count)
         {
-            var step = Step(engine, _commands[_next]);
+            var command = _commands[_next];
+            var step = Step(engine, command);
             if (step is { } stop)
             {
                 if (stop.State != ScriptState.Running) return Status = stop;
@@ -82,6 +83,8 @@ public sealed class ScriptRunner
             _started = false;
             // A pressed key is released at the start of the next tick; nothing else runs in between.
             if (_releaseNextTick is not null) return Status;
+            // The shot is this tick's frame: a click on the next line must not show in it.
+            if (command.Verb == ScriptVerb.Screenshot) return Status;
         }
         return Status = ScriptStatus.Done;
     }

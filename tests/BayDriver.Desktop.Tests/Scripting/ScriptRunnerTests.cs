@@ -118,6 +118,24 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_screenshot_ends_its_tick_so_the_next_line_does_not_show_in_the_shot()
+    {
+        var engine = new GameEngine();
+        engine.LoadImmediately(TestBuild.Register(engine));
+        long shotBeforeFrame = -1;
+        var script = ScriptRunner.Parse("wait-scene MainMenu 5\nclick Play\nwait-scene lvl 1\nscreenshot a.png\nkey press space\nwait 0.1\n");
+        script.ScreenshotHandler = _ =>
+        {
+            shotBeforeFrame = engine.Clock.FrameCount + 1;
+            return true;
+        };
+        Assert.Equal(ExitCodes.Done, HeadlessHost.Run(engine, new HostOptions { Headless = true, MaxSeconds = 10 }, script));
+        var keys = engine.ActiveScene!.FindObjectOfType<TestBuild.KeyWatcher>()!.Keys;
+        // The shot is the frame after its tick; the key goes down only in the frame after that.
+        Assert.Equal($"down@{shotBeforeFrame + 1}", keys[0]);
+    }
+
+    [Fact]
     public void Without_a_script_a_headless_run_ends_at_its_time_limit_or_when_the_game_quits()
     {
         var engine = new GameEngine();
