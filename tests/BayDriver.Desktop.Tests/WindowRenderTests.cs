@@ -151,6 +151,23 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
     }
 
     [WindowFact]
+    public void ATapShorterThanAFrameStillReachesTheInputModelOnce()
+    {
+        Assert.True(WindowXTest.Available, "the X server has no XTEST extension");
+        var window = fixture.Open;
+        using var engine = fixture.NewEngine(WindowTestScenes.Basic);
+        var recorder = Find<WindowTestKeyRecorder>(engine, "Keys");
+        MovePointer(new Vector2(window.Width, window.Height) / 2);
+        Frames(engine, 2);
+        // Down and up reach the X server before the window polls again.
+        WindowXTest.Key(WindowXTest.Escape, true);
+        WindowXTest.Key(WindowXTest.Escape, false);
+        WindowXTest.Sync();
+        Frames(engine, 3);
+        Assert.Equal([Key.Escape], recorder.Pressed);
+    }
+
+    [WindowFact]
     public void FocusLossReportsBackgroundAndRegainReportsForeground()
     {
         Assert.True(WindowXTest.Available, "the X server has no XTEST extension");

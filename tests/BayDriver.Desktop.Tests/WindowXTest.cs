@@ -36,6 +36,9 @@ internal static class WindowXTest
         _ = XFlush(s_display);
     }
 
+    /// <summary>Waits until the X server has handled every request sent so far.</summary>
+    public static void Sync() => _ = XSync(s_display, 0);
+
     /// <summary>Moves the pointer to a point of the root window (screen pixels).</summary>
     public static void MoveTo(int x, int y)
     {

@@ -5,7 +5,7 @@ namespace BayDriver.Desktop.Input;
 
 /// <summary>
 /// Copies raylib's keyboard, mouse and first gamepad into the engine's input model once a
-/// frame. A press and release between two polls still reaches the model as a press. The
+/// frame. A key pressed and released between two polls still reaches the model as a press. The
 /// gamepad also drives keys: Start/B → Escape, A → Enter, d-pad → arrows, Y → C (camera).
 /// </summary>
 internal sealed class WindowInput
@@ -13,13 +13,24 @@ internal sealed class WindowInput
     private const float StickDeadZone = 0.15f;
 
     private readonly bool[] _padKeys = new bool[Enum.GetValues<Key>().Length];
+
+    // Raylib key code → engine key (Key.None where the game has no such key).
+    private static readonly Key[] KeyOfCode = BuildKeyOfCode();
+    private readonly bool[] _pressedThisPoll = new bool[Enum.GetValues<Key>().Length];
+
     public void Poll(InputState input)
     {
         PollGamepad(input);
+        // raylib's key state only says where a key stands after the poll, and IsKeyPressed
+        // compares that with the frame before: a tap shorter than a frame (under software GL
+        // frames are 20 to 50 ms) would be lost. Its queue of pressed keys keeps every press.
+        Array.Clear(_pressedThisPoll);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if ((uint)code < (uint)KeyOfCode.Length) _pressedThisPoll[(int)KeyOfCode[code]] = true;
         foreach (var (key, code) in KeyMap.All)
         {
             bool down = Raylib.IsKeyDown(code) || _padKeys[(int)key];
-            if (!down && Raylib.IsKeyPressed(code)) input.SetKey(key, true);
+            if (!down && _pressedThisPoll[(int)key]) input.SetKey(key, true);
             input.SetKey(key, down);
         }
 
@@ -64,4 +75,11 @@ internal sealed class WindowInput
 
     private void Pad(Key key, GamepadButton button) =>
         _padKeys[(int)key] |= Raylib.IsGamepadButtonDown(0, button);
+
+    private static Key[] BuildKeyOfCode()
+    {
+        var map = new Key[KeyMap.All.Max(p => (int)p.Code) + 1];
+        foreach (var (key, code) in KeyMap.All) map[(int)code] = key;
+        return map;
+    }
 }
