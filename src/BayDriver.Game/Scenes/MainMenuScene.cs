@@ -173,7 +173,8 @@ public static class MainMenuScene
         UiKit.Label(locked, "Text", "LOCKED", UiKit.Center, new Vector2(24, 0), new Vector2(150, 40), 30f, UiPalette.Gold);
         locked.SetActive(false);
 
-        var card = UiKit.Card(panel, "SpecCard", UiKit.TopRight, new Vector2(-40, 120), new Vector2(420, 476)).SceneObject;
+        // Opaque, like the level grid: the yard showing through made the rows hard to read.
+        var card = UiKit.Card(panel, "SpecCard", UiKit.TopRight, new Vector2(-40, 120), new Vector2(420, 476), UiPalette.Panel.WithAlpha(1f)).SceneObject;
         var specs = new SceneObject[TruckSpec.All.Count];
         for (int i = 0; i < specs.Length; i++)
         {
@@ -217,7 +218,8 @@ public static class MainMenuScene
         var title = UiKit.Card(panel, "TitleCard", UiKit.Top, new Vector2(0, 36), new Vector2(460, 92)).SceneObject;
         UiKit.Label(title, "Title", "SELECT LEVEL", UiKit.Center, Vector2.Zero, new Vector2(420, 56), 44f, UiPalette.Gold);
 
-        var grid = UiKit.Card(panel, "Grid", UiKit.Center, new Vector2(0, 24), new Vector2(940, 440)).SceneObject;
+        // Opaque: the locked buttons are translucent, and the yard behind them read as clutter.
+        var grid = UiKit.Card(panel, "Grid", UiKit.Center, new Vector2(0, 24), new Vector2(940, 440), UiPalette.Panel.WithAlpha(1f)).SceneObject;
         var buttons = new Button[LevelCatalog.LevelCount];
         var locks = new SceneObject[LevelCatalog.LevelCount];
         for (int i = 0; i < LevelCatalog.LevelCount; i++)

@@ -49,7 +49,9 @@ internal sealed class LevelHud
 
         UiKit.HudButton(root, "Pause_Fun", "PAUSE", pause, UiKit.TopRight, new Vector2(-20, 20), new Vector2(150, 58));
         var speed = UiKit.Label(root, "Speed", "", UiKit.Bottom, new Vector2(0, -58), new Vector2(260, 44), 34f, UiPalette.Text);
-        UiKit.Label(root, "KeyHint", KeyHint, UiKit.Bottom, new Vector2(0, -20), new Vector2(900, 28), 18f, UiPalette.TextMuted);
+        // On a dark strip: bare text over the light ramps and bay paint could not be read.
+        var hint = UiKit.HudPanel(root, "KeyHintStrip", UiKit.Bottom, new Vector2(0, -14), new Vector2(500, 30)).SceneObject;
+        UiKit.Label(hint, "KeyHint", KeyHint, UiKit.Center, Vector2.Zero, new Vector2(490, 26), 18f, UiPalette.Text);
 
         var rings = new Image[gauges];
         for (int i = 0; i < gauges; i++) rings[i] = Gauge(root, "Gauge " + RecordCheck.Number(i));
