@@ -207,6 +207,9 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
         var window = fixture.Open;
         using var engine = fixture.NewEngine(WindowTestScenes.Demo);
         Frames(engine, 10);
+        // The clips are made on a worker thread; the music's voice comes once they are there.
+        for (int i = 0; i < 600 && window.Audio.IsReady && !window.Audio.SoundsReady; i++) Frames(engine, 1);
+        Frames(engine, 1);
         var music = Find<AudioSource>(engine, "Music");
         Assert.True(music.IsPlaying);
         var said = fixture.Recorder.Entries.Count(e => e.Text.StartsWith("No sound device", StringComparison.Ordinal));

@@ -9,7 +9,9 @@ namespace BayDriver.Desktop.Audio;
 /// <summary>
 /// Makes the scene's audio sources audible. Every sound call goes through here and does nothing
 /// without a sound device (the audio model keeps its play state either way). Clips are
-/// synthesized once at start-up: "music", "click", "engine".
+/// synthesized once at start-up on a worker thread ("music", "click", "engine"; 0.1 to 0.25 s
+/// that the first frame need not wait for) and handed to raylib on the frame thread once made;
+/// a source that starts before then gets its voice as soon as they are there.
 /// </summary>
 internal sealed class AudioBackend : IDisposable
 {
@@ -23,6 +25,7 @@ internal sealed class AudioBackend : IDisposable
     private readonly HashSet<string> _reported = [];
     private Scene? _scene;
     private int _version = -1;
+    private Task<(string Name, float[] Samples)[]>? _synthesis;
 
     public AudioBackend(Log log)
     {
@@ -36,18 +39,20 @@ internal sealed class AudioBackend : IDisposable
         }
         // Longer stream buffers ride out slow frames (software GL) without crackle.
         Raylib.SetAudioStreamBufferSizeDefault(4096);
-        _clips["music"] = new SynthClip("music", Synth.Music());
-        _clips["click"] = new SynthClip("click", Synth.Click());
-        _clips["engine"] = new SynthClip("engine", Synth.EngineHum());
+        _synthesis = Task.Run(static () => new[] { ("music", Synth.Music()), ("click", Synth.Click()), ("engine", Synth.EngineHum()) });
     }
 
     public bool IsReady { get; }
+
+    /// <summary>The synthesized clips are loaded (always false without a sound device).</summary>
+    public bool SoundsReady => IsReady && _synthesis is null && _clips.Count > 0;
 
     public int ActiveVoices => _voices.Count;
 
     public void Update(GameEngine engine)
     {
         if (!IsReady) return;
+        if (_synthesis is { IsCompleted: true }) TakeClips();
         Refresh(engine.ActiveScene);
         foreach (var src in _sources)
         {
@@ -63,7 +68,7 @@ internal sealed class AudioBackend : IDisposable
                     _voices[src] = voice;
                     restarted = playing;
                 }
-                else if (_reported.Add(src.Clip)) _log.Error($"No sound named \"{src.Clip}\" (known: music, click, engine); '{src.SceneObject.Name}' stays silent.");
+                else if (_synthesis is null && _clips.Count > 0 && _reported.Add(src.Clip)) _log.Error($"No sound named \"{src.Clip}\" (known: music, click, engine); '{src.SceneObject.Name}' stays silent.");
             }
             if (voice is null) continue;
             if (voice.Clip.Name != src.Clip)
@@ -101,6 +106,19 @@ internal sealed class AudioBackend : IDisposable
         foreach (var c in _clips.Values) c.Dispose();
         _clips.Clear();
         if (IsReady) Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>Loads the finished clips into raylib (its audio calls stay on the frame thread).</summary>
+    private void TakeClips()
+    {
+        var synthesis = _synthesis!;
+        _synthesis = null;
+        if (!synthesis.IsCompletedSuccessfully)
+        {
+            _log.Error($"The sounds could not be made ({synthesis.Exception?.GetBaseException().Message}); the game runs silent.");
+            return;
+        }
+        foreach (var (name, samples) in synthesis.Result) _clips[name] = new SynthClip(name, samples);
     }
 
     private void Refresh(Scene? scene)
