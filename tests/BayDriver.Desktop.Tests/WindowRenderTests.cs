@@ -130,7 +130,7 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
     }
 
     [WindowFact]
-    public void KeysReachTheInputModel()
+    public void KeysReachTheInputModelAlsoWhenTappedWithinAFrame()
     {
         Assert.True(WindowXTest.Available, "the X server has no XTEST extension");
         var window = fixture.Open;
@@ -145,26 +145,14 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
             WindowXTest.Key(sym, false);
             Frames(engine, 2);
         }
-        Assert.Equal([Key.Escape, Key.Enter, Key.Up, Key.Down, Key.Left, Key.Right], recorder.Pressed);
-        // Escape is the game's: the window stays open.
-        Assert.Null(window.RunFrame(engine));
-    }
-
-    [WindowFact]
-    public void ATapShorterThanAFrameStillReachesTheInputModelOnce()
-    {
-        Assert.True(WindowXTest.Available, "the X server has no XTEST extension");
-        var window = fixture.Open;
-        using var engine = fixture.NewEngine(WindowTestScenes.Basic);
-        var recorder = Find<WindowTestKeyRecorder>(engine, "Keys");
-        MovePointer(new Vector2(window.Width, window.Height) / 2);
-        Frames(engine, 2);
-        // Down and up reach the X server before the window polls again.
+        // A tap shorter than a frame: down and up reach the X server before the window polls again.
         WindowXTest.Key(WindowXTest.Escape, true);
         WindowXTest.Key(WindowXTest.Escape, false);
         WindowXTest.Sync();
         Frames(engine, 3);
-        Assert.Equal([Key.Escape], recorder.Pressed);
+        Assert.Equal([Key.Escape, Key.Enter, Key.Up, Key.Down, Key.Left, Key.Right, Key.Escape], recorder.Pressed);
+        // Escape is the game's: the window stays open.
+        Assert.Null(window.RunFrame(engine));
     }
 
     [WindowFact]
