@@ -193,9 +193,9 @@ public static class MainMenuScene
 
     private static SceneObject SpecPanel(SceneObject card, int index, TruckSpec truck)
     {
-        var spec = UiKit.Screen(card.Scene, "Spec " + Number(index), card);
-        UiKit.Label(spec, "Name", truck.Name.ToUpperInvariant(), UiKit.TopLeft, new Vector2(30, 20), new Vector2(360, 46), 36f, UiPalette.Text, TextAlign.Left);
-        UiKit.Label(spec, "Number", "TRUCK " + Number(index + 1) + " / " + Number(TruckSpec.All.Count), UiKit.TopLeft, new Vector2(30, 66), new Vector2(360, 28), 20f, UiPalette.TextMuted, TextAlign.Left);
+        var sheet = UiKit.Screen(card.Scene, "Spec " + Number(index), card);
+        UiKit.Label(sheet, "Name", truck.Name.ToUpperInvariant(), UiKit.TopLeft, new Vector2(30, 20), new Vector2(360, 46), 36f, UiPalette.Text, TextAlign.Left);
+        UiKit.Label(sheet, "Number", "TRUCK " + Number(index + 1) + " / " + Number(TruckSpec.All.Count), UiKit.TopLeft, new Vector2(30, 66), new Vector2(360, 28), 20f, UiPalette.TextMuted, TextAlign.Left);
         var rows = new (string Caption, string Value, float Fill)[]
         {
             ("Top speed", Number((int)truck.TopSpeedKmh) + " km/h", truck.SpeedRating / 5f),
@@ -206,11 +206,11 @@ public static class MainMenuScene
         for (int r = 0; r < rows.Length; r++)
         {
             float y = 110 + r * 54;
-            UiKit.Label(spec, "Caption " + Number(r), rows[r].Caption, UiKit.TopLeft, new Vector2(30, y), new Vector2(200, 28), 22f, UiPalette.TextMuted, TextAlign.Left);
-            UiKit.Label(spec, "Value " + Number(r), rows[r].Value, UiKit.TopRight, new Vector2(-30, y), new Vector2(160, 28), 22f, UiPalette.Text, TextAlign.Right);
-            UiKit.Bar(spec, "Bar " + Number(r), UiKit.TopLeft, new Vector2(30, y + 32), new Vector2(360, 12), r == 0 ? UiPalette.Gold : UiPalette.Blue, rows[r].Fill);
+            UiKit.Label(sheet, "Caption " + Number(r), rows[r].Caption, UiKit.TopLeft, new Vector2(30, y), new Vector2(200, 28), 22f, UiPalette.TextMuted, TextAlign.Left);
+            UiKit.Label(sheet, "Value " + Number(r), rows[r].Value, UiKit.TopRight, new Vector2(-30, y), new Vector2(160, 28), 22f, UiPalette.Text, TextAlign.Right);
+            UiKit.Bar(sheet, "Bar " + Number(r), UiKit.TopLeft, new Vector2(30, y + 32), new Vector2(360, 12), r == 0 ? UiPalette.Gold : UiPalette.Blue, rows[r].Fill);
         }
-        return spec;
+        return sheet;
     }
 
     private static (Button[] Buttons, SceneObject[] Locks, Button Back) BuildLevelSelection(SceneObject panel, LevelScript levels, Func<Action, Action> clicked)

@@ -27,23 +27,23 @@ internal static class TruckBuilder
     {
         if (index < 0 || index >= TruckSpec.All.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"Trucks are 0 to {TruckSpec.All.Count - 1}.");
-        var spec = TruckSpec.All[index];
-        var root = scene.CreateObject("Truck " + spec.Name, parent);
+        var truckSpec = TruckSpec.All[index];
+        var root = scene.CreateObject("Truck " + truckSpec.Name, parent);
         if (playerDriven) root.Tag = "Player";
         Place(root, position, yawDegrees);
 
         float deckMid = (DeckFrontZ + DeckRearZ) / 2, deckLen = DeckFrontZ - DeckRearZ;
         root.AddComponent(new Rigidbody
         {
-            Mass = spec.MassKg,
+            Mass = truckSpec.MassKg,
             CenterOfMass = new Vector3(0, 1.0f, CenterOfMassZ),
-            InertiaTensor = BoxInertia(spec.MassKg, new Vector3(Width, 3f, FrontZ - RearZ)),
+            InertiaTensor = BoxInertia(truckSpec.MassKg, new Vector3(Width, 3f, FrontZ - RearZ)),
             Friction = 0.4f,
             LinearDamping = 0f, // air drag and rolling resistance are the wheels' own
             AngularDamping = 0.005f,
         });
         var body = new MultiBoxCollider();
-        if (spec.LongNose)
+        if (truckSpec.LongNose)
         {
             body.AddBox(new Vector3(0, 1.8f, 6.65f), new Vector3(2.5f, 2.4f, 1.9f));
             body.AddBox(new Vector3(0, 1.25f, 8.0f), new Vector3(2.3f, 1.3f, 1.0f));
@@ -64,7 +64,7 @@ internal static class TruckBuilder
         body.AddBox(new Vector3(0, 0.7f, 0), new Vector3(1.0f, 0.3f, FrontZ - RearZ - 0.4f));
         root.AddComponent(body);
 
-        var controller = root.AddComponent(new VehicleController { Tuning = spec.CreateTuning() });
+        var controller = root.AddComponent(new VehicleController { Tuning = truckSpec.CreateTuning() });
         Wheel(controller, "Wheel FL", -Track, FrontAxleZ, WheelRadius, 0.34f, steers: true, driven: false, handbrake: false);
         Wheel(controller, "Wheel FR", Track, FrontAxleZ, WheelRadius, 0.34f, steers: true, driven: false, handbrake: false);
         for (int i = 0; i < RearAxlesZ.Length; i++)
@@ -72,7 +72,7 @@ internal static class TruckBuilder
             Wheel(controller, $"Wheel R{i}L", -Track, RearAxlesZ[i], WheelRadius, 0.4f, steers: false, driven: true, handbrake: true);
             Wheel(controller, $"Wheel R{i}R", Track, RearAxlesZ[i], WheelRadius, 0.4f, steers: false, driven: true, handbrake: true);
         }
-        Suspend(controller.Wheels, spec.MassKg, CenterOfMassZ, 0.25f, 0.1f, 0.5f);
+        Suspend(controller.Wheels, truckSpec.MassKg, CenterOfMassZ, 0.25f, 0.1f, 0.5f);
 
         root.AddComponent(new AudioSource { Clip = "engine", Loop = true, Volume = 0.6f });
         root.AddComponent(new BlobShadow { Size = new Vector2(Width + 0.4f, FrontZ - RearZ + 0.6f), Opacity = 0.45f });
@@ -84,38 +84,38 @@ internal static class TruckBuilder
         wheelCam.Transform.LocalPosition = new Vector3(Track + 0.45f, 0.9f, FrontZ - 1.9f);
         wheelCam.AddComponent(new WheelCameraMount());
 
-        Ramp(root, "Lower Ramp", LowerRampLength, LowerDeckTop, spec, (ramps & TruckRamps.Lower) != 0);
-        Ramp(root, "Upper Ramp", UpperRampLength, UpperDeckTop, spec, (ramps & TruckRamps.Upper) != 0);
-        Looks(root, spec);
+        Ramp(root, "Lower Ramp", LowerRampLength, LowerDeckTop, truckSpec, (ramps & TruckRamps.Lower) != 0);
+        Ramp(root, "Upper Ramp", UpperRampLength, UpperDeckTop, truckSpec, (ramps & TruckRamps.Upper) != 0);
+        Looks(root, truckSpec);
         return root;
     }
 
-    private static void Ramp(SceneObject truck, string name, float length, float top, TruckSpec spec, bool down)
+    private static void Ramp(SceneObject truck, string name, float length, float top, TruckSpec truckSpec, bool down)
     {
         var ramp = truck.Scene.CreateObject(name, truck);
         float h = top - RampTipLift;
         ramp.Transform.LocalPosition = new Vector3(0, RampTipLift + h / 2, DeckRearZ - length / 2);
         var size = new Vector3(InnerWidth, h, length);
         ramp.AddComponent(new WedgeCollider { Size = size });
-        Part(ramp, ShapeKind.Wedge, size, spec.TrailerColor.Scaled(0.85f), Vector3.Zero);
+        Part(ramp, ShapeKind.Wedge, size, truckSpec.TrailerColor.Scaled(0.85f), Vector3.Zero);
         // Edge strips along the slope, in the accent colour.
         float slope = MathF.Atan2(h, length);
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
         float hyp = MathF.Sqrt(h * h + length * length);
         foreach (float side in new[] { -1f, 1f })
-            Part(ramp, ShapeKind.Box, new Vector3(0.12f, 0.05f, hyp), spec.AccentColor, new Vector3(side * (InnerWidth / 2 - 0.08f), 0.02f, 0), tilt);
+            Part(ramp, ShapeKind.Box, new Vector3(0.12f, 0.05f, hyp), truckSpec.AccentColor, new Vector3(side * (InnerWidth / 2 - 0.08f), 0.02f, 0), tilt);
         if (!down) ramp.SetActive(false);
     }
 
-    private static void Looks(SceneObject root, TruckSpec spec)
+    private static void Looks(SceneObject root, TruckSpec truckSpec)
     {
-        var cab = spec.CabColor;
-        var trailer = spec.TrailerColor;
-        var accent = spec.AccentColor;
+        var cab = truckSpec.CabColor;
+        var trailer = truckSpec.TrailerColor;
+        var accent = truckSpec.AccentColor;
         float deckMid = (DeckFrontZ + DeckRearZ) / 2, deckLen = DeckFrontZ - DeckRearZ;
 
         // Cab.
-        if (spec.LongNose)
+        if (truckSpec.LongNose)
         {
             Box(root, new Vector3(2.5f, 2.4f, 1.9f), cab, new Vector3(0, 1.8f, 6.65f));
             Box(root, new Vector3(2.3f, 1.3f, 1.0f), cab, new Vector3(0, 1.25f, 8.0f));
