@@ -193,7 +193,7 @@ public static class MainMenuScene
 
     private static SceneObject SpecPanel(SceneObject card, int index, TruckSpec truck)
     {
-        var sheet = UiKit.Screen(card.Scene, "Spec " + Number(index), card);
+        var sheet = UiKit.Screen(card.Scene, "Stats " + Number(index), card);
         UiKit.Label(sheet, "Name", truck.Name.ToUpperInvariant(), UiKit.TopLeft, new Vector2(30, 20), new Vector2(360, 46), 36f, UiPalette.Text, TextAlign.Left);
         UiKit.Label(sheet, "Number", "TRUCK " + Number(index + 1) + " / " + Number(TruckSpec.All.Count), UiKit.TopLeft, new Vector2(30, 66), new Vector2(360, 28), 20f, UiPalette.TextMuted, TextAlign.Left);
         var rows = new (string Caption, string Value, float Fill)[]
