@@ -50,6 +50,25 @@ public class DrivingTests
         Assert.True(car.Body!.IsSleeping);
     }
 
+    /// <summary>
+    /// Let off the gas, the engine brake slows the car at under 1 m/s² and the standstill brake
+    /// stops it, so a player who lifts a few metres before a bay rolls into it and stays there.
+    /// </summary>
+    [Fact]
+    public void Let_off_the_gas_the_car_rolls_on_gently_and_stops_by_itself()
+    {
+        var (f, car) = CarOnFlat();
+        f.Input.SetKey(Key.W, true);
+        f.Until(() => car.SpeedKmh >= 20f, 6f);
+        f.Input.SetKey(Key.W, false);
+        float z0 = car.Transform.Position.Z;
+        float t = f.Until(() => car.SpeedKmh < 0.1f, 12f);
+        Assert.InRange(t, 4.5f, 8f);
+        Assert.InRange(car.Transform.Position.Z - z0, 14f, 24f);
+        f.Seconds(1);
+        Assert.True(car.IsHeld);
+    }
+
     [Fact]
     public void Holding_the_brake_at_a_standstill_reverses_and_gas_drives_forward_again()
     {

@@ -22,6 +22,7 @@ public sealed class ScriptRunner
     private bool _started;          // the current command has begun waiting
     private double _until;          // game time (wait) or unscaled time (wait-scene) it waits for
     private Engine.Input.Key? _releaseNextTick;
+    private readonly List<Engine.Input.Key> _held = [];
 
     public ScriptRunner(IEnumerable<ScriptCommand> commands) => _commands = [.. commands];
 
@@ -70,6 +71,9 @@ public sealed class ScriptRunner
             engine.Input.SetKey(key, false);
             _releaseNextTick = null;
         }
+        // A window host copies the real keyboard into the model before every tick, which would
+        // let go of a key the script holds after one frame; the script's keys stay down on top.
+        foreach (var k in _held) engine.Input.SetKey(k, true);
         while (_next < _commands.Count)
         {
             var command = _commands[_next];
@@ -131,10 +135,12 @@ public sealed class ScriptRunner
 
             case ScriptVerb.KeyDown:
                 engine.Input.SetKey(c.Key, true);
+                if (!_held.Contains(c.Key)) _held.Add(c.Key);
                 return null;
 
             case ScriptVerb.KeyUp:
                 engine.Input.SetKey(c.Key, false);
+                _held.Remove(c.Key);
                 return null;
 
             case ScriptVerb.KeyPress:

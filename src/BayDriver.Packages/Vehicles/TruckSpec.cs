@@ -43,6 +43,7 @@ public sealed record TruckSpec(
         ReverseTopSpeed = 4.5f,
         ReverseForceShare = 0.7f,
         MaxBrakeForce = MassKg * 7f,
+        EngineBrakeForce = MassKg * 0.8f,
         StandstillSpeed = 1f,
         Grip = 0.95f + 0.25f * Handling,
         LateralStiffness = 0.9f,

@@ -280,7 +280,11 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         bool reverseDrive = cmd.Drive < 0;
         float driveForce = cmd.Drive * Tuning.DriveForceAt(reverseDrive ? -vf : vf, reverseDrive);
         float brake = cmd.Brake;
-        if (!cmd.WantsToMove && MathF.Abs(vf) < Tuning.StandstillSpeed) brake = 1f;
+        if (!cmd.WantsToMove)
+        {
+            if (MathF.Abs(vf) < Tuning.StandstillSpeed) brake = 1f;
+            else if (!cmd.Handbrake) brake = MathF.Max(brake, Tuning.EngineBrakeForce / Tuning.MaxBrakeForce);
+        }
         float brakePerWheel = Tuning.MaxBrakeForce / Math.Max(1, _wheels.Count);
         float steerRad = _steerAngle * (MathF.PI / 180f);
         var steeredForward = Vector3.Transform(new Vector3(MathF.Sin(steerRad), 0, MathF.Cos(steerRad)), rot);

@@ -18,6 +18,13 @@ public sealed class VehicleTuning
     /// <summary>Brake force at full pedal, summed over all wheels.</summary>
     public float MaxBrakeForce { get; set; } = 11000f;
 
+    /// <summary>
+    /// Braking force with neither pedal pressed (engine braking), summed over all wheels: a car
+    /// let off the gas slows down and, once below <see cref="StandstillSpeed"/>, stops by itself,
+    /// instead of rolling on across the bay it was aimed at.
+    /// </summary>
+    public float EngineBrakeForce { get; set; } = 1000f;
+
     /// <summary>Below this forward speed with no drive asked for, the brakes hold the vehicle still.</summary>
     public float StandstillSpeed { get; set; } = 1.2f;
 

@@ -48,6 +48,28 @@ public class ScriptRunnerTests
         Assert.True(run.Engine.App.QuitRequested);
     }
 
+    /// <summary>
+    /// The window copies the real keyboard into the input model every frame before the script's
+    /// tick; a key the script holds stays down through that until the script lets it go.
+    /// </summary>
+    [Fact]
+    public void A_held_key_stays_down_when_the_host_samples_the_real_keyboard_every_frame()
+    {
+        var engine = new GameEngine();
+        engine.LoadImmediately(TestBuild.Register(engine));
+        var script = ScriptRunner.Parse("key down w\nwait 0.5\nkey up w\nwait 0.25\n");
+        var held = new List<bool>();
+        while (script.Tick(engine).State == ScriptState.Running)
+        {
+            engine.Update(1f / 60f);
+            held.Add(engine.Input.GetKey(Engine.Input.Key.W)); // as the frame saw it
+            engine.Input.SetKey(Engine.Input.Key.W, false); // the next frame's sample: not pressed
+        }
+        Assert.Equal(30, held.Count(h => h));
+        Assert.Equal(Enumerable.Repeat(true, 30), held.Take(30));
+        Assert.DoesNotContain(true, held.Skip(30));
+    }
+
     [Fact]
     public void A_wait_counts_game_seconds()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
@@ -143,6 +144,31 @@ public class LevelPlayTests(ITestOutputHelper output)
         Assert.True(h.Obj("Car 2").ActiveSelf);
         Assert.False(h.Obj("Car 3").ActiveSelf);
     }
+
+    /// <summary>
+    /// A car parked anywhere the gauge accepts (origin within the bay's threshold, a little
+    /// crooked) must not reach into the next bay's volume: there, as a "Player" collider far from
+    /// that bay's centre, it would empty the next car's gauge every step and the level could not
+    /// be won. Offsets are in the bay's frame (x across, z along the car).
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0.8f, 0.3f, 15f)]   // toward bay 2 (the row runs along −x of the bays' frame)
+    [InlineData(2, 0f, -0.7f, 0f)]     // short of the front slot, toward the middle one
+    public void A_car_parked_off_centre_does_not_keep_the_next_bay_from_filling(int level, float across, float along, float yaw)
+    {
+        using var h = new LevelHarness();
+        h.Load(LevelCatalog.RecordFor(level)!.Name);
+        h.Frame();
+        var controller = (CarLevelController)h.Controller;
+        var bays = controller.parkingPoints;
+        Place(controller.otherCars[0], bays[0].Transform, new Vector3(across, 0, along), yaw);
+        h.RunUntil(() => controller.carNumParked == 1, 6f, "the first car parked off-centre");
+        Place(controller.otherCars[1], bays[1].Transform, Vector3.Zero, 0f);
+        h.RunUntil(() => controller.carNumParked == 2, 6f, "the second car parked in the next bay");
+    }
+
+    private static void Place(SceneObject car, Transform bay, Vector3 offset, float yaw) =>
+        car.Transform.SetPositionAndRotation(bay.TransformPoint(offset), bay.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
 
     private static Transform? FollowedBy(SceneObject rig) => rig.GetComponent<LEVEL3CAMERA>()?.playerCar
         ?? rig.GetComponent<RCCAMERA>()?.playerCar

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BayDriver.Engine.Physics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
@@ -19,6 +20,15 @@ public abstract class CarLevelBuilder : LevelBuilder
 
     /// <summary>Height of a car bay's trigger volume above the bay, metres.</summary>
     private const float BayVolumeHeight = 2.6f;
+
+    /// <summary>
+    /// Side of a car bay's square trigger volume round the bay's centre, metres. A car whose
+    /// origin is within the threshold always reaches into it (its body reaches at least 0.9 m from
+    /// its origin every way), and a car parked off-centre and crooked in a neighbouring bay never
+    /// does. A volume the size of the painted bay would catch such a neighbour: a "Player" collider
+    /// far from the centre empties the gauge on every step, and the next car could never park.
+    /// </summary>
+    private const float BayVolumeSide = 1.2f;
 
     private SceneObject[] _starts = [];
 
@@ -90,7 +100,7 @@ public abstract class CarLevelBuilder : LevelBuilder
             var bay = s.Scene.CreateObject("Bay " + Number(i + 1));
             bay.Transform.SetPositionAndRotation(position, rotation);
             BayLook(s, bay, position, rotation, entry.Size, Number(i + 1));
-            BayVolume(bay, entry.Size, BayVolumeHeight);
+            BayVolume(bay, new Vector2(BayVolumeSide, BayVolumeSide), BayVolumeHeight);
             var component = MakeBay(s, i);
             component.cars = s.Cars;
             component.num = i;
