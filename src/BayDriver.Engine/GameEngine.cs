@@ -62,9 +62,6 @@ public sealed class GameEngine : IDisposable
     /// <summary>Raised after a new scene has been built and made live.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    /// <summary>Raised for each physics step, after components' fixed steps and before the world steps (vehicle forces).</summary>
-    public event Action<float>? BeforePhysicsStep;
-
     /// <summary>How long the last frame's logic and physics took, in milliseconds.</summary>
     public double LastUpdateMilliseconds { get; private set; }
 
@@ -229,7 +226,6 @@ public sealed class GameEngine : IDisposable
             try
             {
                 Step(scene, static b => b.OnFixedStep(), "OnFixedStep");
-                BeforePhysicsStep?.Invoke(Clock.FixedStep);
                 scene.Physics.Step(Clock.FixedStep);
             }
             finally
