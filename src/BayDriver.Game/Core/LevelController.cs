@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using BayDriver.Engine.Audio;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.Timing;
@@ -65,6 +64,7 @@ public abstract class LevelController : Behaviour
     protected int levelNum;
 
     private int _shownSeconds = int.MinValue;
+    private NumberTexts? _secondsTexts;
     private string? _savedOutcome;
     private int _savedSeconds;
 
@@ -84,6 +84,8 @@ public abstract class LevelController : Behaviour
     protected void StartClockAndMusic()
     {
         time = levelTime;
+        // Every text the countdown can show, made now rather than one a second while driving.
+        _secondsTexts = new NumberTexts(float.IsFinite(levelTime) ? (int)Math.Clamp(levelTime, 0f, 3600f) : 0, " secs");
         if (!audio.IsPlaying) audio.Play();
         levelNum = Progress.GetLevel(Prefs);
     }
@@ -119,12 +121,12 @@ public abstract class LevelController : Behaviour
         LevelFailed();
     }
 
-    // The label's text changes only when the whole second does, so no string is built per frame.
+    // The label's text changes only when the whole second does, and comes from the table.
     private void ShowSeconds(int seconds)
     {
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        timeText.Text = seconds.ToString(CultureInfo.InvariantCulture) + " secs";
+        timeText.Text = (_secondsTexts ??= new NumberTexts(0, " secs"))[seconds];
     }
 
     /// <summary>Ends the level as won. Not latched: the per-frame step calls it again every frame while its test holds.</summary>

@@ -1,5 +1,6 @@
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
+using BayDriver.Game.Core;
 
 namespace BayDriver.Game.Scenes.Levels;
 
