@@ -69,6 +69,34 @@ public class DrivingTests
         Assert.True(car.IsHeld);
     }
 
+    /// <summary>
+    /// The steered wheels follow their own circles (the inner one turned in further), so a car
+    /// coasting round a tight corner loses hardly more speed than one rolling straight; with both
+    /// at one angle the front tyres scrubbed and the car stalled half way round.
+    /// </summary>
+    [Fact]
+    public void Coasting_round_a_tight_corner_the_front_wheels_do_not_scrub_the_car_to_a_stop()
+    {
+        float SecondsFrom12To5Kmh(bool turning)
+        {
+            var (f, car) = CarOnFlat();
+            f.Input.SetKey(Key.W, true);
+            f.Input.SetKey(Key.D, turning);
+            f.Until(() => car.SpeedKmh >= 12f, 5f);
+            f.Input.SetKey(Key.W, false);
+            float t = f.Until(() => car.SpeedKmh < 5f, 6f);
+            if (turning)
+            {
+                var (outer, inner) = (car.Wheels.Single(w => w.Name == "Wheel FL"), car.Wheels.Single(w => w.Name == "Wheel FR"));
+                Assert.InRange(inner.SteerAngle - outer.SteerAngle, 5f, 20f);
+                Assert.InRange(car.SteerAngle, outer.SteerAngle, inner.SteerAngle);
+            }
+            return t;
+        }
+        float straight = SecondsFrom12To5Kmh(false), round = SecondsFrom12To5Kmh(true);
+        Assert.InRange(round, straight * 0.85f, straight * 1.05f);
+    }
+
     [Fact]
     public void Holding_the_brake_at_a_standstill_reverses_and_gas_drives_forward_again()
     {

@@ -286,8 +286,11 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             else if (!cmd.Handbrake) brake = MathF.Max(brake, Tuning.EngineBrakeForce / Tuning.MaxBrakeForce);
         }
         float brakePerWheel = Tuning.MaxBrakeForce / Math.Max(1, _wheels.Count);
-        float steerRad = _steerAngle * (MathF.PI / 180f);
-        var steeredForward = Vector3.Transform(new Vector3(MathF.Sin(steerRad), 0, MathF.Cos(steerRad)), rot);
+        // Ackermann steering: each steered wheel points along its own circle round the turn's
+        // centre, on the rear axle's line at the turning radius of the centre-line angle, so the
+        // inner wheel turns in further than the outer one. With both at one angle the front
+        // tyres scrub against each other and a car coasting round a tight corner stalls.
+        float turnRadius = MathF.Abs(_steerAngle) > 0.01f ? Wheelbase / MathF.Tan(_steerAngle * (MathF.PI / 180f)) : float.PositiveInfinity;
 
         // Every wheel works from the velocities at the start of the step; the impulses go in
         // together afterwards, so the order of the wheels does not bias the vehicle.
@@ -296,7 +299,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         {
             var w = _wheels[i];
             _impulses[i] = default;
-            w.SteerAngle = w.Steers ? _steerAngle : 0f;
+            w.SteerAngle = w.Steers ? AckermannAngle(w, turnRadius) : 0f;
             if (!w.Grounded) continue;
             var c = w.ContactPoint;
             var vc = rb.GetPointVelocity(c) - (w.Ground?.GetPointVelocity(c) ?? Vector3.Zero);
@@ -310,7 +313,12 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
             // Tyre axes on the ground plane.
             var n = w.ContactNormal;
-            var heading = w.Steers ? steeredForward : forward;
+            var heading = forward;
+            if (w.Steers)
+            {
+                float a = w.SteerAngle * (MathF.PI / 180f);
+                heading = Vector3.Transform(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), rot);
+            }
             var f = heading - n * Vector3.Dot(n, heading);
             if (f.LengthSquared() < 1e-8f) continue;
             f = Vector3.Normalize(f);
@@ -363,6 +371,14 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             rb.AddImpulse(-forward * (vf * MathF.Abs(vf) * Tuning.Drag * dt));
         UpdateVisuals();
         return grounded;
+    }
+
+    /// <summary>A steered wheel's angle, degrees, for a turn of signed radius <paramref name="turnRadius"/> (positive to the right).</summary>
+    private float AckermannAngle(Wheel w, float turnRadius)
+    {
+        if (float.IsInfinity(turnRadius)) return 0f;
+        float along = w.Mount.Z - RearAxleZ;
+        return MathF.Atan2(along * MathF.Sign(turnRadius), MathF.Abs(turnRadius - w.Mount.X)) * (180f / MathF.PI);
     }
 
     private void TryHold(Rigidbody rb, int grounded, bool slow)
