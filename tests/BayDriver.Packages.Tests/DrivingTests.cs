@@ -210,4 +210,38 @@ public class DrivingTests
         Assert.InRange(p.X, -0.3f, 0.3f);
         Assert.True(car.IsHeld);
     }
+
+    /// <summary>
+    /// The flares before the ramp's tip turn in a car that comes at it off the line or askew,
+    /// the curbs and the deck's rails keep it on: it reaches the deck instead of dropping a wheel
+    /// over an edge (before, 0.4 m or 2° was enough to hang a car on the ramp's side).
+    /// </summary>
+    [Theory]
+    [InlineData(0.6f, 0f)]
+    [InlineData(-0.6f, 0f)]
+    [InlineData(0f, 3f)]
+    [InlineData(0f, -3f)]
+    [InlineData(0.4f, -3f)]
+    public void A_car_that_comes_at_the_ramp_off_its_line_is_guided_up_onto_the_deck(float across, float yaw)
+    {
+        VehicleController car = null!;
+        var f = new DrivingFixture(scene =>
+        {
+            DrivingFixture.Flat(scene);
+            var truck = VehicleFactory.BuildTruck(scene, 0, Vector3.Zero, 0f, ramps: TruckRamps.Lower);
+            truck.GetComponent<BayDriver.Engine.Physics.Rigidbody>()!.IsKinematic = true; // as a carrier stands in a level
+            car = DrivingFixture.Car(scene, new Vector3(across, 0, TruckLayout.RampFoot(TruckRamps.Lower).Z - 9f), yaw);
+        });
+        f.Seconds(1);
+        f.Input.SetKey(Key.W, true);
+        Assert.True(f.Until(() => car.Transform.Position.Z > TruckLayout.DeckRearZ + 4f, 20f) > 0, $"stuck at {car.Transform.Position}");
+        f.Input.SetKey(Key.W, false);
+        f.Seconds(4);
+        var p = car.Transform.Position;
+        // Level on the deck, straight, between the rails (a car's body has 0.3 m either side).
+        Assert.InRange(p.Y, TruckLayout.LowerDeckTop - 0.04f, TruckLayout.LowerDeckTop + 0.04f);
+        Assert.InRange(p.X, -0.31f, 0.31f);
+        Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitZ) > 0.9998f, $"heading {car.Transform.EulerAngles.Y}");
+        Assert.True(car.IsHeld);
+    }
 }

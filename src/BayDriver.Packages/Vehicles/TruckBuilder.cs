@@ -58,8 +58,8 @@ internal static class TruckBuilder
         foreach (float side in new[] { -1f, 1f })
         {
             float x = side * (InnerWidth / 2 + 0.05f);
-            body.AddBox(new Vector3(x, LowerDeckTop + 0.15f, deckMid), new Vector3(0.1f, 0.3f, deckLen));
-            body.AddBox(new Vector3(x, UpperDeckTop + 0.15f, deckMid), new Vector3(0.1f, 0.3f, deckLen));
+            body.AddBox(new Vector3(x, LowerDeckTop + RailHeight / 2, deckMid), new Vector3(0.1f, RailHeight, deckLen));
+            body.AddBox(new Vector3(x, UpperDeckTop + RailHeight / 2, deckMid), new Vector3(0.1f, RailHeight, deckLen));
         }
         body.AddBox(new Vector3(0, 0.7f, 0), new Vector3(1.0f, 0.3f, FrontZ - RearZ - 0.4f));
         root.AddComponent(body);
@@ -98,13 +98,50 @@ internal static class TruckBuilder
         var size = new Vector3(InnerWidth, h, length);
         ramp.AddComponent(new WedgeCollider { Size = size });
         Part(ramp, ShapeKind.Wedge, size, truckSpec.TrailerColor.Scaled(0.85f), Vector3.Zero);
-        // Edge strips along the slope, in the accent colour.
+        Curbs(ramp, h, length, truckSpec.AccentColor);
+        if (!down) ramp.SetActive(false);
+    }
+
+    /// <summary>Flare of the curbs on the ground before a ramp's tip: length (m) and angle out from the ramp's line (radians).</summary>
+    private const float FlareLength = 1.6f;
+    private const float FlareAngle = 0.3f;
+
+    /// <summary>
+    /// Curbs along both edges of a ramp, carrying the decks' side rails down to the ground, and
+    /// before its tip a short flare out to each side: a car that comes at the ramp a little off
+    /// its line is turned in onto it and slides along a curb, instead of dropping a wheel over an
+    /// edge and hanging there. Part of the truck's body, on a child so the wedge stays one plain
+    /// collider. Frame: the ramp's (centre of the wedge; the tip at −z, on the ground below −h/2).
+    /// </summary>
+    private static void Curbs(SceneObject ramp, float h, float length, Color color)
+    {
+        var curbs = ramp.Scene.CreateObject(ramp.Name + " Curbs", ramp);
+        var collider = new MultiBoxCollider();
         float slope = MathF.Atan2(h, length);
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
         float hyp = MathF.Sqrt(h * h + length * length);
+        var alongSize = new Vector3(0.1f, RailHeight, hyp);
+        var lift = Vector3.Transform(new Vector3(0, RailHeight / 2, 0), tilt);
+        var flareSize = new Vector3(0.1f, RailHeight, FlareLength);
+        float ground = -h / 2 - RampTipLift;
+        float tipZ = -length / 2;
         foreach (float side in new[] { -1f, 1f })
-            Part(ramp, ShapeKind.Box, new Vector3(0.12f, 0.05f, hyp), truckSpec.AccentColor, new Vector3(side * (InnerWidth / 2 - 0.08f), 0.02f, 0), tilt);
-        if (!down) ramp.SetActive(false);
+        {
+            float x = side * (InnerWidth / 2 + 0.05f);
+            var along = new Vector3(x, 0, 0) + lift;
+            collider.AddBox(along, alongSize, tilt);
+            Part(curbs, ShapeKind.Box, alongSize, color, along, tilt);
+
+            // From the tip's corner back and out; the box's +z runs from the outer end to the tip.
+            // Its inner face ends a little inside the curb's, so what it guides in clears the
+            // curb's end instead of meeting it head on.
+            var dir = new Vector3(-side * MathF.Sin(FlareAngle), 0, MathF.Cos(FlareAngle));
+            var flare = new Vector3(x - side * 0.06f, ground + RailHeight / 2, tipZ) - dir * (FlareLength / 2);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * FlareAngle);
+            collider.AddBox(flare, flareSize, turn);
+            Part(curbs, ShapeKind.Box, flareSize, color, flare, turn);
+        }
+        curbs.AddComponent(collider);
     }
 
     private static void Looks(SceneObject root, TruckSpec truckSpec)
@@ -147,8 +184,8 @@ internal static class TruckBuilder
         foreach (float side in new[] { -1f, 1f })
         {
             float x = side * (InnerWidth / 2 + 0.05f);
-            Box(root, new Vector3(0.1f, 0.3f, deckLen), accent, new Vector3(x, LowerDeckTop + 0.15f, deckMid));
-            Box(root, new Vector3(0.1f, 0.3f, deckLen), accent, new Vector3(x, UpperDeckTop + 0.15f, deckMid));
+            Box(root, new Vector3(0.1f, RailHeight, deckLen), accent, new Vector3(x, LowerDeckTop + RailHeight / 2, deckMid));
+            Box(root, new Vector3(0.1f, RailHeight, deckLen), accent, new Vector3(x, UpperDeckTop + RailHeight / 2, deckMid));
             foreach (float z in new[] { 5.25f, 0.8f, -3.8f, -8.3f })
                 Box(root, new Vector3(0.12f, UpperDeckTop - LowerDeckTop, 0.12f), trailer.Scaled(0.7f), new Vector3(side * (Width / 2 - 0.06f), (LowerDeckTop + UpperDeckTop) / 2, z));
         }

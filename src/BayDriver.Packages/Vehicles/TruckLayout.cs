@@ -25,6 +25,13 @@ public static class TruckLayout
     public const float LowerRampLength = 4.2f;
     public const float UpperRampLength = 11f;
 
+    /// <summary>
+    /// Height of the side rails along the decks and of the curbs along the ramps, above the
+    /// surface they border: above a car's sills (0.3 m), so a car that drifts toward an edge
+    /// slides along the rail instead of dropping a wheel over it.
+    /// </summary>
+    public const float RailHeight = 0.6f;
+
     /// <summary>Gap left under the ramps' low ends, so they never drag on the ground.</summary>
     public const float RampTipLift = 0.03f;
 
