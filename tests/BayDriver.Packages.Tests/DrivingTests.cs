@@ -244,4 +244,33 @@ public class DrivingTests
         Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitZ) > 0.9998f, $"heading {car.Transform.EulerAngles.Y}");
         Assert.True(car.IsHeld);
     }
+
+    /// <summary>
+    /// Gas held all the way, a car stops at the headboard on either deck. The board stood only
+    /// 0.3 m above the upper deck, under a car's sills: a car driven on up there went over it
+    /// and off the front of the carrier.
+    /// </summary>
+    [Theory]
+    [InlineData(TruckRamps.Lower)]
+    [InlineData(TruckRamps.Upper)]
+    public void A_car_driven_on_along_a_deck_stops_at_the_headboard(TruckRamps ramp)
+    {
+        VehicleController car = null!;
+        var f = new DrivingFixture(scene =>
+        {
+            DrivingFixture.Flat(scene);
+            var truck = VehicleFactory.BuildTruck(scene, 0, Vector3.Zero, 0f, ramps: ramp);
+            truck.GetComponent<BayDriver.Engine.Physics.Rigidbody>()!.IsKinematic = true;
+            car = DrivingFixture.Car(scene, new Vector3(0, 0, TruckLayout.RampFoot(ramp).Z - 8f));
+        });
+        f.Seconds(1);
+        f.Input.SetKey(Key.W, true);
+        f.Seconds(9);
+        f.Input.SetKey(Key.W, false);
+        f.Seconds(3);
+        float deck = ramp == TruckRamps.Upper ? TruckLayout.UpperDeckTop : TruckLayout.LowerDeckTop;
+        var p = car.Transform.Position;
+        Assert.InRange(p.Y, deck - 0.05f, deck + 0.05f);
+        Assert.InRange(p.Z, TruckLayout.DeckFrontZ - 2.6f, TruckLayout.DeckFrontZ - 2.0f);
+    }
 }

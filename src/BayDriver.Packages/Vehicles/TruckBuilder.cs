@@ -23,6 +23,12 @@ internal static class TruckBuilder
     public const float Track = 1.05f;
     public const float CenterOfMassZ = 1.0f;
 
+    /// <summary>
+    /// Top of the headboard at the decks' front: well above a car's sills on the upper deck, so
+    /// a car driven on up there stops against it instead of going over the cab.
+    /// </summary>
+    private const float HeadboardTop = UpperDeckTop + 0.9f;
+
     public static SceneObject Build(Scene scene, int index, Vector3 position, float yawDegrees, bool playerDriven, TruckRamps ramps, SceneObject? parent)
     {
         if (index < 0 || index >= TruckSpec.All.Count)
@@ -54,7 +60,7 @@ internal static class TruckBuilder
         }
         body.AddBox(new Vector3(0, LowerDeckTop - DeckThickness / 2, deckMid), new Vector3(Width, DeckThickness, deckLen));
         body.AddBox(new Vector3(0, UpperDeckTop - DeckThickness / 2, deckMid), new Vector3(Width, DeckThickness, deckLen));
-        body.AddBox(new Vector3(0, (LowerDeckTop + UpperDeckTop + 0.3f) / 2, DeckFrontZ + 0.05f), new Vector3(Width, UpperDeckTop + 0.3f - LowerDeckTop, 0.1f));
+        body.AddBox(new Vector3(0, (LowerDeckTop + HeadboardTop) / 2, DeckFrontZ + 0.05f), new Vector3(Width, HeadboardTop - LowerDeckTop, 0.1f));
         foreach (float side in new[] { -1f, 1f })
         {
             float x = side * (InnerWidth / 2 + 0.05f);
@@ -180,7 +186,7 @@ internal static class TruckBuilder
         Box(root, new Vector3(1.0f, 0.3f, FrontZ - RearZ - 0.4f), Trim, new Vector3(0, 0.7f, 0));
         Box(root, new Vector3(Width, DeckThickness, deckLen), trailer, new Vector3(0, LowerDeckTop - DeckThickness / 2, deckMid));
         Box(root, new Vector3(Width, DeckThickness, deckLen), trailer, new Vector3(0, UpperDeckTop - DeckThickness / 2, deckMid));
-        Box(root, new Vector3(Width, UpperDeckTop + 0.3f - LowerDeckTop, 0.1f), accent, new Vector3(0, (LowerDeckTop + UpperDeckTop + 0.3f) / 2, DeckFrontZ + 0.05f));
+        Box(root, new Vector3(Width, HeadboardTop - LowerDeckTop, 0.1f), accent, new Vector3(0, (LowerDeckTop + HeadboardTop) / 2, DeckFrontZ + 0.05f));
         foreach (float side in new[] { -1f, 1f })
         {
             float x = side * (InnerWidth / 2 + 0.05f);
