@@ -97,6 +97,25 @@ public class DrivingTests
         Assert.InRange(round, straight * 0.85f, straight * 1.05f);
     }
 
+    /// <summary>Braked to a stop with the pedal still down, the car stays put a moment before the pedal drives it backward.</summary>
+    [Fact]
+    public void Braked_to_a_stop_the_car_does_not_lurch_straight_into_reverse()
+    {
+        var (f, car) = CarOnFlat();
+        f.Input.SetKey(Key.W, true);
+        f.Until(() => car.SpeedKmh >= 15f, 5f);
+        f.Input.SetKey(Key.W, false);
+        f.Input.SetKey(Key.S, true);
+        f.Until(() => car.SpeedKmh < 0.5f, 3f);
+        float z = car.Transform.Position.Z;
+        f.Seconds(0.2f);
+        Assert.False(car.IsReversing);
+        Assert.InRange(car.Transform.Position.Z - z, -0.02f, 0.1f);
+        f.Seconds(1f);
+        Assert.True(car.IsReversing);
+        Assert.True(car.Transform.Position.Z < z - 0.3f);
+    }
+
     [Fact]
     public void Holding_the_brake_at_a_standstill_reverses_and_gas_drives_forward_again()
     {

@@ -31,6 +31,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     private Rigidbody? _body;
     private bool _wasSimulated;
     private bool _reverse;
+    private float _brakeHeldStill;
     private bool _held;
     private int _stillSteps;
     private Vector3 _heldPosition;
@@ -229,9 +230,19 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         }
         steer = Math.Clamp(steer, -1f, 1f);
 
-        // The brake pedal held at a standstill engages reverse; gas at a standstill goes back to drive.
-        if (!_reverse && brake > 0 && gas <= 0 && vf < 0.5f) _reverse = true;
-        else if (_reverse && gas > 0 && brake <= 0 && vf > -0.5f) _reverse = false;
+        // The brake pedal held at a standstill engages reverse once it has been held there a moment
+        // (a car braked to a stop in a bay stays put while the pedal is still down); gas at a
+        // standstill goes back to drive at once.
+        if (!_reverse && brake > 0 && gas <= 0 && vf < 0.5f)
+        {
+            _brakeHeldStill += dt;
+            if (_brakeHeldStill >= Tuning.ReverseDelay - 1e-4f) _reverse = true;
+        }
+        else
+        {
+            _brakeHeldStill = 0f;
+            if (_reverse && gas > 0 && brake <= 0 && vf > -0.5f) _reverse = false;
+        }
         return _reverse ? new DriveCommand(-brake, gas, steer, handbrake) : new DriveCommand(gas, brake, steer, handbrake);
     }
 

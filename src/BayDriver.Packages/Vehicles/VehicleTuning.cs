@@ -25,6 +25,12 @@ public sealed class VehicleTuning
     /// </summary>
     public float EngineBrakeForce { get; set; } = 1000f;
 
+    /// <summary>
+    /// Seconds the brake pedal must be held at a standstill before it drives backward: braking to
+    /// a stop does not lurch straight on into reverse.
+    /// </summary>
+    public float ReverseDelay { get; set; } = 0.3f;
+
     /// <summary>Below this forward speed with no drive asked for, the brakes hold the vehicle still.</summary>
     public float StandstillSpeed { get; set; } = 1.2f;
 
