@@ -31,10 +31,11 @@ public sealed class UiSystem
     {
         var canvas = CanvasSize;
         var p = windowPoint / Scale;
-        var all = scene.OrderedBehaviours();
-        for (int i = all.Length - 1; i >= 0; i--)
+        var all = scene.Index.OfKind(typeof(UiElement));
+        for (int i = all.Count - 1; i >= 0; i--)
         {
-            if (all[i] is UiElement e && e.BlocksPointer && e.IsLive && e.ComputeRect(canvas).Contains(p))
+            var e = (UiElement)all[i];
+            if (e.BlocksPointer && e.IsLive && e.ComputeRect(canvas).Contains(p))
                 return e;
         }
         return null;
@@ -45,13 +46,12 @@ public sealed class UiSystem
         var input = _engine.Input;
         var hit = _engine.Overlays.CoverAt(input.PointerPosition) is null ? HitTest(scene, input.PointerPosition) : null;
         var hoverButton = hit as Button;
-        foreach (var b in scene.OrderedBehaviours())
+        var buttons = scene.Index.OfKind(typeof(Button));
+        for (int i = 0; i < buttons.Count; i++)
         {
-            if (b is Button button)
-            {
-                button.Hovered = button == hoverButton && button.Interactable;
-                button.Pressed = button.Hovered && input.PointerHeld && button == _pressedOn;
-            }
+            var button = (Button)buttons[i];
+            button.Hovered = button == hoverButton && button.Interactable;
+            button.Pressed = button.Hovered && input.PointerHeld && button == _pressedOn;
         }
         if (input.PointerPressed) _pressedOn = hoverButton;
         if (input.PointerReleased)
@@ -72,9 +72,9 @@ public sealed class UiSystem
         var scene = _engine.ActiveScene;
         if (scene is null) return false;
         Button? byCaption = null;
-        foreach (var b in scene.OrderedBehaviours())
+        foreach (var button in scene.FindObjectsOfType<Button>(includeInactive: true))
         {
-            if (b is not Button button || !button.IsLive) continue;
+            if (!button.IsLive) continue;
             if (button.Name == nameOrCaption && button.Interactable) return button.Click();
             if (byCaption is null && button.Interactable && Caption(button) == nameOrCaption) byCaption = button;
         }
@@ -126,5 +126,5 @@ public sealed class UiSystem
 
     /// <summary>Live buttons of the active scene (scripts and tests list them in errors).</summary>
     public IEnumerable<Button> LiveButtons() =>
-        _engine.ActiveScene?.OrderedBehaviours().OfType<Button>().Where(b => b.IsLive) ?? [];
+        _engine.ActiveScene?.FindObjectsOfType<Button>(includeInactive: true).Where(b => b.IsLive) ?? [];
 }
