@@ -90,9 +90,9 @@ public sealed class UiSystem
         var scene = _engine.ActiveScene;
         if (scene is null) return null;
         Button? byCaption = null;
-        foreach (var b in scene.OrderedBehaviours())
+        foreach (var button in scene.FindObjectsOfType<Button>(includeInactive: true))
         {
-            if (b is not Button button || !button.IsLive || !button.Interactable) continue;
+            if (!button.IsLive || !button.Interactable) continue;
             if (button.Name == nameOrCaption) return button;
             if (byCaption is null && Caption(button) == nameOrCaption) byCaption = button;
         }
