@@ -32,7 +32,7 @@ public class OverlayTests
     {
         public readonly List<string> Seen = [];
 
-        protected override void OnUpdate()
+        protected internal override void OnUpdate()
         {
             if (Input.GetKeyDown(Key.Escape)) Seen.Add("esc down");
             if (Input.GetKey(Key.Up)) Seen.Add("up held");
