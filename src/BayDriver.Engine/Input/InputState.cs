@@ -25,9 +25,13 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
 
-    /// <summary>Gamepad: steering and throttle axes in -1..1 (throttle: + gas, − brake), zero without a pad.</summary>
+    /// <summary>Gamepad: steering and throttle axes in -1..1 (throttle, the stick: + gas, − brake), zero without a pad.</summary>
     public float GamepadSteer { get; set; }
     public float GamepadThrottle { get; set; }
+
+    /// <summary>Gamepad triggers, each 0 (at rest) to 1 (pressed all the way): gas and brake apart, so both can be held.</summary>
+    public float GamepadGas { get; set; }
+    public float GamepadBrake { get; set; }
     public bool GamepadHandbrake { get; set; }
 
     /// <summary>Raw key state from the host.</summary>

@@ -152,7 +152,8 @@ public static class LevelRecords
         props.Add(new(PropKind.ParkedCar, Spot.World(11, 0, -7, 90), Vector3.Zero, CarColours[1]));
         props.Add(new(PropKind.ParkedCar, Spot.World(11, 0, -28, 90), Vector3.Zero, CarColours[3]));
         props.Add(new(PropKind.ParkedCar, Spot.World(11, 0, -31.5f, 90), Vector3.Zero, CarColours[5]));
-        props.Add(new(PropKind.Barrier, Spot.World(14.6f, 0, -19, 90), new Vector3(26, 0.8f, 0.5f), ConcreteGrey));
+        // The barrier at the bays' far end: a car driven in until its nose touches it stands 0.6 m past the bay's centre, where it counts.
+        props.Add(new(PropKind.Barrier, Spot.World(13.95f, 0, -19, 90), new Vector3(26, 0.8f, 0.5f), ConcreteGrey));
         // A second row across the lot, facing the other way, mostly full.
         for (int i = 0; i < 8; i++)
         {
