@@ -322,8 +322,14 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             // that is already strong enough to climb.
             brake = 1f;
         }
-        // Pressed sideways on a kerb or a rail, the tyres give: the kerb turns the car along it.
-        float sideGrip = rb.TouchesSideways(out _) ? Tuning.KerbSideGrip : 1f;
+        // Pressed sideways on a kerb or a rail, the tyres give way to it: the kerb turns the car
+        // along its line. Only grip that holds the car into the kerb gives; steering away keeps all.
+        Vector3 kerb = Vector3.Zero;
+        if (rb.TouchesSideways(out var touch))
+        {
+            touch.Y = 0f;
+            if (touch.LengthSquared() > 1e-6f) kerb = Vector3.Normalize(touch);
+        }
         float brakePerWheel = Tuning.MaxBrakeForce / Math.Max(1, _wheels.Count);
         // Ackermann steering: each steered wheel points along its own circle round the turn's
         // centre, on the rear axle's line at the turning radius of the centre-line angle, so the
@@ -377,10 +383,11 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             float roll = Tuning.RollingResistance * load * dt;
             jLong += Math.Clamp(stop, -roll, roll);
             float jLat = -vLat * mLat / grounded * Tuning.LateralStiffness;
-            if (sideGrip < 1f)
+            float into = Vector3.Dot(s, kerb);
+            if (into * jLat < 0f)
             {
-                float side = sideGrip * Tuning.Grip * load * dt;
-                jLat = Math.Clamp(jLat, -side, side);
+                float give = Tuning.KerbSideGrip * Tuning.Grip * load * dt / MathF.Max(MathF.Abs(into), 0.2f);
+                jLat = Math.Clamp(jLat, -give, give);
             }
 
             float grip = Tuning.Grip * (locked ? Tuning.HandbrakeGrip : 1f);
