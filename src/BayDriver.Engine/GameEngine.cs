@@ -93,19 +93,28 @@ public sealed class GameEngine : IDisposable
     public void Update(float unscaledDelta)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        ApplyPendingLoad();
-        Input.BeginFrame();
-        Clock.BeginFrame(unscaledDelta);
-        var scene = ActiveScene;
-        if (scene is not null)
+        // The frame's store writes are saved together when it ends.
+        Prefs.BeginFrame();
+        try
         {
-            RunFirstFrames();
-            RunPhysics(scene);
-            Step(scene, static b => b.OnUpdate(), "OnUpdate");
-            Ui.ProcessPointer(scene);
-            DrainMainThreadQueue();
-            Scheduler.RunDue();
-            Step(scene, static b => b.OnLateUpdate(), "OnLateUpdate");
+            ApplyPendingLoad();
+            Input.BeginFrame();
+            Clock.BeginFrame(unscaledDelta);
+            var scene = ActiveScene;
+            if (scene is not null)
+            {
+                RunFirstFrames();
+                RunPhysics(scene);
+                Step(scene, static b => b.OnUpdate(), "OnUpdate");
+                Ui.ProcessPointer(scene);
+                DrainMainThreadQueue();
+                Scheduler.RunDue();
+                Step(scene, static b => b.OnLateUpdate(), "OnLateUpdate");
+            }
+        }
+        finally
+        {
+            Prefs.EndFrame();
         }
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -116,6 +125,7 @@ public sealed class GameEngine : IDisposable
         if (ActiveScene is null) return;
         var previous = _guiTarget;
         _guiTarget = gui;
+        Prefs.BeginFrame();
         try
         {
             gui.Begin();
@@ -125,6 +135,7 @@ public sealed class GameEngine : IDisposable
         finally
         {
             _guiTarget = previous;
+            Prefs.EndFrame();
         }
     }
 
