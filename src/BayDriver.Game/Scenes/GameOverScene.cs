@@ -38,6 +38,7 @@ public static class GameOverScene
         var timeUp = OutcomePanel(card, "TimeUp", "TIME'S UP!", UiPalette.Red, "The clock ran out before the last bay.");
         var other = OutcomePanel(card, "Other", "LEVEL OVER", UiPalette.TextMuted, "Pick a level from the menu to play.");
         var menuButtons = new List<Button>();
+        SceneObject? next = null;
         foreach (var panel in (SceneObject[])[won, timeUp, other])
         {
             bool offersNext = panel == won;
@@ -45,7 +46,7 @@ public static class GameOverScene
             menuButtons.Add(UiKit.Button(panel, "Main_Menu", "MENU", Clicked(results.Main_Menu), UiKit.Bottom, new Vector2(x, -34), new Vector2(200, 72), ButtonStyle.Neutral, 30f));
             UiKit.Button(panel, "Restart", "RESTART", Clicked(results.Restart), UiKit.Bottom, new Vector2(x + 220f, -34), new Vector2(200, 72), ButtonStyle.Info, 30f);
             if (offersNext)
-                UiKit.Button(panel, "Next", "NEXT", Clicked(results.Next), UiKit.Bottom, new Vector2(220f, -34), new Vector2(200, 72), ButtonStyle.Primary, 32f);
+                next = UiKit.Button(panel, "Next", "NEXT", Clicked(results.Next), UiKit.Bottom, new Vector2(220f, -34), new Vector2(200, 72), ButtonStyle.Primary, 32f).SceneObject;
             panel.SetActive(false);
         }
 
@@ -59,6 +60,8 @@ public static class GameOverScene
         results.Loading = loading;
         results.earning = earning;
         results.time = time;
+        results.nextButton = next;
+        results.notice = NoticeStrip.Build(scene);
         scene.CreateObject("GameOverScript").AddComponent(results);
         scene.CreateObject("EscapeKey").AddComponent(new EscapeKey { targets = [.. menuButtons], Loading = loading });
     }
