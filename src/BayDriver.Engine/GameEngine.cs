@@ -41,6 +41,7 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneLoader(this);
         Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
+        Overlays = new OverlayLayer(App);
         _headlessGui = new Gui(Input);
         _guiHook = b => b.OnGui(_guiTarget!);
     }
@@ -53,6 +54,16 @@ public sealed class GameEngine : IDisposable
     public SceneLoader Scenes { get; }
     public Scheduler Scheduler { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>What platform services draw over the game (ads, toasts, dialogs); ahead of widgets for input.</summary>
+    public OverlayLayer Overlays { get; }
+
+    /// <summary>
+    /// Raised every frame after input is sampled and the clock has advanced, before overlays take
+    /// their input and before any component step: platform services (the ad service, toasts)
+    /// advance their own real-time work here.
+    /// </summary>
+    public event Action<GameEngine>? FrameStarted;
 
     /// <summary>Services that packages hang on the engine (audio, ads, …), by type.</summary>
     public ServiceRegistry Services { get; } = new();
@@ -99,6 +110,8 @@ public sealed class GameEngine : IDisposable
         ApplyPendingLoad();
         Input.BeginFrame();
         Clock.BeginFrame(unscaledDelta);
+        FrameStarted?.Invoke(this);
+        Overlays.ProcessInput(Input);
         var scene = ActiveScene;
         if (scene is not null)
         {

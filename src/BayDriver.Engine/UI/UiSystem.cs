@@ -44,7 +44,7 @@ public sealed class UiSystem
     internal void ProcessPointer(Scene scene)
     {
         var input = _engine.Input;
-        var hit = HitTest(scene, input.PointerPosition);
+        var hit = _engine.Overlays.CoverAt(input.PointerPosition) is null ? HitTest(scene, input.PointerPosition) : null;
         var hoverButton = hit as Button;
         var buttons = scene.Index.OfKind(typeof(Button));
         for (int i = 0; i < buttons.Count; i++)
@@ -79,6 +79,42 @@ public sealed class UiSystem
             if (byCaption is null && button.Interactable && Caption(button) == nameOrCaption) byCaption = button;
         }
         return byCaption?.Click() ?? false;
+    }
+
+    /// <summary>
+    /// The live, interactable button a script means: by object name, else by caption (as
+    /// <see cref="ClickByName"/> finds it), or null.
+    /// </summary>
+    public Button? FindButton(string nameOrCaption)
+    {
+        var scene = _engine.ActiveScene;
+        if (scene is null) return null;
+        Button? byCaption = null;
+        foreach (var button in scene.FindObjectsOfType<Button>(includeInactive: true))
+        {
+            if (!button.IsLive || !button.Interactable) continue;
+            if (button.Name == nameOrCaption) return button;
+            if (byCaption is null && Caption(button) == nameOrCaption) byCaption = button;
+        }
+        return byCaption;
+    }
+
+    /// <summary>
+    /// What the pointer would hit instead of the button at its centre: an overlay's name, a
+    /// widget's object name, or null when a press there reaches the button.
+    /// </summary>
+    public string? CoverOf(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var centre = ScreenRect(button).Center;
+        _engine.Overlays.Layout();
+        if (_engine.Overlays.CoverAt(centre) is { } overlay) return overlay.Name;
+        var hit = HitTest(button.Scene, centre);
+        if (hit is null || hit == button) return null;
+        // A blocking widget inside the button (its icon, its caption) is the button.
+        for (var t = hit.SceneObject.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == button.SceneObject) return null;
+        return $"\"{hit.Name}\"";
     }
 
     /// <summary>The button's own text, else the text of the first label on it or under it.</summary>

@@ -41,6 +41,7 @@ public static class GameOverScene
         foreach (var (x, y, size) in (ReadOnlySpan<(float, float, float)>)[(-96f, -34f, 70f), (0f, -52f, 92f), (96f, -34f, 70f)])
             UiKit.Image(won, "Star", UiKit.Top, new Vector2(x, y), new Vector2(size, size), UiPalette.Gold, "star");
         var menuButtons = new List<Button>();
+        SceneObject? next = null;
         foreach (var panel in (SceneObject[])[won, timeUp, other])
         {
             bool offersNext = panel == won;
@@ -48,7 +49,7 @@ public static class GameOverScene
             menuButtons.Add(UiKit.Button(panel, "Main_Menu", "MENU", Clicked(results.Main_Menu), UiKit.Bottom, new Vector2(x, -34), new Vector2(200, 72), ButtonStyle.Neutral, 30f));
             UiKit.Button(panel, "Restart", "RESTART", Clicked(results.Restart), UiKit.Bottom, new Vector2(x + 220f, -34), new Vector2(200, 72), ButtonStyle.Info, 30f);
             if (offersNext)
-                UiKit.Button(panel, "Next", "NEXT", Clicked(results.Next), UiKit.Bottom, new Vector2(220f, -34), new Vector2(200, 72), ButtonStyle.Primary, 32f);
+                next = UiKit.Button(panel, "Next", "NEXT", Clicked(results.Next), UiKit.Bottom, new Vector2(220f, -34), new Vector2(200, 72), ButtonStyle.Primary, 32f).SceneObject;
             panel.SetActive(false);
         }
 
@@ -61,6 +62,8 @@ public static class GameOverScene
         results.Loading = loading;
         results.earning = earning;
         results.time = time;
+        results.nextButton = next;
+        results.notice = NoticeStrip.Build(scene);
         scene.CreateObject("GameOverScript").AddComponent(results);
         scene.CreateObject("EscapeKey").AddComponent(new EscapeKey { targets = [.. menuButtons], Loading = loading });
     }

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using BayDriver.Engine.Audio;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Core;
+using BayDriver.Game.Scenes.Levels;
 using BayDriver.Game.Screens;
 using BayDriver.Packages.Vehicles;
 
@@ -111,6 +113,7 @@ public static class MainMenuScene
         levels.Loading = loading;
         levels.levelButton = levelButtons;
         levels.LevelLocks = locks;
+        levels.notice = NoticeStrip.Build(scene);
         levelPanel.AddComponent(levels);
 
         menu.Menu = menuPanel;
@@ -226,15 +229,20 @@ public static class MainMenuScene
         {
             int level = i + 1;
             var position = new Vector2(40 + (i % 5) * 176, 36 + (i / 5) * 134);
-            var button = UiKit.Button(grid, "Level " + Number(level), Number(level), clicked(() =>
+            var button = UiKit.Button(grid, "Level " + Number(level), "", clicked(() => levels.ChooseLevel(level)),
+                UiKit.TopLeft, position, new Vector2(156, 114), ButtonStyle.Light, 48f);
+            var tile = button.SceneObject;
+            UiKit.Label(tile, "Number", Number(level), UiKit.Center, new Vector2(0, -10), new Vector2(120, 56), 46f, UiPalette.TextDark);
+            // The level's mode as an icon and its task as a title, so the player knows what comes.
+            if (LevelCatalog.RecordFor(level) is { } record)
             {
-                levels.SetLevelNum(level);
-                levels.LoadLevel(SceneFlow.LevelScene(level));
-            }), UiKit.TopLeft, position, new Vector2(156, 114), ButtonStyle.Light, 48f);
+                UiKit.Image(tile, "Mode", UiKit.TopLeft, new Vector2(8, 6), new Vector2(38, 38), ModeColour(record.Mode), ModeIcon(record.Mode));
+                UiKit.Label(tile, "Title", record.Title, UiKit.Bottom, new Vector2(0, -8), new Vector2(148, 22), 16f, UiPalette.TextDark);
+            }
             // The locked look: tinted, not interactable, lock shown; the level selection opens it.
             button.Color = UiPalette.Locked;
             button.Interactable = false;
-            locks[i] = UiKit.Image(button.SceneObject, "Lock", UiKit.TopRight, new Vector2(-8, 8), new Vector2(36, 36), UiPalette.Gold, "lock").SceneObject;
+            locks[i] = UiKit.Image(tile, "Lock", UiKit.TopRight, new Vector2(-8, 8), new Vector2(36, 36), UiPalette.Gold, "lock").SceneObject;
             buttons[i] = button;
         }
         var back = UiKit.Button(panel, "Back", "BACK", clicked(levels.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
@@ -242,6 +250,21 @@ public static class MainMenuScene
         UiKit.Label(hint, "Text", "Win a level to open the next one · every win pays 500$", UiKit.Center, Vector2.Zero, new Vector2(540, 32), 21f, UiPalette.Text);
         return (buttons, locks, back);
     }
+
+    /// <summary>The icon of a level mode on its tile.</summary>
+    public static string ModeIcon(LevelMode mode) => mode switch
+    {
+        LevelMode.CarToPark => "mode-park",
+        LevelMode.CarToTruck => "mode-load",
+        _ => "mode-truck",
+    };
+
+    private static Color ModeColour(LevelMode mode) => mode switch
+    {
+        LevelMode.CarToPark => UiPalette.Green,
+        LevelMode.CarToTruck => UiPalette.Blue,
+        _ => UiPalette.Orange,
+    };
 
     /// <summary>The cash counter in the top-right corner: a coin and a number.</summary>
     private static Label CashPill(SceneObject panel, string labelName)
