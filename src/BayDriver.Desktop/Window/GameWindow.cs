@@ -30,6 +30,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextRenderer _text;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly OverlayRenderer _overlays;
     private readonly AudioBackend _audio;
     private readonly FrameStats _stats = new();
     private readonly List<string> _pendingShots = [];
@@ -60,6 +61,7 @@ internal sealed class GameWindow : IDisposable
             _text = new TextRenderer(log);
             _scene = new SceneRenderer { MsaaActive = settings.Msaa };
             _ui = new UiRenderer(_text);
+            _overlays = new OverlayRenderer(_text);
             _audio = new AudioBackend(log);
         }
         catch
@@ -134,6 +136,7 @@ internal sealed class GameWindow : IDisposable
         var gui = GuiFor(engine);
         engine.RunGui(gui);
         _ui.DrawGui(gui, engine.Ui.Scale);
+        _overlays.Draw(engine);
         _stats.Draw(_text, engine.Ui.Scale);
         Rlgl.DrawRenderBatchActive();
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;

@@ -6,6 +6,7 @@ using BayDriver.Engine.Timing;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Ads;
 using BayDriver.Game.Core;
+using BayDriver.Packages.Toasts;
 
 namespace BayDriver.Game.Screens;
 
@@ -65,10 +66,8 @@ public class MenuScript : Behaviour
     private void Open(string address, string what)
     {
         LinkMessage = App.OpenUrl(address) ? $"Opening {what}…" : $"Could not open {what}: {App.LastOpenFailure}.";
-        ShowToast(LinkMessage);
+        ToastService.For(Engine).ShowShortToast(LinkMessage);
     }
-
-    private static void ShowToast(string message) => _ = message;
 
     public void ButtonClick(AudioSource b_audio) => b_audio.Play();
 

@@ -97,6 +97,7 @@ public class MainMenuTests
         h.Frame();
         h.Click(button);
         Assert.Equal(message, h.Obj("MenuScript").GetComponent<MenuScript>()!.LinkMessage);
+        Assert.Equal(message, BayDriver.Packages.Toasts.ToastService.For(h.Engine).CurrentToast?.Message);
         var address = h.Engine.App.OpenedAddresses.Single();
         var lines = h.Recorder.Lines(failure is null ? LogLevel.Info : LogLevel.Error);
         Assert.Contains(lines, l => l.Contains(address) && (failure is null || l.Contains(failure)));
