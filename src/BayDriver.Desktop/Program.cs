@@ -146,6 +146,7 @@ public static class Program
         }
 
         engine.Services.Set(new AutopilotOptions { Enabled = options.Autoplay });
+        if (build is null) GameBuild.PrepareStart(engine, scene);
         engine.LoadImmediately(scene);
 
         int code;

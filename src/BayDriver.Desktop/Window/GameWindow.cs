@@ -30,6 +30,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextRenderer _text;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly OverlayRenderer _overlays;
     private readonly AudioBackend _audio;
     private readonly FrameStats _stats = new();
     private readonly List<string> _pendingShots = [];
@@ -58,8 +59,9 @@ internal sealed class GameWindow : IDisposable
         try
         {
             _text = new TextRenderer(log);
-            _scene = new SceneRenderer();
+            _scene = new SceneRenderer { MsaaActive = settings.Msaa };
             _ui = new UiRenderer(_text);
+            _overlays = new OverlayRenderer(_text);
             _audio = new AudioBackend(log);
         }
         catch
@@ -148,6 +150,7 @@ internal sealed class GameWindow : IDisposable
         var gui = GuiFor(engine);
         engine.RunGui(gui);
         _ui.DrawGui(gui, engine.Ui.Scale);
+        _overlays.Draw(engine);
         _stats.Draw(_text, engine.Ui.Scale);
         Rlgl.DrawRenderBatchActive();
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;

@@ -21,6 +21,12 @@ public class GameOverScript : Behaviour
     public Label earning = null!;
     public Label time = null!;
 
+    /// <summary>The won panel's Next button: hidden when the build has no scene to go on to.</summary>
+    public SceneObject? nextButton;
+
+    /// <summary>Says on screen why a way on stayed here (a level the build does not have).</summary>
+    public Notice? notice;
+
     private const float WaitSeconds = 2f;
     private const int LastLevel = 15;
 
@@ -50,6 +56,15 @@ public class GameOverScript : Behaviour
             time.Text = Number(Progress.GetTime(Prefs)) + " sec";
             Log.Info(Number(Progress.GetTime(Prefs)));
         }
+        // Next is offered only where it leads somewhere.
+        if (nextButton is not null && !Scenes.Exists(NextScene())) nextButton.SetActive(false);
+    }
+
+    /// <summary>Where Next leads from the stored "Level": the menu after the last level, else the next level's scene.</summary>
+    private string NextScene()
+    {
+        int level = Progress.GetLevel(Prefs);
+        return level == LastLevel ? SceneFlow.MainMenu : SceneFlow.LevelScene(level + 1);
     }
 
     public void Main_Menu()
@@ -78,13 +93,13 @@ public class GameOverScript : Behaviour
     private IEnumerator Menu()
     {
         yield return Wait.ForSeconds(WaitSeconds);
-        ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading);
+        ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading, notice);
     }
 
     private IEnumerator RestartWait()
     {
         yield return Wait.ForSeconds(WaitSeconds);
-        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(Progress.GetLevel(Prefs)), Loading);
+        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(Progress.GetLevel(Prefs)), Loading, notice);
     }
 
     private IEnumerator Next_Btn()
@@ -92,13 +107,21 @@ public class GameOverScript : Behaviour
         yield return Wait.ForSeconds(WaitSeconds);
         if (Progress.GetLevel(Prefs) == LastLevel)
         {
-            ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading);
+            ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading, notice);
+            yield break;
+        }
+        // "Level" is raised only for a scene that exists: stored for a missing one, it would leave
+        // Restart pointing at nothing from then on.
+        string next = SceneFlow.LevelScene(Progress.GetLevel(Prefs) + 1);
+        if (!Scenes.Exists(next))
+        {
+            ScreenFlow.Missing(this, next, Loading, notice);
             yield break;
         }
         Progress.SetLevel(Prefs, Progress.GetLevel(Prefs) + 1);
         int level = Progress.GetLevel(Prefs);
         Log.Info("Level: " + Number(level));
-        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(level), Loading);
+        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(level), Loading, notice);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -8,6 +8,7 @@ using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Camera;
 using BayDriver.Game.Core;
+using BayDriver.Game.Scoring;
 using BayDriver.Game.Screens;
 using BayDriver.Packages.Traffic;
 using BayDriver.Packages.Vehicles;
@@ -112,6 +113,8 @@ public abstract class LevelBuilder
         level.Loading = loading;
         WireController(s);
         scene.CreateObject("GameManager").AddComponent(level);
+        RunJudge.AddTo(scene, level, Record.Name, Record.StarTime, Record.TimeAllowance, s.Bays, s.Cars, s.Trucks,
+            Mode == LevelMode.TruckToPark ? StarRules.TruckParkDistance : StarRules.CarParkDistance);
     }
 
     /// <summary>The mode's level controller, its fields still empty.</summary>
