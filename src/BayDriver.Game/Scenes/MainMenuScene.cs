@@ -185,10 +185,11 @@ public static class MainMenuScene
             specs[i] = SpecPanel(card, i, TruckSpec.All[i]);
             specs[i].SetActive(false);
         }
-        UiKit.Label(card, "PriceCaption", "PRICE", UiKit.BottomLeft, new Vector2(30, -116), new Vector2(160, 30), 22f, UiPalette.TextMuted, TextAlign.Left);
+        var priceCaption = UiKit.Label(card, "PriceCaption", "PRICE", UiKit.BottomLeft, new Vector2(30, -116), new Vector2(160, 30), 22f, UiPalette.TextMuted, TextAlign.Left);
         var price = UiKit.Label(card, "Cash", "", UiKit.BottomRight, new Vector2(-30, -112), new Vector2(220, 40), 36f, UiPalette.Gold, TextAlign.Right);
         var buy = UiKit.Button(card, "BuyButton", "BUY", clicked(garage.BuyButton), UiKit.BottomLeft, new Vector2(30, -24), new Vector2(170, 72), ButtonStyle.Go, 30f);
         var select = UiKit.Button(card, "Next", "SELECT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-30, -24), new Vector2(170, 72), ButtonStyle.Info, 30f);
+        GarageBadges.Build(panel, card, garage, TruckSpec.All.Count, priceCaption.SceneObject, price.SceneObject);
 
         var back = UiKit.Button(panel, "Back", "BACK", clicked(garage.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
         UiKit.Button(panel, "Next", "NEXT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-40, -36), new Vector2(420, 72), ButtonStyle.Primary, 34f).FocusPriority = 10;
