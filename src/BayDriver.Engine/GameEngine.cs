@@ -22,6 +22,9 @@ public sealed class GameEngine : IDisposable
     private readonly List<List<Behaviour>> _snapshotPool = [];
     private int _stepDepth;
 
+    // Which walked hooks each component type overrides; reflection once per type.
+    private readonly Dictionary<Type, int> _hooksByType = [];
+
     private readonly Queue<(Action Action, long Frame)> _mainThreadQueue = new();
     private readonly object _queueLock = new();
     private readonly Gui _headlessGui;
@@ -38,6 +41,7 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneLoader(this);
         Scheduler = new Scheduler(this);
         Ui = new UiSystem(this);
+        Overlays = new OverlayLayer(App);
         _headlessGui = new Gui(Input);
         _guiHook = b => b.OnGui(_guiTarget!);
     }
@@ -50,6 +54,16 @@ public sealed class GameEngine : IDisposable
     public SceneLoader Scenes { get; }
     public Scheduler Scheduler { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>What platform services draw over the game (ads, toasts, dialogs); ahead of widgets for input.</summary>
+    public OverlayLayer Overlays { get; }
+
+    /// <summary>
+    /// Raised every frame after input is sampled and the clock has advanced, before overlays take
+    /// their input and before any component step: platform services (the ad service, toasts)
+    /// advance their own real-time work here.
+    /// </summary>
+    public event Action<GameEngine>? FrameStarted;
 
     /// <summary>Services that packages hang on the engine (audio, ads, …), by type.</summary>
     public ServiceRegistry Services { get; } = new();
@@ -92,20 +106,36 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public void Update(float unscaledDelta)
     {
+        // The frame's store writes are saved together when it ends.
+        Prefs.BeginFrame();
+        try
+        {
+            UpdateFrame(unscaledDelta);
+        }
+        finally
+        {
+            Prefs.EndFrame();
+        }
+    }
+
+    private void UpdateFrame(float unscaledDelta)
+    {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyPendingLoad();
         Input.BeginFrame();
         Clock.BeginFrame(unscaledDelta);
+        FrameStarted?.Invoke(this);
+        Overlays.ProcessInput(Input);
         var scene = ActiveScene;
         if (scene is not null)
         {
             RunFirstFrames();
             RunPhysics(scene);
-            Step(scene, static b => b.OnUpdate(), "OnUpdate");
+            Step(scene, Hook.Update, static b => b.OnUpdate(), "OnUpdate");
             Ui.ProcessPointer(scene);
             DrainMainThreadQueue();
             Scheduler.RunDue();
-            Step(scene, static b => b.OnLateUpdate(), "OnLateUpdate");
+            Step(scene, Hook.LateUpdate, static b => b.OnLateUpdate(), "OnLateUpdate");
         }
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -116,15 +146,17 @@ public sealed class GameEngine : IDisposable
         if (ActiveScene is null) return;
         var previous = _guiTarget;
         _guiTarget = gui;
+        Prefs.BeginFrame();
         try
         {
             gui.Begin();
-            Step(ActiveScene, _guiHook, "OnGui");
+            Step(ActiveScene, Hook.Gui, _guiHook, "OnGui");
             gui.End();
         }
         finally
         {
             _guiTarget = previous;
+            Prefs.EndFrame();
         }
     }
 
@@ -132,7 +164,7 @@ public sealed class GameEngine : IDisposable
     public void Quit()
     {
         if (ActiveScene is null) return;
-        Step(ActiveScene, static b => b.OnApplicationQuit(), "OnApplicationQuit");
+        Step(ActiveScene, Hook.ApplicationQuit, static b => b.OnApplicationQuit(), "OnApplicationQuit");
     }
 
     /// <summary>Destroys every object, those kept across loads included, then closes the preferences.</summary>
@@ -170,21 +202,27 @@ public sealed class GameEngine : IDisposable
         Log.Error($"{b.GetType().Name} on '{b.SceneObject.Name}' failed in {what}: {ex}");
 
     /// <summary>
-    /// Runs one hook over a snapshot of the scene's components in hierarchy order; components
-    /// that die meanwhile are skipped from that moment, components that go live meanwhile join
-    /// from the next step. Components that have not had their first frame are left out.
+    /// Runs one hook over a snapshot of the live components that override it, in hierarchy order;
+    /// components that die meanwhile are skipped from that moment, components that go live
+    /// meanwhile join from the next step. Components that have not had their first frame are left out.
     /// </summary>
-    internal void Step(Scene scene, Action<Behaviour> hook, string what)
+    internal void Step(Scene scene, Hook which, Action<Behaviour> hook, string what)
     {
+        var set = scene.Index.Of(which);
+        if (set.Count == 0) return;
         if (_stepDepth == _snapshotPool.Count) _snapshotPool.Add([]);
         var snapshot = _snapshotPool[_stepDepth++];
         try
         {
-            snapshot.AddRange(scene.OrderedBehaviours());
+            for (int i = 0; i < set.Count; i++)
+            {
+                var b = set[i];
+                if (b.IsLive && b.FirstFrameDone) snapshot.Add(b);
+            }
             for (int i = 0; i < snapshot.Count; i++)
             {
                 var b = snapshot[i];
-                if (!b.IsLive || !b.FirstFrameDone || b.Scene != scene) continue;
+                if (!b.IsLive || b.Scene != scene) continue;
                 Call(b, hook, what);
             }
         }
@@ -193,6 +231,16 @@ public sealed class GameEngine : IDisposable
             snapshot.Clear();
             _stepDepth--;
         }
+    }
+
+    internal int HooksOf(Type type)
+    {
+        if (!_hooksByType.TryGetValue(type, out int mask))
+        {
+            mask = ComponentIndex.OverriddenHooks(type);
+            _hooksByType.Add(type, mask);
+        }
+        return mask;
     }
 
     private void RunFirstFrames()
@@ -225,7 +273,7 @@ public sealed class GameEngine : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                Step(scene, static b => b.OnFixedStep(), "OnFixedStep");
+                Step(scene, Hook.FixedStep, static b => b.OnFixedStep(), "OnFixedStep");
                 scene.Physics.Step(Clock.FixedStep);
             }
             finally

@@ -14,17 +14,29 @@ public static class GameBuild
     /// "Splash", "MainMenu", the levels that exist ("lvl 1" … "lvl 15" in order) and "GameOver";
     /// then the vehicle proving ground, outside the game's flow (reached only with --scene).
     /// </summary>
-    public static void Register(GameEngine engine)
+    /// <param name="hasLevel">Which levels this build carries (all that are made when null): a
+    /// build without some is how the flow's handling of a missing level is tried out.</param>
+    public static void Register(GameEngine engine, Func<int, bool>? hasLevel = null)
     {
         engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         for (int level = 1; level <= LevelCatalog.LevelCount; level++)
         {
             var build = LevelCatalog.BuilderFor(level);
-            if (build is not null) engine.Scenes.Register(SceneFlow.LevelScene(level), build);
+            if (build is not null && (hasLevel?.Invoke(level) ?? true)) engine.Scenes.Register(SceneFlow.LevelScene(level), build);
         }
         engine.Scenes.Register(GameOverScene.Name, GameOverScene.Build);
         BayDriver.Packages.ProvingGround.ProvingGround.Register(engine);
         FirstScene = SplashScene.Name;
+    }
+
+    /// <summary>
+    /// Before the program opens <paramref name="scene"/> directly (the command line's --scene): a
+    /// level scene stores its number as "Level" first, as the level selection would, so that its
+    /// results screen's Restart and Next know where they are.
+    /// </summary>
+    public static void PrepareStart(GameEngine engine, string scene)
+    {
+        if (SceneFlow.TryParseLevel(scene, out int level)) Progress.SetLevel(engine.Prefs, level);
     }
 }

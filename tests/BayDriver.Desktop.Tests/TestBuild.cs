@@ -19,8 +19,10 @@ internal static class TestBuild
         engine.Scenes.Register("MainMenu", s =>
         {
             var play = s.CreateObject("PlayButton").AddComponent(new Button { Text = "Play" });
+            play.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, -60), new System.Numerics.Vector2(200, 80));
             play.AddClickHandler(() => play.Scenes.Load("lvl 1"));
-            s.CreateObject("LockedButton").AddComponent(new Button { Text = "Locked", Interactable = false });
+            s.CreateObject("LockedButton").AddComponent(new Button { Text = "Locked", Interactable = false })
+                .Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, 60), new System.Numerics.Vector2(200, 80));
             s.CreateObject("ads").AddComponent<AdPanel>();
         });
         engine.Scenes.Register("lvl 1", s => s.CreateObject("level").AddComponent<KeyWatcher>());

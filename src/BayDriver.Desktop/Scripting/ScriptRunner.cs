@@ -168,12 +168,31 @@ public sealed class ScriptRunner
 
     private const string NeedsWindow = "screenshot needs a window (run without --headless)";
 
+    /// <summary>
+    /// Presses a button as the pointer would, at its centre: an overlay's button (an ad's close
+    /// button, a dialog's), a widget, or an immediate-mode GUI button. A button under an overlay
+    /// or another widget is not pressed; the line fails naming what covers it.
+    /// </summary>
     private ScriptStatus? Click(GameEngine engine, ScriptCommand c)
     {
-        if (engine.Ui.ClickByName(c.Text)) return null;
+        var overlayProblem = engine.Overlays.TryClick(c.Text, out bool onOverlay);
+        if (onOverlay)
+            return overlayProblem is null ? null : Fail(c, 3, $"button \"{c.Text}\" is not pressed: {overlayProblem}");
+
+        if (engine.Ui.FindButton(c.Text) is { } button)
+        {
+            if (engine.Ui.CoverOf(button) is { } cover)
+                return Fail(c, 3, $"button \"{c.Text}\" is not pressed: it is covered by {cover}");
+            button.Click();
+            return null;
+        }
         var gui = Gui ?? engine.HeadlessGui;
         if (gui.LastButtons.Contains(c.Text))
         {
+            var drawn = gui.Commands.FirstOrDefault(g => g.Kind == GuiCommandKind.Button && g.Text == c.Text);
+            engine.Overlays.Layout();
+            if (engine.Overlays.CoverAt(drawn.Rect.Center) is { } overlay)
+                return Fail(c, 3, $"button \"{c.Text}\" is not pressed: it is covered by {overlay.Name}");
             // Pressed in the GUI pass of this frame.
             gui.QueueClick(c.Text);
             return null;
@@ -182,7 +201,7 @@ public sealed class ScriptRunner
         var named = live.FirstOrDefault(b => b.Name == c.Text || UiSystem.Caption(b) == c.Text);
         if (named is not null)
             return Fail(c, 3, $"button \"{c.Text}\" is not interactable");
-        var names = live.Select(b => b.Name).Concat(gui.LastButtons).Distinct().ToList();
+        var names = engine.Overlays.ButtonNames().Concat(live.Select(b => b.Name)).Concat(gui.LastButtons).Distinct().ToList();
         var list = names.Count == 0 ? "there are none" : "live buttons: " + string.Join(", ", names.Select(n => $"\"{n}\""));
         return Fail(c, 3, $"no button \"{c.Text}\" to click; {list}");
     }

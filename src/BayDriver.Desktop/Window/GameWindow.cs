@@ -30,6 +30,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextRenderer _text;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly OverlayRenderer _overlays;
     private readonly AudioBackend _audio;
     private readonly FrameStats _stats = new();
     private readonly List<string> _pendingShots = [];
@@ -58,8 +59,9 @@ internal sealed class GameWindow : IDisposable
         try
         {
             _text = new TextRenderer(log);
-            _scene = new SceneRenderer();
+            _scene = new SceneRenderer { MsaaActive = settings.Msaa };
             _ui = new UiRenderer(_text);
+            _overlays = new OverlayRenderer(_text);
             _audio = new AudioBackend(log);
         }
         catch
@@ -102,6 +104,20 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs one frame; returns the process exit code once the run should end, else null.</summary>
     public int? RunFrame(GameEngine engine, ScriptRunner? script = null)
     {
+        // The script's click, the frame and the GUI pass save their store writes together.
+        engine.Prefs.BeginFrame();
+        try
+        {
+            return RunFrameInside(engine, script);
+        }
+        finally
+        {
+            engine.Prefs.EndFrame();
+        }
+    }
+
+    private int? RunFrameInside(GameEngine engine, ScriptRunner? script)
+    {
         if (Raylib.WindowShouldClose()) return ExitCodes.Done;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.App.ScreenWidth = width;
@@ -134,6 +150,7 @@ internal sealed class GameWindow : IDisposable
         var gui = GuiFor(engine);
         engine.RunGui(gui);
         _ui.DrawGui(gui, engine.Ui.Scale);
+        _overlays.Draw(engine);
         _stats.Draw(_text, engine.Ui.Scale);
         Rlgl.DrawRenderBatchActive();
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;

@@ -62,6 +62,9 @@ public sealed class PhysicsWorld : IDisposable
 
     public Scene Scene { get; }
 
+    /// <summary>The Jitter world itself (benchmarks step it bare beside the engine).</summary>
+    internal World JitterWorld => _world;
+
     public Vector3 Gravity
     {
         get => _world.Gravity.ToNumerics();

@@ -162,6 +162,7 @@ public abstract class Behaviour
             Engine.Call(this, static b => b.OnDisable(), "OnDisable");
         }
         IsDestroyed = true;
+        Scene.Index.Remove(this);
         Engine.Scheduler.DropAll(this);
         if (IsCreated)
             Engine.Call(this, static b => b.OnDestroy(), "OnDestroy");

@@ -9,8 +9,6 @@ namespace BayDriver.Engine.Scenes;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
-    private Behaviour[] _ordered = [];
-    private bool _orderDirty = true;
 
     internal Scene(GameEngine engine, string name, int buildIndex)
     {
@@ -18,6 +16,7 @@ public sealed class Scene
         Name = name;
         BuildIndex = buildIndex;
         Physics = new PhysicsWorld(this);
+        Index = new ComponentIndex(this);
     }
 
     public GameEngine Engine { get; }
@@ -33,6 +32,11 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Roots => _roots;
     internal List<SceneObject> RootList => _roots;
 
+    /// <summary>The per-hook and per-kind lists of components the frame and lookups use.</summary>
+    internal ComponentIndex Index { get; }
+
+    internal List<Behaviour> MoveScratch { get; } = [];
+
     /// <summary>Bumped when objects or components are added, removed or moved; renderers rebuild caches on it.</summary>
     public int StructureVersion { get; private set; }
 
@@ -42,6 +46,7 @@ public sealed class Scene
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name);
+        obj.SiblingIndex = _roots.Count;
         _roots.Add(obj);
         StructureChanged();
         if (parent is not null) obj.SetParent(parent, false);
@@ -105,41 +110,49 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>The first live component of a kind, in hierarchy order.</summary>
+    /// <summary>The first component of a kind on an active object, in hierarchy order. Allocation-free.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var b in OrderedBehaviours())
-            if (b is T t && b.SceneObject.ActiveInHierarchy && !b.IsDestroyed) return t;
+        var set = Index.OfKind(typeof(T));
+        for (int i = 0; i < set.Count; i++)
+            if (set[i].SceneObject.ActiveInHierarchy) return (T)(object)set[i];
         return null;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var b in OrderedBehaviours())
-            if (b is T t && !b.IsDestroyed && (includeInactive || b.SceneObject.ActiveInHierarchy)) list.Add(t);
+        FindObjectsOfType(list, includeInactive);
         return list;
     }
 
-    /// <summary>All components of the scene in hierarchy order, then order of adding. Cached until the structure changes.</summary>
-    internal Behaviour[] OrderedBehaviours()
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of a kind, in hierarchy order.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (_orderDirty)
-        {
-            var list = new List<Behaviour>();
-            foreach (var o in AllObjects())
-                list.AddRange(o.Components);
-            _ordered = [.. list];
-            _orderDirty = false;
-        }
-        return _ordered;
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var set = Index.OfKind(typeof(T));
+        for (int i = 0; i < set.Count; i++)
+            if (includeInactive || set[i].SceneObject.ActiveInHierarchy) results.Add((T)(object)set[i]);
     }
 
-    internal void StructureChanged()
+    /// <summary>
+    /// A number that changes whenever a component of the kind joins or leaves the scene or moves in
+    /// its order, and on no other change: a cached lookup of that kind is stale when it differs.
+    /// </summary>
+    public int VersionOf<T>() where T : class => Index.OfKind(typeof(T)).Version;
+
+    /// <summary>All components of the scene in hierarchy order, then order of adding, by a full walk.</summary>
+    internal List<Behaviour> ScanBehaviours()
     {
-        _orderDirty = true;
-        StructureVersion++;
+        var list = new List<Behaviour>();
+        foreach (var o in AllObjects())
+            foreach (var b in o.ComponentList)
+                if (!b.IsDestroyed) list.Add(b);
+        return list;
     }
+
+    internal void StructureChanged() => StructureVersion++;
 
     internal void ActivationChanged(SceneObject obj, bool active) => ObjectActivationChanged?.Invoke(obj, active);
 
@@ -149,7 +162,7 @@ public sealed class Scene
     internal void GoLive()
     {
         IsLive = true;
-        foreach (var b in OrderedBehaviours())
+        foreach (var b in ScanBehaviours())
             b.RefreshLiveState();
     }
 
@@ -196,7 +209,11 @@ public sealed class Scene
     internal void Adopt(SceneObject root)
     {
         foreach (var o in Descend(root)) o.Scene = this;
+        root.SiblingIndex = _roots.Count;
         _roots.Add(root);
+        foreach (var o in Descend(root))
+            foreach (var b in o.ComponentList)
+                if (!b.IsDestroyed) Index.Add(b);
         StructureChanged();
     }
 

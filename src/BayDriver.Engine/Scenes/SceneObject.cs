@@ -36,6 +36,11 @@ public sealed class SceneObject
 
     public IReadOnlyList<Behaviour> Components => _components;
 
+    internal List<Behaviour> ComponentList => _components;
+
+    /// <summary>Place among its siblings (or the scene's roots), kept as the lists change.</summary>
+    internal int SiblingIndex { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy { get; private set; } = true;
@@ -61,6 +66,7 @@ public sealed class SceneObject
             throw new InvalidOperationException($"{component.GetType().Name} is already on '{component.SceneObject.Name}'.");
         component.Attach(this);
         _components.Add(component);
+        Scene.Index.Add(component);
         Scene.StructureChanged();
         component.RefreshLiveState();
         return component;
@@ -182,11 +188,19 @@ public sealed class SceneObject
         }
         Vector3 worldPos = Transform.Position;
         Quaternion worldRot = Transform.Rotation;
-        if (Parent is not null) Parent._children.Remove(this);
-        else Scene.RootList.Remove(this);
+        // The subtree's components move in every list they are in: out at the old place, in at the new.
+        // No hook runs until the move is done, so the scene's one scratch list serves.
+        var moved = Scene.MoveScratch;
+        moved.Clear();
+        CollectSubtreeComponents(moved);
+        foreach (var c in moved) Scene.Index.Remove(c);
+        LeaveSiblings();
         Parent = parent;
-        if (parent is not null) parent._children.Add(this);
-        else Scene.RootList.Add(this);
+        var siblings = parent is not null ? parent._children : Scene.RootList;
+        SiblingIndex = siblings.Count;
+        siblings.Add(this);
+        foreach (var c in moved) Scene.Index.Add(c);
+        moved.Clear();
         if (keepWorldPose)
             Transform.SetPositionAndRotation(worldPos, worldRot);
         else
@@ -212,9 +226,24 @@ public sealed class SceneObject
         IsDestroyed = true;
         foreach (var c in _components.ToArray())
             c.DestroyNow();
-        if (Parent is not null) Parent._children.Remove(this);
-        else Scene.RootList.Remove(this);
+        LeaveSiblings();
         Scene.StructureChanged();
+    }
+
+    private void LeaveSiblings()
+    {
+        var siblings = Parent is not null ? Parent._children : Scene.RootList;
+        int at = SiblingIndex < siblings.Count && siblings[SiblingIndex] == this ? SiblingIndex : siblings.IndexOf(this);
+        if (at < 0) return;
+        siblings.RemoveAt(at);
+        for (int i = at; i < siblings.Count; i++) siblings[i].SiblingIndex = i;
+    }
+
+    private void CollectSubtreeComponents(List<Behaviour> list)
+    {
+        foreach (var c in _components)
+            if (!c.IsDestroyed) list.Add(c);
+        foreach (var child in _children) child.CollectSubtreeComponents(list);
     }
 
     internal void RemoveComponent(Behaviour component)

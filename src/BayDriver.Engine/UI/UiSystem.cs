@@ -6,6 +6,7 @@ namespace BayDriver.Engine.UI;
 /// <summary>
 /// Routes the pointer to widgets: a press and release on the same interactable button clicks it.
 /// The topmost widget under the pointer that blocks it decides (later in hierarchy = drawn on top).
+/// Right after the pointer, the keys move and press the focus (<see cref="FocusNavigator"/>).
 /// </summary>
 public sealed class UiSystem
 {
@@ -15,7 +16,14 @@ public sealed class UiSystem
     private readonly GameEngine _engine;
     private Button? _pressedOn;
 
-    internal UiSystem(GameEngine engine) => _engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        _engine = engine;
+        Focus = new FocusNavigator(this);
+    }
+
+    /// <summary>The keyboard and gamepad focus over the active scene's buttons.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>Reference pixels → window pixels. The canvas keeps the reference height and widens with the window.</summary>
     public float Scale => Math.Max(1, _engine.App.ScreenHeight) / ReferenceHeight;
@@ -31,10 +39,11 @@ public sealed class UiSystem
     {
         var canvas = CanvasSize;
         var p = windowPoint / Scale;
-        var all = scene.OrderedBehaviours();
-        for (int i = all.Length - 1; i >= 0; i--)
+        var all = scene.Index.OfKind(typeof(UiElement));
+        for (int i = all.Count - 1; i >= 0; i--)
         {
-            if (all[i] is UiElement e && e.BlocksPointer && e.IsLive && e.ComputeRect(canvas).Contains(p))
+            var e = (UiElement)all[i];
+            if (e.BlocksPointer && e.IsLive && e.ComputeRect(canvas).Contains(p))
                 return e;
         }
         return null;
@@ -43,15 +52,14 @@ public sealed class UiSystem
     internal void ProcessPointer(Scene scene)
     {
         var input = _engine.Input;
-        var hit = HitTest(scene, input.PointerPosition);
+        var hit = _engine.Overlays.CoverAt(input.PointerPosition) is null ? HitTest(scene, input.PointerPosition) : null;
         var hoverButton = hit as Button;
-        foreach (var b in scene.OrderedBehaviours())
+        var buttons = scene.Index.OfKind(typeof(Button));
+        for (int i = 0; i < buttons.Count; i++)
         {
-            if (b is Button button)
-            {
-                button.Hovered = button == hoverButton && button.Interactable;
-                button.Pressed = button.Hovered && input.PointerHeld && button == _pressedOn;
-            }
+            var button = (Button)buttons[i];
+            button.Hovered = button == hoverButton && button.Interactable;
+            button.Pressed = button.Hovered && input.PointerHeld && button == _pressedOn;
         }
         if (input.PointerPressed) _pressedOn = hoverButton;
         if (input.PointerReleased)
@@ -61,6 +69,7 @@ public sealed class UiSystem
             if (pressed is not null && pressed == hoverButton && pressed.Scene == scene)
                 pressed.Click();
         }
+        Focus.Process(scene, input);
     }
 
     /// <summary>
@@ -72,13 +81,49 @@ public sealed class UiSystem
         var scene = _engine.ActiveScene;
         if (scene is null) return false;
         Button? byCaption = null;
-        foreach (var b in scene.OrderedBehaviours())
+        foreach (var button in scene.FindObjectsOfType<Button>(includeInactive: true))
         {
-            if (b is not Button button || !button.IsLive) continue;
+            if (!button.IsLive) continue;
             if (button.Name == nameOrCaption && button.Interactable) return button.Click();
             if (byCaption is null && button.Interactable && Caption(button) == nameOrCaption) byCaption = button;
         }
         return byCaption?.Click() ?? false;
+    }
+
+    /// <summary>
+    /// The live, interactable button a script means: by object name, else by caption (as
+    /// <see cref="ClickByName"/> finds it), or null.
+    /// </summary>
+    public Button? FindButton(string nameOrCaption)
+    {
+        var scene = _engine.ActiveScene;
+        if (scene is null) return null;
+        Button? byCaption = null;
+        foreach (var button in scene.FindObjectsOfType<Button>(includeInactive: true))
+        {
+            if (!button.IsLive || !button.Interactable) continue;
+            if (button.Name == nameOrCaption) return button;
+            if (byCaption is null && Caption(button) == nameOrCaption) byCaption = button;
+        }
+        return byCaption;
+    }
+
+    /// <summary>
+    /// What the pointer would hit instead of the button at its centre: an overlay's name, a
+    /// widget's object name, or null when a press there reaches the button.
+    /// </summary>
+    public string? CoverOf(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var centre = ScreenRect(button).Center;
+        _engine.Overlays.Layout();
+        if (_engine.Overlays.CoverAt(centre) is { } overlay) return overlay.Name;
+        var hit = HitTest(button.Scene, centre);
+        if (hit is null || hit == button) return null;
+        // A blocking widget inside the button (its icon, its caption) is the button.
+        for (var t = hit.SceneObject.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject == button.SceneObject) return null;
+        return $"\"{hit.Name}\"";
     }
 
     /// <summary>The button's own text, else the text of the first label on it or under it.</summary>
@@ -90,5 +135,5 @@ public sealed class UiSystem
 
     /// <summary>Live buttons of the active scene (scripts and tests list them in errors).</summary>
     public IEnumerable<Button> LiveButtons() =>
-        _engine.ActiveScene?.OrderedBehaviours().OfType<Button>().Where(b => b.IsLive) ?? [];
+        _engine.ActiveScene?.FindObjectsOfType<Button>(includeInactive: true).Where(b => b.IsLive) ?? [];
 }

@@ -25,10 +25,10 @@ public sealed class ProvingGroundCamera : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (_version != Scene.StructureVersion)
+        if (_version != Scene.VersionOf<VehicleController>())
         {
-            _version = Scene.StructureVersion;
-            _vehicles = Scene.FindObjectsOfType<VehicleController>(includeInactive: true);
+            _version = Scene.VersionOf<VehicleController>();
+            Scene.FindObjectsOfType(_vehicles, includeInactive: true);
         }
         VehicleController? target = null;
         foreach (var v in _vehicles)

@@ -43,7 +43,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     private DriveCommand _command;
     private List<DrivingControls> _controls = [];
     private List<AutopilotRoute> _routes = [];
-    private int _lookupVersion = -1;
+    private int _controlsVersion = -1, _routesVersion = -1;
     private Autopilot? _autopilot;
     private AudioSource? _engineSound;
     private int _soundLookVersion = -1;
@@ -133,9 +133,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
     protected override void OnUpdate()
     {
-        if (_engineSound is null && _soundLookVersion != Scene.StructureVersion)
+        if (_engineSound is null && _soundLookVersion != Scene.VersionOf<AudioSource>())
         {
-            _soundLookVersion = Scene.StructureVersion;
+            _soundLookVersion = Scene.VersionOf<AudioSource>();
             foreach (var source in SceneObject.GetComponents<AudioSource>())
                 if (source.Clip == "engine") _engineSound = source;
         }
@@ -508,10 +508,18 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
     private void RefreshLookups()
     {
-        if (_lookupVersion == Scene.StructureVersion) return;
-        _lookupVersion = Scene.StructureVersion;
-        _controls = Scene.FindObjectsOfType<DrivingControls>(includeInactive: true);
-        _routes = Scene.FindObjectsOfType<AutopilotRoute>(includeInactive: true);
+        // Only a change among the scene's controls or routes concerns these two; refilled in place.
+        int controls = Scene.VersionOf<DrivingControls>(), routes = Scene.VersionOf<AutopilotRoute>();
+        if (controls != _controlsVersion)
+        {
+            _controlsVersion = controls;
+            Scene.FindObjectsOfType(_controls, includeInactive: true);
+        }
+        if (routes != _routesVersion)
+        {
+            _routesVersion = routes;
+            Scene.FindObjectsOfType(_routes, includeInactive: true);
+        }
     }
 
     private void MeasureAxles()

@@ -169,4 +169,48 @@ public class ScriptRunnerTests
         Assert.Equal(ExitCodes.Done, HeadlessHost.Run(engine, new HostOptions(), null));
         Assert.Equal(40, engine.Clock.FrameCount);
     }
+
+    [Theory]
+    // what covers the Play button; the line's failure ("" when the click goes through)
+    [InlineData("panel", "script line 2: button \"Play\" is not pressed: it is covered by \"Loading\"")]
+    [InlineData("dialog", "script line 2: button \"Play\" is not pressed: it is covered by dialog \"Wait\"")]
+    [InlineData("toast", "")]
+    public void A_click_goes_through_the_pointer_hit_test_and_fails_naming_what_covers_the_button(string cover, string failure)
+    {
+        var engine = new GameEngine();
+        engine.LoadImmediately(TestBuild.Register(engine));
+        var script = ScriptRunner.Parse("wait-scene MainMenu 5\nclick Play\nwait-scene lvl 1 1\n");
+        engine.SceneLoaded += scene =>
+        {
+            if (scene.Name != "MainMenu") return;
+            var toasts = BayDriver.Packages.Toasts.ToastService.For(engine);
+            switch (cover)
+            {
+                case "panel": scene.CreateObject("Loading").AddComponent<BayDriver.Engine.UI.Panel>().Stretch(); break;
+                case "dialog": toasts.ShowDialog("Wait", "", "OK", "", "t"); break;
+                default: toasts.ShowLongToast("Hello"); break;
+            }
+        };
+        var code = HeadlessHost.Run(engine, new HostOptions { Headless = true, MaxSeconds = 10 }, script);
+        Assert.Equal(failure.Length == 0 ? ExitCodes.Done : ExitCodes.ScriptStepFailed, code);
+        Assert.Equal(failure, script.Status.Message ?? "");
+    }
+
+    [Fact]
+    public void A_script_clicks_an_overlay_button_by_name_and_a_dialog_then_lets_the_game_have_its_buttons_again()
+    {
+        var engine = new GameEngine();
+        engine.LoadImmediately(TestBuild.Register(engine));
+        var closed = new List<string>();
+        engine.SceneLoaded += scene =>
+        {
+            if (scene.Name != "MainMenu") return;
+            var toasts = BayDriver.Packages.Toasts.ToastService.For(engine);
+            toasts.DialogClosed += r => closed.Add(r.Tag + ":" + r.ButtonText);
+            toasts.ShowDialog("Rate us?", "", "Yes", "Later", "", "rate");
+        };
+        var script = ScriptRunner.Parse("wait-scene MainMenu 5\nclick DialogNegative\nclick Play\nwait-scene lvl 1 1\n");
+        Assert.Equal(ExitCodes.Done, HeadlessHost.Run(engine, new HostOptions { Headless = true, MaxSeconds = 10 }, script));
+        Assert.Equal(["rate:Later"], closed);
+    }
 }

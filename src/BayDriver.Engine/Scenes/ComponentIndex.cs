@@ -1,0 +1,80 @@
+using System.Reflection;
+using BayDriver.Engine.UI;
+
+namespace BayDriver.Engine.Scenes;
+
+/// <summary>
+/// A scene's lists of components: one per walked hook (only the kinds that override it) and one
+/// per kind that lookups ask for, each in hierarchy order and kept so as components are added,
+/// destroyed and moved. A kind's list is made by one scan of the scene the first time it is asked
+/// for; from then on a change costs the lists it touches.
+/// </summary>
+internal sealed class ComponentIndex
+{
+    private static readonly string[] HookNames = ["OnFixedStep", "OnUpdate", "OnLateUpdate", "OnGui", "OnApplicationQuit"];
+    private static readonly Type[][] HookParameters = [[], [], [], [typeof(Gui)], []];
+
+    private readonly Scene _scene;
+    private readonly ComponentSet[] _hooks = new ComponentSet[HookNames.Length];
+    private readonly Dictionary<Type, ComponentSet> _byKind = [];
+    // For each concrete component type, the lists its components belong to. Cleared when a new
+    // kind is asked for, since that kind may take in types already seen.
+    private readonly Dictionary<Type, ComponentSet[]> _membership = [];
+
+    public ComponentIndex(Scene scene)
+    {
+        _scene = scene;
+        for (int i = 0; i < _hooks.Length; i++) _hooks[i] = new ComponentSet();
+    }
+
+    public ComponentSet Of(Hook hook) => _hooks[(int)hook];
+
+    public ComponentSet OfKind(Type kind)
+    {
+        if (_byKind.TryGetValue(kind, out var set)) return set;
+        set = new ComponentSet();
+        foreach (var o in _scene.AllObjects())
+            foreach (var b in o.ComponentList)
+                if (!b.IsDestroyed && kind.IsInstanceOfType(b)) set.Insert(b);
+        _byKind.Add(kind, set);
+        _membership.Clear();
+        return set;
+    }
+
+    public void Add(Behaviour b)
+    {
+        foreach (var set in MembershipOf(b.GetType())) set.Insert(b);
+    }
+
+    public void Remove(Behaviour b)
+    {
+        foreach (var set in MembershipOf(b.GetType())) set.Remove(b);
+    }
+
+    private ComponentSet[] MembershipOf(Type type)
+    {
+        if (_membership.TryGetValue(type, out var sets)) return sets;
+        var list = new List<ComponentSet>();
+        var hooks = _scene.Engine.HooksOf(type);
+        for (int i = 0; i < _hooks.Length; i++)
+            if ((hooks & (1 << i)) != 0) list.Add(_hooks[i]);
+        foreach (var (kind, set) in _byKind)
+            if (kind.IsAssignableFrom(type)) list.Add(set);
+        sets = [.. list];
+        _membership.Add(type, sets);
+        return sets;
+    }
+
+    /// <summary>The walked hooks a component type overrides, one bit per <see cref="Hook"/>.</summary>
+    public static int OverriddenHooks(Type type)
+    {
+        int mask = 0;
+        for (int i = 0; i < HookNames.Length; i++)
+        {
+            var m = type.GetMethod(HookNames[i], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, HookParameters[i]);
+            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour))
+                mask |= 1 << i;
+        }
+        return mask;
+    }
+}
