@@ -15,6 +15,7 @@ public static partial class LevelRecords
         Title = "Between the lines",
         Mode = LevelMode.CarToPark,
         TimeAllowance = 150f,
+        StarTime = 101f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
         [
@@ -25,10 +26,10 @@ public static partial class LevelRecords
         ],
         Bays =
         [
-            new(Spot.World(11, 0, -14, 90), CarBay),
-            new(Spot.World(11, 0, -21, 90), CarBay),
-            new(Spot.World(11, 0, -28, 90), CarBay),
-            new(Spot.World(11, 0, -35, 90), CarBay),
+            new(Spot.World(11.3f, 0, -14, 90), CarBay),
+            new(Spot.World(11.3f, 0, -21, 90), CarBay),
+            new(Spot.World(11.3f, 0, -28, 90), CarBay),
+            new(Spot.World(11.3f, 0, -35, 90), CarBay),
         ],
         Ramps = CarrierRamps,
         Routes =
@@ -48,8 +49,8 @@ public static partial class LevelRecords
     {
         var props = new List<PropEntry>();
         // The row the cars park in: every other space already taken.
-        Pieces.ParkingRow(props, new Vector2(11, -7), new Vector2(0, -3.5f), 10, 90, i => i % 2 == 1, colour: 1);
-        props.Add(new(PropKind.Barrier, Spot.World(14.6f, 0, -23, 90), new Vector3(38, 0.8f, 0.5f), Pieces.Concrete));
+        Pieces.ParkingRow(props, new Vector2(11.3f, -7), new Vector2(0, -3.5f), 10, 90, i => i % 2 == 1, colour: 1);
+        props.Add(new(PropKind.Barrier, Spot.World(13.8f, 0, -23, 90), new Vector3(38, 0.8f, 0.5f), Pieces.Concrete));
         // Across the lane, a full row facing the other way.
         Pieces.ParkingRow(props, new Vector2(24, -4), new Vector2(0, -3.5f), 11, 270, i => i != 4, colour: 5);
         Pieces.Stripe(props, new Vector2(5.5f, -44), new Vector2(5.5f, 4), Pieces.Yellow);

@@ -14,6 +14,7 @@ public static partial class LevelRecords
         Title = "Quay loading",
         Mode = LevelMode.CarToTruck,
         TimeAllowance = 160f,
+        StarTime = 114f,
         TruckPose = Spot.World(-6, 0, 12),
         Cars = [new(1, Level2Start), new(3, Level2Start), new(0, Level2Start), new(4, Level2Start)],
         Bays = [new(Lower(0), DeckBay), new(Lower(1), DeckBay), new(Upper(0), DeckBay), new(Upper(1), DeckBay)],

@@ -17,6 +17,7 @@ public static partial class LevelRecords
         Title = "Shop street",
         Mode = LevelMode.TruckToPark,
         TimeAllowance = 70f,
+        StarTime = 46f,
         TruckPose = Spot.World(-22, 0, -42, 0),
         Bays = [new(DockBay, new Vector2(4.4f, 19.5f))],
         Routes = [DockRoute(DockBay)],
@@ -34,7 +35,7 @@ public static partial class LevelRecords
             props.Add(new(PropKind.ParkingSpace, Spot.World(22, 0, z, 90), new Vector3(width, 0, 19.5f), Pieces.Paint));
             props.Add(new(PropKind.Container, Spot.World(22, 0, z, 90), new Vector3(2.6f, 3.2f, 13f), Color(z)));
         }
-        if (city) props.Add(new(PropKind.Building, Spot.World(38, 0, 30, 270), new Vector3(26, 11, 8), Pieces.Concrete));
+        if (city) props.Add(new(PropKind.Building, Spot.World(37.5f, 0, 30, 270), new Vector3(26, 11, 8), Pieces.Concrete));
         else props.Add(new(PropKind.Shed, Spot.World(38, 0, 30, 270), new Vector3(22, 8, 12), Engine.Mathematics.Color.FromHex("#e8e2d4")));
         props.Add(new(PropKind.Barrier, Spot.World(33, 0, 30, 0), new Vector3(0.6f, 1f, 8f), Pieces.Concrete));
 

@@ -15,6 +15,7 @@ public static partial class LevelRecords
         Title = "Left at the planters",
         Mode = LevelMode.CarToPark,
         TimeAllowance = 140f,
+        StarTime = 98f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
         [
@@ -25,18 +26,18 @@ public static partial class LevelRecords
         ],
         Bays =
         [
-            new(Spot.World(-11, 0, -15, 270), CarBay),
-            new(Spot.World(-11, 0, -18.5f, 270), CarBay),
-            new(Spot.World(-11, 0, -29, 270), CarBay),
-            new(Spot.World(-11, 0, -32.5f, 270), CarBay),
+            new(Spot.World(-11.3f, 0, -15, 270), CarBay),
+            new(Spot.World(-11.3f, 0, -18.5f, 270), CarBay),
+            new(Spot.World(-11.3f, 0, -29, 270), CarBay),
+            new(Spot.World(-11.3f, 0, -32.5f, 270), CarBay),
         ],
         Ramps = CarrierRamps,
         Routes =
         [
-            UnloadRoute(-21f, Spot.World(-11, 0, -15, 270)),
-            UnloadRoute(-24.5f, Spot.World(-11, 0, -18.5f, 270)),
-            UnloadRoute(-35f, Spot.World(-11, 0, -29, 270)),
-            UnloadRoute(-38.5f, Spot.World(-11, 0, -32.5f, 270)),
+            UnloadRoute(-21f, Spot.World(-11.3f, 0, -15, 270)),
+            UnloadRoute(-24.5f, Spot.World(-11.3f, 0, -18.5f, 270)),
+            UnloadRoute(-35f, Spot.World(-11.3f, 0, -29, 270)),
+            UnloadRoute(-38.5f, Spot.World(-11.3f, 0, -32.5f, 270)),
         ],
         Camera = new(Distance: 8f, Height: 1.6f),
         FixedCamera = Spot.World(-18, 6.5f, -46, 0),
@@ -47,8 +48,8 @@ public static partial class LevelRecords
     private static PropEntry[] Level7Scenery()
     {
         var props = new List<PropEntry>();
-        Pieces.ParkingRow(props, new Vector2(-11, -8), new Vector2(0, -3.5f), 10, 270, i => i is 0 or 1 or 4 or 5 or 8 or 9, colour: 2);
-        props.Add(new(PropKind.Barrier, Spot.World(-14.6f, 0, -24, 90), new Vector3(38, 0.8f, 0.5f), Pieces.Concrete));
+        Pieces.ParkingRow(props, new Vector2(-11.3f, -8), new Vector2(0, -3.5f), 10, 270, i => i is 0 or 1 or 4 or 5 or 8 or 9, colour: 2);
+        props.Add(new(PropKind.Barrier, Spot.World(-13.8f, 0, -24, 90), new Vector3(38, 0.8f, 0.5f), Pieces.Concrete));
         // Planters down the middle of the lane between the bay row and the carrier's line.
         Pieces.Planters(props, new Vector2(-5.2f, -6), new Vector2(0, -7f), 2);
         Pieces.Planters(props, new Vector2(-5.2f, -42), new Vector2(0, -4f), 2);

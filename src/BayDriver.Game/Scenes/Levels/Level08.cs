@@ -17,6 +17,7 @@ public static partial class LevelRecords
         Title = "Mind the quay road",
         Mode = LevelMode.CarToTruck,
         TimeAllowance = 160f,
+        StarTime = 112f,
         TruckPose = Spot.World(-6, 0, 12),
         Cars = [new(2, LoadStart), new(0, LoadStart), new(4, LoadStart), new(1, LoadStart)],
         Bays = [new(Lower(0), DeckBay), new(Lower(1), DeckBay), new(Upper(0), DeckBay), new(Upper(1), DeckBay)],

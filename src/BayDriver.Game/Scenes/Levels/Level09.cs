@@ -14,6 +14,7 @@ public static partial class LevelRecords
         Title = "Cross traffic",
         Mode = LevelMode.TruckToPark,
         TimeAllowance = 70f,
+        StarTime = 46f,
         TruckPose = Spot.World(-22, 0, -42, 0),
         Bays = [new(DockBay, new Vector2(4.4f, 19.5f))],
         Routes = [DockRoute(DockBay)],

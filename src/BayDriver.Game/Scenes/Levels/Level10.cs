@@ -15,6 +15,7 @@ public static partial class LevelRecords
         Title = "Back them in",
         Mode = LevelMode.CarToPark,
         TimeAllowance = 170f,
+        StarTime = 120f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
         [
@@ -52,7 +53,7 @@ public static partial class LevelRecords
     {
         var props = new List<PropEntry>();
         // Wheel stops behind the bays, and the row's ends taken.
-        props.Add(new(PropKind.Barrier, Spot.World(0, 0, -39.4f, 0), new Vector3(20, 0.5f, 0.4f), Pieces.Concrete));
+        props.Add(new(PropKind.Barrier, Spot.World(0, 0, -38.4f, 0), new Vector3(20, 0.5f, 0.4f), Pieces.Concrete));
         Pieces.ParkingRow(props, new Vector2(-10.5f, -36), new Vector2(-3.5f, 0), 2, 0, colour: 3);
         Pieces.ParkingRow(props, new Vector2(10.5f, -36), new Vector2(3.5f, 0), 2, 0, colour: 6);
         // The lane behind the bays and round, where the traffic runs.

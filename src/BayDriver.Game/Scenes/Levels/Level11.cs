@@ -15,6 +15,7 @@ public static partial class LevelRecords
         Title = "Container lane",
         Mode = LevelMode.CarToTruck,
         TimeAllowance = 190f,
+        StarTime = 137f,
         TruckPose = Spot.World(-6, 0, 12),
         Cars = [new(3, LoadStart), new(1, LoadStart), new(4, LoadStart), new(0, LoadStart), new(2, LoadStart)],
         Bays = [new(Lower(0), DeckBay), new(Lower(1), DeckBay), new(Upper(0), DeckBay), new(Upper(1), DeckBay), new(Upper(2), DeckBay)],

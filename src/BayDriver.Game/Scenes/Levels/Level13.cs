@@ -15,6 +15,7 @@ public static partial class LevelRecords
         Title = "Evening delivery",
         Mode = LevelMode.CarToPark,
         TimeAllowance = 170f,
+        StarTime = 121f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
         [
@@ -26,11 +27,11 @@ public static partial class LevelRecords
         ],
         Bays =
         [
-            new(Spot.World(11, 0, -14, 90), CarBay),
-            new(Spot.World(11, 0, -17.5f, 90), CarBay),
-            new(Spot.World(11, 0, -21, 90), CarBay),
-            new(Spot.World(11, 0, -24.5f, 90), CarBay),
-            new(Spot.World(11, 0, -28, 90), CarBay),
+            new(Spot.World(11.3f, 0, -14, 90), CarBay),
+            new(Spot.World(11.3f, 0, -17.5f, 90), CarBay),
+            new(Spot.World(11.3f, 0, -21, 90), CarBay),
+            new(Spot.World(11.3f, 0, -24.5f, 90), CarBay),
+            new(Spot.World(11.3f, 0, -28, 90), CarBay),
         ],
         Ramps = CarrierRamps,
         Routes =
@@ -52,9 +53,9 @@ public static partial class LevelRecords
     {
         var props = new List<PropEntry>();
         // Kerbside bays with cars parked at both ends; the lane and the far side of the street.
-        Pieces.ParkingRow(props, new Vector2(11, -3.5f), new Vector2(0, -3.5f), 3, 90, colour: 2);
-        Pieces.ParkingRow(props, new Vector2(11, -31.5f), new Vector2(0, -3.5f), 5, 90, i => i != 2, colour: 5);
-        props.Add(new(PropKind.Kerb, Spot.World(14.4f, 0, -20, 0), new Vector3(0.4f, 0.16f, 60), Pieces.KerbGrey));
+        Pieces.ParkingRow(props, new Vector2(11.3f, -3.5f), new Vector2(0, -3.5f), 3, 90, colour: 2);
+        Pieces.ParkingRow(props, new Vector2(11.3f, -31.5f), new Vector2(0, -3.5f), 5, 90, i => i != 2, colour: 5);
+        props.Add(new(PropKind.Barrier, Spot.World(13.8f, 0, -20, 90), new Vector3(50, 0.6f, 0.5f), Pieces.Concrete));
         Pieces.Lamps(props, new Vector2(15.5f, -44), new Vector2(0, 12), 6, 270);
         Pieces.Dashes(props, new Vector2(5.5f, -54), new Vector2(5.5f, 18), Pieces.Paint);
         Pieces.Dashes(props, new Vector2(-7, -54), new Vector2(-7, 18), Pieces.Paint);

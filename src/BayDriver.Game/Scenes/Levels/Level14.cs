@@ -14,6 +14,7 @@ public static partial class LevelRecords
         Title = "Container maze",
         Mode = LevelMode.TruckToPark,
         TimeAllowance = 70f,
+        StarTime = 47f,
         TruckPose = Spot.World(-22, 0, -42, 0),
         Bays = [new(DockBay, new Vector2(3.8f, 19.5f))],
         Routes = [DockRoute(DockBay)],

@@ -183,14 +183,15 @@ internal static class Places
             var edge = Along(scene, "Pavement Edge", (a + b) / 2, outward);
             // The footway along the buildings, its kerb facing the yard.
             LevelSet.Part(edge, ShapeKind.Box, new Vector3(length + 8f, 0.16f, 4f), Sidewalk, new Vector3(0, 0.08f, 2f));
-            LevelSet.Part(edge, ShapeKind.Box, new Vector3(length + 8f, 0.18f, 0.25f), Capping, new Vector3(0, 0.09f, 0.1f));
+            LevelSet.Part(edge, ShapeKind.Box, new Vector3(length + 7.6f, 0.18f, 0.25f), Capping, new Vector3(0, 0.09f, 0.1f));
             // Bollards along the kerb: what stops a vehicle at the edge of the road is seen.
             int posts = (int)(length / 4f);
             for (int i = 0; i <= posts; i++)
                 LevelSet.Part(edge, ShapeKind.Cylinder, new Vector3(0.22f, 0.9f, 0.22f), Color.FromHex("#2b2e33"), new Vector3(-length / 2 + i * length / posts, 0.45f, 0.35f));
-            float x = -length / 2 - 4f;
+            // Each side's row runs on past its end to cover the corner; the next side's starts at it.
+            float x = -length / 2;
             int n = 0;
-            while (x < length / 2 + 4f)
+            while (x < length / 2 + 14f)
             {
                 float width = 8f + (n * 7 + s * 3) % 5;
                 float height = 7f + (n * 11 + s * 5) % 4 * 2.5f;
@@ -207,7 +208,8 @@ internal static class Places
         var colour = BuildingColours[index % BuildingColours.Length];
         var body = frontCentre + new Vector3(0, size.Y / 2, size.Z / 2);
         LevelSet.Part(edge, ShapeKind.Box, size, colour, body);
-        LevelSet.Part(edge, ShapeKind.Box, new Vector3(size.X + 0.3f, 0.4f, size.Z + 0.3f), colour.Scaled(0.75f), body + new Vector3(0, size.Y / 2 + 0.2f, 0));
+        // The roof's overhang reaches over the gap to the next building's: a height of its own keeps the two apart.
+        LevelSet.Part(edge, ShapeKind.Box, new Vector3(size.X + 0.3f, 0.4f, size.Z + 0.3f), colour.Scaled(0.75f), body + new Vector3(0, size.Y / 2 + 0.2f + index % 4 * 0.013f, 0));
         float front = frontCentre.Z - 0.03f;
         var shop = LevelSet.Part(edge, ShapeKind.Box, new Vector3(size.X - 1.6f, 2.4f, 0.06f), dusk ? WindowLit.Scaled(0.9f) : WindowDark, new Vector3(frontCentre.X, 1.6f, front));
         shop.Unlit = dusk;
