@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
 
+if (args is ["draw", ..])
+    return BayDriver.Benchmarks.DrawBenchmark.Run(args[1..]);
+if (args.Length > 0 && args[0] == "breakdown")
+    return BayDriver.Benchmarks.Breakdown.Run();
+if (args.Length > 0 && args[0] == "targets")
+    return BayDriver.Benchmarks.Targets.Run(quick: args.Contains("--quick"));
 BenchmarkSwitcher.FromAssembly(typeof(BayDriver.Benchmarks.PhysicsStepBenchmark).Assembly).Run(args);
+return 0;

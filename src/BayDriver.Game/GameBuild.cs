@@ -17,7 +17,9 @@ public static class GameBuild
     /// in order) and "GameOver"; then the vehicle proving ground and "Ad Test", outside the
     /// game's flow (reached only with --scene). A run starts the ad manager's statics afresh.
     /// </summary>
-    public static void Register(GameEngine engine)
+    /// <param name="hasLevel">Which levels this build carries (all that are made when null): a
+    /// build without some is how the flow's handling of a missing level is tried out.</param>
+    public static void Register(GameEngine engine, Func<int, bool>? hasLevel = null)
     {
         AdManager.BeginRun(engine);
         engine.Scenes.Register(BootScene.Name, BootScene.Build);
@@ -26,11 +28,21 @@ public static class GameBuild
         for (int level = 1; level <= LevelCatalog.LevelCount; level++)
         {
             var build = LevelCatalog.BuilderFor(level);
-            if (build is not null) engine.Scenes.Register(SceneFlow.LevelScene(level), build);
+            if (build is not null && (hasLevel?.Invoke(level) ?? true)) engine.Scenes.Register(SceneFlow.LevelScene(level), build);
         }
         engine.Scenes.Register(GameOverScene.Name, GameOverScene.Build);
         BayDriver.Packages.ProvingGround.ProvingGround.Register(engine);
         engine.Scenes.Register(AdTestScene.Name, AdTestScene.Build);
         FirstScene = BootScene.Name;
+    }
+
+    /// <summary>
+    /// Before the program opens <paramref name="scene"/> directly (the command line's --scene): a
+    /// level scene stores its number as "Level" first, as the level selection would, so that its
+    /// results screen's Restart and Next know where they are.
+    /// </summary>
+    public static void PrepareStart(GameEngine engine, string scene)
+    {
+        if (SceneFlow.TryParseLevel(scene, out int level)) Progress.SetLevel(engine.Prefs, level);
     }
 }

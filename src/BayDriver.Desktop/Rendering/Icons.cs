@@ -7,14 +7,17 @@ namespace BayDriver.Desktop.Rendering;
 /// <summary>
 /// The named icons widgets can ask for, drawn from anti-aliased fills into a square box:
 /// "lock", "arrow-left", "arrow-right", "arrow-up", "arrow-down", "pause", "play", "camera",
-/// "coin", "restart", "home", "close", "check", "star", "settings".
+/// "coin", "restart", "home", "close", "check", "star", "settings", and the three level modes
+/// "mode-park" (a car in its bay), "mode-load" (a car going up onto a carrier), "mode-truck" (a
+/// carrier in its bay).
 /// </summary>
 internal static class Icons
 {
     public static bool IsKnown(string name) => name switch
     {
         "lock" or "arrow-left" or "arrow-right" or "arrow-up" or "arrow-down" or "pause" or "play" or "camera"
-            or "coin" or "restart" or "home" or "close" or "check" or "star" or "settings" => true,
+            or "coin" or "restart" or "home" or "close" or "check" or "star" or "settings"
+            or "mode-park" or "mode-load" or "mode-truck" => true,
         _ => false,
     };
 
@@ -111,9 +114,56 @@ internal static class Icons
                 Painter2D.FillCircle(c, s * 0.32f, color);
                 Painter2D.FillCircle(c, s * 0.13f, color.Shade(-0.55f));
                 return true;
+            case "mode-park":
+                Car(c + new Vector2(0, -s * 0.06f), s * 0.78f, color);
+                Bay(c, s, color);
+                return true;
+            case "mode-load":
+                {
+                    // The carrier's deck and ramp, a car on its way up.
+                    Painter2D.FillRect(new RectF(c.X - s * 0.46f, c.Y + s * 0.14f, s * 0.62f, s * 0.09f), color);
+                    Span<Vector2> ramp = [c + new Vector2(s * 0.16f, s * 0.14f), c + new Vector2(s * 0.46f, s * 0.36f), c + new Vector2(s * 0.16f, s * 0.36f)];
+                    Painter2D.FillPolygon(ramp, color.Shade(-0.25f));
+                    Painter2D.FillCircle(c + new Vector2(-s * 0.34f, s * 0.32f), s * 0.08f, color);
+                    Painter2D.FillCircle(c + new Vector2(-s * 0.12f, s * 0.32f), s * 0.08f, color);
+                    Car(c + new Vector2(-s * 0.12f, -s * 0.14f), s * 0.56f, color);
+                    DrawArrow("arrow-left", c + new Vector2(s * 0.3f, -s * 0.26f), s * 0.34f, color);
+                    return true;
+                }
+            case "mode-truck":
+                {
+                    // A carrier side on: cab at the right, two decks, wheels; the bay under it.
+                    Painter2D.FillRoundedRect(new RectF(c.X + s * 0.2f, c.Y - s * 0.2f, s * 0.24f, s * 0.3f), s * 0.05f, color);
+                    Painter2D.FillRect(new RectF(c.X - s * 0.44f, c.Y - s * 0.24f, s * 0.6f, s * 0.06f), color);
+                    Painter2D.FillRect(new RectF(c.X - s * 0.44f, c.Y + s * 0.02f, s * 0.6f, s * 0.07f), color);
+                    Painter2D.FillRect(new RectF(c.X - s * 0.44f, c.Y - s * 0.24f, s * 0.05f, s * 0.3f), color);
+                    Painter2D.FillRect(new RectF(c.X + s * 0.12f, c.Y - s * 0.24f, s * 0.05f, s * 0.3f), color);
+                    foreach (float x in (ReadOnlySpan<float>)[-0.32f, -0.16f, 0.32f])
+                        Painter2D.FillCircle(c + new Vector2(s * x, s * 0.14f), s * 0.075f, color);
+                    Bay(c, s, color);
+                    return true;
+                }
             default:
                 return false;
         }
+    }
+
+    /// <summary>A car side on, nose to the right, about <paramref name="w"/> long, centred on <paramref name="c"/>.</summary>
+    private static void Car(Vector2 c, float w, Color color)
+    {
+        Painter2D.FillRoundedRect(new RectF(c.X - w * 0.5f, c.Y - w * 0.08f, w, w * 0.22f), w * 0.07f, color);
+        Span<Vector2> cabin = [c + new Vector2(-w * 0.3f, -w * 0.08f), c + new Vector2(-w * 0.18f, -w * 0.28f), c + new Vector2(w * 0.12f, -w * 0.28f), c + new Vector2(w * 0.26f, -w * 0.08f)];
+        Painter2D.FillPolygon(cabin, color);
+        Painter2D.FillCircle(c + new Vector2(-w * 0.28f, w * 0.14f), w * 0.1f, color.Shade(-0.45f));
+        Painter2D.FillCircle(c + new Vector2(w * 0.28f, w * 0.14f), w * 0.1f, color.Shade(-0.45f));
+    }
+
+    /// <summary>The painted bay under a vehicle: a base line with its two end marks.</summary>
+    private static void Bay(Vector2 c, float s, Color color)
+    {
+        Painter2D.FillRect(new RectF(c.X - s * 0.48f, c.Y + s * 0.3f, s * 0.96f, s * 0.06f), color);
+        Painter2D.FillRect(new RectF(c.X - s * 0.48f, c.Y + s * 0.16f, s * 0.06f, s * 0.2f), color);
+        Painter2D.FillRect(new RectF(c.X + s * 0.42f, c.Y + s * 0.16f, s * 0.06f, s * 0.2f), color);
     }
 
     private static void DrawArrow(string name, Vector2 c, float s, Color color)

@@ -31,6 +31,15 @@ public static class SceneFlow
     /// <summary>"lvl " followed by the level number without leading zeros.</summary>
     public static string LevelScene(int level) => LevelScenePrefix + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The level number of a level scene's name ("lvl 7" gives 7); false for any other name.</summary>
+    public static bool TryParseLevel(string scene, out int level)
+    {
+        level = 0;
+        return scene.StartsWith(LevelScenePrefix, StringComparison.Ordinal)
+            && int.TryParse(scene.AsSpan(LevelScenePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out level)
+            && level >= 1 && LevelScene(level) == scene;
+    }
+
     /// <summary>A delayed action: waits <paramref name="seconds"/> of game time, then loads <paramref name="scene"/>.</summary>
     public static IEnumerator LoadAfter(SceneLoader scenes, float seconds, string scene)
     {

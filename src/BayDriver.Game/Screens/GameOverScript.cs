@@ -21,22 +21,25 @@ public class GameOverScript : Behaviour
     public Label earning = null!;
     public Label time = null!;
 
-    private const int WinReward = 500;
+    /// <summary>The won panel's Next button: hidden when the build has no scene to go on to.</summary>
+    public SceneObject? nextButton;
+
+    /// <summary>Says on screen why a way on stayed here (a level the build does not have).</summary>
+    public Notice? notice;
+
     private const float WaitSeconds = 2f;
     private const int LastLevel = 15;
 
     protected override void OnFirstFrame()
     {
         string outcome = Progress.GetGameOver(Prefs);
+        // Pays the win and unlocks the next level once per level end; a screen reached any other
+        // way (a second launch, --scene GameOver) finds nothing due and pays nothing.
+        Progress.Settle(Prefs);
         if (outcome == Progress.Completed)
         {
-            // Saturates instead of wrapping, so the cash can never turn negative.
-            int cash = Progress.GetTotalEarning(Prefs);
-            Progress.SetTotalEarning(Prefs, cash > int.MaxValue - WinReward ? int.MaxValue : cash + WinReward);
             earning.Text = Number(Progress.GetTotalEarning(Prefs));
             time.Text = Number(Progress.GetTime(Prefs)) + " sec";
-            int unlocked = Progress.GetUnlockedLevel(Prefs);
-            if (unlocked == Progress.GetLevel(Prefs)) Progress.SetUnlockedLevel(Prefs, unlocked + 1);
             Pannels[0].SetActive(true);
         }
         else if (outcome == Progress.TimeUp)
@@ -53,6 +56,15 @@ public class GameOverScript : Behaviour
             time.Text = Number(Progress.GetTime(Prefs)) + " sec";
             Log.Info(Number(Progress.GetTime(Prefs)));
         }
+        // Next is offered only where it leads somewhere.
+        if (nextButton is not null && !Scenes.Exists(NextScene())) nextButton.SetActive(false);
+    }
+
+    /// <summary>Where Next leads from the stored "Level": the menu after the last level, else the next level's scene.</summary>
+    private string NextScene()
+    {
+        int level = Progress.GetLevel(Prefs);
+        return level == LastLevel ? SceneFlow.MainMenu : SceneFlow.LevelScene(level + 1);
     }
 
     public void Main_Menu()
@@ -81,13 +93,13 @@ public class GameOverScript : Behaviour
     private IEnumerator Menu()
     {
         yield return Wait.ForSeconds(WaitSeconds);
-        ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading);
+        ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading, notice);
     }
 
     private IEnumerator RestartWait()
     {
         yield return Wait.ForSeconds(WaitSeconds);
-        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(Progress.GetLevel(Prefs)), Loading);
+        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(Progress.GetLevel(Prefs)), Loading, notice);
     }
 
     private IEnumerator Next_Btn()
@@ -95,13 +107,21 @@ public class GameOverScript : Behaviour
         yield return Wait.ForSeconds(WaitSeconds);
         if (Progress.GetLevel(Prefs) == LastLevel)
         {
-            ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading);
+            ScreenFlow.LoadOrStay(this, SceneFlow.MainMenu, Loading, notice);
+            yield break;
+        }
+        // "Level" is raised only for a scene that exists: stored for a missing one, it would leave
+        // Restart pointing at nothing from then on.
+        string next = SceneFlow.LevelScene(Progress.GetLevel(Prefs) + 1);
+        if (!Scenes.Exists(next))
+        {
+            ScreenFlow.Missing(this, next, Loading, notice);
             yield break;
         }
         Progress.SetLevel(Prefs, Progress.GetLevel(Prefs) + 1);
         int level = Progress.GetLevel(Prefs);
         Log.Info("Level: " + Number(level));
-        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(level), Loading);
+        ScreenFlow.LoadOrStay(this, SceneFlow.LevelScene(level), Loading, notice);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

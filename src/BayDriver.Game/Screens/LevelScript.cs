@@ -30,6 +30,9 @@ public class LevelScript : Behaviour
     /// <summary>Open levels as read on the first frame.</summary>
     public int unlockLevelNum;
 
+    /// <summary>Says on screen that a chosen level is not in the build.</summary>
+    public Notice? notice;
+
     protected override void OnFirstFrame()
     {
         if (Progress.GetUnlockedLevel(Prefs) == 0) Progress.SetUnlockedLevel(Prefs, 1);
@@ -49,6 +52,23 @@ public class LevelScript : Behaviour
             button.Interactable = true;
             LevelLocks[i].SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// A level button: stores the level and loads its scene, but only a level the build has; for
+    /// any other the selection stays as it is (no "Level" stored, no loading panel) and says so.
+    /// </summary>
+    public void ChooseLevel(int num)
+    {
+        string scene = SceneFlow.LevelScene(num);
+        if (!Scenes.Exists(scene))
+        {
+            Log.Error($"Scene \"{scene}\" does not exist in this build; staying on \"{Scenes.ActiveSceneName}\".");
+            notice?.Show(ScreenFlow.MissingText(scene));
+            return;
+        }
+        SetLevelNum(num);
+        LoadLevel(scene);
     }
 
     public void SetLevelNum(int num)
@@ -73,7 +93,7 @@ public class LevelScript : Behaviour
     private IEnumerator waitforLevel(string level)
     {
         yield return Wait.ForSeconds(2f);
-        ScreenFlow.LoadOrStay(this, level, Loading);
+        ScreenFlow.LoadOrStay(this, level, Loading, notice);
     }
 
     private IEnumerator WaitForBack()

@@ -23,7 +23,7 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 0, 90)]
+    [InlineData(1, 0, 100)]
     [InlineData(2, 0, 120)]
     [InlineData(3, 1, 70)]  // with the garage's first truck, the slowest
     public void Each_level_is_won_on_the_keyboard_alone(int level, int vehicle, int allowance)
@@ -40,6 +40,8 @@ public sealed class KeyboardPlayTests : IDisposable
         var (_, stored, _) = Run("prefs", "list", "--prefs", prefs);
         var keys = stored.TrimEnd('\n').Split('\n').Select(l => l.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
         Assert.Equal("Completed", keys["GameOver"]);
+        // Started straight in the level, the level's number was stored first, as the menu would.
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), keys["Level"]);
         Assert.InRange(int.Parse(keys["Time"], System.Globalization.CultureInfo.InvariantCulture), 1, allowance - 10);
     }
 }

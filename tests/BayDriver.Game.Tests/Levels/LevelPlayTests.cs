@@ -107,20 +107,20 @@ public class LevelPlayTests(ITestOutputHelper output)
         h.Run(1f);
         Assert.Equal(1500, h.Prefs.GetInt("TotalEarning"));
 
-        h.Click("Next");
-        // Two seconds of game time at the end's time scale 0.5.
-        h.Run(3.5f);
-        Assert.Equal(SceneFlow.Results, h.SceneName);
-        h.Run(1f);
-        Assert.Equal(level + 1, h.Prefs.GetInt("Level"));
-        if (next is not null)
+        if (next is null)
         {
-            Assert.Equal(next, h.SceneName);
+            // No scene to go on to: Next is not offered, and nothing is stored for one.
+            Assert.DoesNotContain("Next", h.Engine.Ui.LiveButtons().Select(b => b.Name));
+            Assert.Equal(level, h.Prefs.GetInt("Level"));
         }
         else
         {
+            h.Click("Next");
+            // Two seconds of game time at the end's time scale 0.5.
+            h.Run(3.5f);
             Assert.Equal(SceneFlow.Results, h.SceneName);
-            Assert.Contains($"Scene \"lvl {level + 1}\" does not exist in this build; staying on \"GameOver\".", h.Recorder.Lines(LogLevel.Error));
+            h.Run(1f);
+            Assert.Equal((level + 1, next), (h.Prefs.GetInt("Level"), h.SceneName));
         }
         output.WriteLine($"{record.Name}: won in {used} s of {record.TimeAllowance}; run took {clock.ElapsedMilliseconds} ms");
     }

@@ -47,20 +47,40 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Choosing_a_level_whose_scene_is_not_built_logs_it_and_leaves_the_selection_usable()
+    public void Choosing_a_level_the_build_lacks_stores_nothing_shows_no_loading_and_says_so()
     {
-        int missing = Enumerable.Range(1, LevelCatalog.LevelCount).First(n => LevelCatalog.BuilderFor(n) is null);
-        using var h = new ScreensHarness();
-        h.Prefs.SetInt("UnlockedLevel", missing);
+        using var h = new ScreensHarness(hasLevel: n => n != 4);
+        h.Prefs.SetInt("UnlockedLevel", 5);
+        h.Prefs.SetInt("Level", 2);
         h.OpenLevelSelection();
-        h.Click("Level " + missing);
+        h.Click("Level 4");
+        Assert.False(h.Shown("Loading"));
+        Assert.Equal(2, h.Prefs.GetInt("Level"));
+        Assert.Contains("Scene \"lvl 4\" does not exist in this build; staying on \"MainMenu\".", h.Recorder.Lines(LogLevel.Error));
+        var notice = h.The<Notice>();
+        Assert.Equal((true, "Level 4 is not in this game yet"), (notice.IsShown, notice.Text));
         h.Run(2.5f);
         Assert.Equal("MainMenu", h.SceneName);
-        Assert.Contains($"Scene \"lvl {missing}\" does not exist in this build; staying on \"MainMenu\".", h.Recorder.Lines(LogLevel.Error));
-        // The loading panel goes away again, so the player can choose another level.
-        Assert.False(h.Shown("Loading"));
-        Assert.True(h.Shown("Level"));
+        // The selection stays usable, and the notice goes by itself.
+        h.Run(2f);
+        Assert.False(notice.IsShown);
         Assert.True(h.Engine.Ui.ClickByName("Level 1"));
+    }
+
+    [Fact]
+    public void Every_level_tile_shows_its_mode_and_title()
+    {
+        using var h = new ScreensHarness();
+        h.OpenLevelSelection();
+        var levels = h.The<LevelScript>();
+        for (int i = 0; i < LevelCatalog.LevelCount; i++)
+        {
+            if (LevelCatalog.RecordFor(i + 1) is not { } record) continue;
+            var tile = levels.levelButton[i].SceneObject;
+            Assert.Equal(MainMenuScene.ModeIcon(record.Mode), tile.Find("Mode")!.GetComponent<Engine.UI.Image>()!.Icon);
+            Assert.Equal(record.Title, tile.Find("Title")!.GetComponent<Engine.UI.Label>()!.Text);
+            Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), tile.Find("Number")!.GetComponent<Engine.UI.Label>()!.Text);
+        }
     }
 
     [Fact]

@@ -6,14 +6,19 @@ namespace BayDriver.Game.Tests.Screens;
 [Collection("Statics")]
 public class ResultsTests
 {
-    private static ScreensHarness Results(string? outcome, int level, int unlocked, int cash, int time, params string[] stubs)
+    private static ScreensHarness Results(string? outcome, int level, int unlocked, int cash, int time, params string[] stubs) =>
+        Results(null, outcome, level, unlocked, cash, time, stubs);
+
+    private static ScreensHarness Results(Func<int, bool>? hasLevel, string? outcome, int level, int unlocked, int cash, int time, params string[] stubs)
     {
-        var h = new ScreensHarness(stubs);
+        var h = new ScreensHarness(hasLevel, stubs);
         if (outcome is not null) h.Prefs.SetString("GameOver", outcome);
         if (level != 0) h.Prefs.SetInt("Level", level);
         if (unlocked != 0) h.Prefs.SetInt("UnlockedLevel", unlocked);
         if (cash != 0) h.Prefs.SetInt("TotalEarning", cash);
         if (time != 0) h.Prefs.SetInt("Time", time);
+        // The level's end left its settlement due.
+        if (outcome is not null) h.Prefs.SetInt("SettlementDue", Math.Max(level, 1));
         h.Engine.Clock.TimeScale = 0.5f;
         h.Load("GameOver");
         return h;
@@ -54,6 +59,18 @@ public class ResultsTests
         Assert.Equal(int.MaxValue, h.Prefs.GetInt("TotalEarning"));
     }
 
+    [Fact]
+    public void A_results_screen_with_nothing_due_pays_nothing()
+    {
+        // A second launch into the results scene: the win was settled the first time.
+        using var h = Results("Completed", 4, 4, 1000, 37);
+        h.Prefs.SetInt("SettlementDue", 0);
+        h.Frame();
+        var results = h.The<GameOverScript>();
+        Assert.True(results.Pannels[0].ActiveInHierarchy);
+        Assert.Equal(("1000", 4), (results.earning.Text, h.Prefs.GetInt("UnlockedLevel")));
+    }
+
     [Theory]
     [InlineData("Main_Menu", 7, "MainMenu", 7, null)]
     [InlineData("Restart", 7, "lvl 7", 7, null)]
@@ -84,15 +101,41 @@ public class ResultsTests
     }
 
     [Fact]
+    public void Next_is_offered_only_where_it_leads_and_a_missing_level_is_never_stored()
+    {
+        using (var h = Results(n => n != 8, "Completed", 7, 7, 0, 30))
+        {
+            h.Frame();
+            Assert.Equal(["Main_Menu", "Restart"], h.Engine.Ui.LiveButtons().Select(b => b.Name));
+            // Called all the same (a button wired elsewhere): it stays, stores nothing and says why.
+            h.The<GameOverScript>().Next();
+            h.Run(4.5f);
+            Assert.Equal(("GameOver", 7), (h.SceneName, h.Prefs.GetInt("Level")));
+            Assert.False(h.Shown("Loading"));
+            Assert.Equal("Level 8 is not in this game yet", h.The<Notice>().Text);
+        }
+        // After the last level Next leads back to the menu, even in a build without a level 16.
+        using (var h = Results("Completed", 15, 15, 0, 30))
+        {
+            h.Frame();
+            Assert.Equal(16, h.Prefs.GetInt("UnlockedLevel"));
+            h.Click("Next");
+            h.RunUntilScene("MainMenu");
+            Assert.Equal(15, h.Prefs.GetInt("Level"));
+        }
+    }
+
+    [Fact]
     public void A_level_scene_that_is_not_built_leaves_the_results_screen_usable()
     {
-        using var h = Results("Completed", 7, 7, 0, 30);
+        using var h = Results(n => n != 7, "Completed", 7, 7, 0, 30);
         h.Frame();
         h.Click("Restart");
         h.Run(4.5f);
         Assert.Equal("GameOver", h.SceneName);
         Assert.Contains("Scene \"lvl 7\" does not exist in this build; staying on \"GameOver\".", h.Recorder.Lines(LogLevel.Error));
         Assert.False(h.Shown("Loading"));
+        Assert.True(h.The<Notice>().IsShown);
         h.Click("Main_Menu");
     }
 

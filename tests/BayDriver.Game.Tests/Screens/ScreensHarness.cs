@@ -15,11 +15,14 @@ internal sealed class ScreensHarness : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public ScreensHarness(params string[] stubScenes)
+    public ScreensHarness(params string[] stubScenes) : this(null, stubScenes) { }
+
+    /// <param name="hasLevel">Which levels the build carries (all when null).</param>
+    public ScreensHarness(Func<int, bool>? hasLevel, params string[] stubScenes)
     {
         Engine = new GameEngine(Prefs, Log) { RethrowComponentErrors = true };
         Log.AddSink(Recorder);
-        GameBuild.Register(Engine);
+        GameBuild.Register(Engine, hasLevel);
         foreach (var name in stubScenes)
             if (!Engine.Scenes.Exists(name)) Engine.Scenes.Register(name, _ => { });
     }

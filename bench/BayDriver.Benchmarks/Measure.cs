@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace BayDriver.Benchmarks;
+
+/// <summary>Interleaved timing: blocks of A and B in turn, so a drift of the machine's speed hits both alike.</summary>
+internal static class Measure
+{
+    public readonly record struct Pair(double MedianA, double MedianB, double Ratio);
+
+    /// <summary>Microseconds per call of each, medians over the blocks, and the median of the blockwise ratios.</summary>
+    public static Pair Interleaved(Action a, Action b, int perBlock, int blocks, Action? betweenBlocks = null)
+    {
+        // Past the tiered compiler's promotions first (calls counted, then a background delay).
+        long warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalMilliseconds < 400)
+        {
+            betweenBlocks?.Invoke();
+            Time(a, perBlock);
+            Time(b, perBlock);
+        }
+        var ta = new double[blocks];
+        var tb = new double[blocks];
+        var ratio = new double[blocks];
+        for (int i = 0; i < blocks; i++)
+        {
+            betweenBlocks?.Invoke();
+            ta[i] = Time(a, perBlock);
+            tb[i] = Time(b, perBlock);
+            ratio[i] = ta[i] / tb[i];
+        }
+        return new Pair(Median(ta), Median(tb), Median(ratio));
+    }
+
+    public static double Time(Action a, int count)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < count; i++) a();
+        return Stopwatch.GetElapsedTime(start).TotalMicroseconds / count;
+    }
+
+    public static double Median(double[] values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
+    public static long Bytes(Action a, int count)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++) a();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / count;
+    }
+}

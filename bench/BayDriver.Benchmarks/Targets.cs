@@ -1,0 +1,114 @@
+using BayDriver.Engine;
+using BayDriver.Engine.Scenes;
+
+namespace BayDriver.Benchmarks;
+
+/// <summary>
+/// `targets`: each figure beside its baseline in the same run, interleaved, as medians and ratios,
+/// with the bound it is held to. Numbers are microseconds of one frame with one physics step.
+/// </summary>
+internal static class Targets
+{
+    private static int _missed;
+
+    public static int Run(bool quick)
+    {
+        int blocks = quick ? 7 : 21;
+        Console.WriteLine($"BayDriver targets ({(quick ? "quick" : "full")} run, {blocks} interleaved blocks a figure, medians; .NET {Environment.Version})");
+        Console.WriteLine();
+        Console.WriteLine("frame of a level, one physics step: engine vs the level's own Jitter world stepped bare (rays per wheel)");
+        for (int level = 1; level <= 3; level++)
+        {
+            // The bare twin first: the level's single instances belong to the last one loaded.
+            var twin = Rigs.Level(level);
+            var bare = new BareVehicleWorld(twin.ActiveScene!);
+            var engine = Rigs.Level(level);
+            var p = Measure.Interleaved(() => engine.Update(Rigs.Step), () => bare.Step(Rigs.Step), 100, blocks, () => Rigs.HoldClock(engine));
+            Report($"  lvl {level}", p, $"{bare.WheelCount} wheel rays", 1.3);
+            engine.Dispose();
+            twin.Dispose();
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("frame with N vehicles driving on a lot: engine vs the same Jitter world stepped bare");
+        var lots = new Dictionary<int, GameEngine>();
+        foreach (int n in new[] { 12, 50, 200 })
+        {
+            var twin = Rigs.Lot(n);
+            var bare = new BareVehicleWorld(twin.ActiveScene!);
+            var engine = Rigs.Lot(n);
+            int per = n >= 200 ? 20 : 100;
+            var p = Measure.Interleaved(() => engine.Update(Rigs.Step), () => bare.Step(Rigs.Step), per, blocks);
+            Report($"  {n,3} vehicles", p, $"{bare.WheelCount} wheel rays", 1.3);
+            lots[n] = engine;
+            twin.Dispose();
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("the frame after one change to the object tree (a small object moved to another parent) vs a steady frame");
+        foreach (var (n, engine) in lots)
+        {
+            var scene = engine.ActiveScene!;
+            var mover = scene.Find("Mover")!;
+            var left = scene.Find("Left")!;
+            var right = scene.Find("Right")!;
+            void Change() => mover.SetParent(mover.Parent == left ? right : left);
+            int per = n >= 200 ? 20 : 100;
+            var p = Measure.Interleaved(() => { Change(); engine.Update(Rigs.Step); }, () => engine.Update(Rigs.Step), per, blocks);
+            long bytes = Measure.Bytes(() => { Change(); engine.Update(Rigs.Step); }, 50);
+            double extra = p.MedianA - p.MedianB;
+            double change = Measure.Median([.. Enumerable.Range(0, blocks).Select(_ => Measure.Time(Change, 1000))]);
+            bool met = extra < 50 && bytes == 0;
+            if (!met) _missed++;
+            Console.WriteLine($"  {n,3} vehicles: frame {p.MedianA:0.0} vs {p.MedianB:0.0} µs, +{extra:0.0} µs (the move itself {change:0.00} µs), {bytes} B allocated   target +50 µs and 0 B: {(met ? "met" : "MISSED")}");
+            engine.Dispose();
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("a whole level on the autopilot, every frame from the first to the results scene (1/60 s frames)");
+        for (int level = 1; level <= 3; level++)
+            WholeLevel(level);
+
+        Console.WriteLine();
+        Console.WriteLine(_missed == 0 ? "every target met" : $"{_missed} target(s) missed");
+        return 0;
+    }
+
+    private static void Report(string what, Measure.Pair p, string note, double bound)
+    {
+        bool met = p.Ratio <= bound;
+        if (!met) _missed++;
+        Console.WriteLine($"{what}: {p.MedianA,7:0.0} vs {p.MedianB,7:0.0} µs = {p.Ratio:0.00}×  ({note})   target {bound}×: {(met ? "met" : "MISSED")}");
+    }
+
+    private static void WholeLevel(int level)
+    {
+        var engine = Rigs.Level(level, warmFrames: 0, autopilot: true);
+        var bytes = new List<long>();
+        long total = 0;
+        int frames = 0;
+        var startScene = engine.ActiveScene;
+        // Until the results scene is loaded, its load frame included.
+        while (engine.ActiveScene == startScene && frames < 60 * 400)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Update(1f / 60f);
+            engine.RunGui(engine.HeadlessGui);
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes.Add(b);
+            total += b;
+            frames++;
+        }
+        string end = engine.Scenes.ActiveSceneName;
+        var allocating = bytes.Select((b, i) => (b, i)).Where(x => x.b > 0).ToList();
+        long load = bytes.Count > 0 ? bytes[^1] : 0;
+        long beforeLoad = total - load;
+        bool met = beforeLoad == 0;
+        if (!met) _missed++;
+        Console.WriteLine($"  lvl {level}: {frames} frames to \"{end}\"; {beforeLoad} B in the level's frames (the end included), "
+            + $"{load} B in the frame that builds \"{end}\"; frames allocating: "
+            + string.Join(", ", allocating.Take(8).Select(x => $"#{x.i} {x.b} B")) + (allocating.Count > 8 ? " …" : "")
+            + $"   target 0 B: {(met ? "met" : "MISSED")}");
+        engine.Dispose();
+    }
+}
