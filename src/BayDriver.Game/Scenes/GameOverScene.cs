@@ -32,14 +32,11 @@ public static class GameOverScene
         };
 
         var ui = UiKit.Screen(scene, "ResultsUI");
-        var card = UiKit.Card(ui, "ResultsCard", UiKit.Center, new Vector2(0, 20), new Vector2(700, 470), UiPalette.Panel.WithAlpha(0.96f)).SceneObject;
+        var card = UiKit.Card(ui, "ResultsCard", UiKit.Center, new Vector2(0, 34), new Vector2(720, 580), UiPalette.Panel.WithAlpha(0.96f)).SceneObject;
 
         var won = OutcomePanel(card, "Won", "LEVEL COMPLETE!", UiPalette.Gold, "Every bay filled. You earned 500$!");
         var timeUp = OutcomePanel(card, "TimeUp", "TIME'S UP!", UiPalette.Red, "The clock ran out before the last bay.");
         var other = OutcomePanel(card, "Other", "LEVEL OVER", UiPalette.TextMuted, "Pick a level from the menu to play.");
-        // Three stars over the card's top edge say "won" before any text is read.
-        foreach (var (x, y, size) in (ReadOnlySpan<(float, float, float)>)[(-96f, -34f, 70f), (0f, -52f, 92f), (96f, -34f, 70f)])
-            UiKit.Image(won, "Star", UiKit.Top, new Vector2(x, y), new Vector2(size, size), UiPalette.Gold, "star");
         var menuButtons = new List<Button>();
         SceneObject? next = null;
         foreach (var panel in (SceneObject[])[won, timeUp, other])
@@ -47,14 +44,19 @@ public static class GameOverScene
             bool offersNext = panel == won;
             float x = offersNext ? -220f : -110f;
             menuButtons.Add(UiKit.Button(panel, "Main_Menu", "MENU", Clicked(results.Main_Menu), UiKit.Bottom, new Vector2(x, -34), new Vector2(200, 72), ButtonStyle.Neutral, 30f));
-            UiKit.Button(panel, "Restart", "RESTART", Clicked(results.Restart), UiKit.Bottom, new Vector2(x + 220f, -34), new Vector2(200, 72), ButtonStyle.Info, 30f);
+            UiKit.Button(panel, "Restart", "RESTART", Clicked(results.Restart), UiKit.Bottom, new Vector2(x + 220f, -34), new Vector2(200, 72), ButtonStyle.Info, 30f).FocusPriority = 5;
             if (offersNext)
-                next = UiKit.Button(panel, "Next", "NEXT", Clicked(results.Next), UiKit.Bottom, new Vector2(220f, -34), new Vector2(200, 72), ButtonStyle.Primary, 32f).SceneObject;
+            {
+                var nextButton = UiKit.Button(panel, "Next", "NEXT", Clicked(results.Next), UiKit.Bottom, new Vector2(220f, -34), new Vector2(200, 72), ButtonStyle.Primary, 32f);
+                nextButton.FocusPriority = 10;
+                next = nextButton.SceneObject;
+            }
             panel.SetActive(false);
         }
 
-        var earning = Stat(card, "CashBox", "CASH", "earning", new Vector2(-160, 200));
-        var time = Stat(card, "TimeBox", "TIME", "time", new Vector2(160, 200));
+        var earning = Stat(card, "CashBox", "CASH", "earning", new Vector2(-160, 346));
+        var time = Stat(card, "TimeBox", "TIME", "time", new Vector2(160, 346));
+        StarsOf(card, scene.CreateObject("Ding").AddComponent(new AudioSource { Clip = "click", Length = 0.12f, Volume = 0.8f }));
 
         var loading = UiKit.LoadingPanel(scene);
 
@@ -74,6 +76,45 @@ public static class GameOverScene
         UiKit.Label(panel, "Title", title, UiKit.Top, new Vector2(0, 48), new Vector2(640, 70), 58f, titleColor);
         UiKit.Label(panel, "Message", message, UiKit.Top, new Vector2(0, 124), new Vector2(640, 40), 26f, UiPalette.Text);
         return panel;
+    }
+
+    /// <summary>
+    /// Three stars over the card's top edge (win, time, clean) and a row per star under the
+    /// message saying what it asks; <see cref="ResultStars"/> fills and reveals them.
+    /// </summary>
+    private static void StarsOf(SceneObject card, AudioSource ding)
+    {
+        var reveal = new ResultStars { ding = ding };
+        var big = new List<Image>();
+        foreach (var (x, y, size) in (ReadOnlySpan<(float, float, float)>)[(-100f, -34f, 74f), (0f, -54f, 96f), (100f, -34f, 74f)])
+        {
+            // A dark star behind each one: the empty place a missing star leaves.
+            var slot = UiKit.Image(card, "StarSlot", UiKit.Top, new Vector2(x, y), new Vector2(size, size), ResultStars.Unearned, "star");
+            var star = UiKit.Image(slot.SceneObject, "Star", UiKit.Center, Vector2.Zero, new Vector2(size, size), UiPalette.Gold, "star");
+            star.Pivot = new Vector2(0.5f, 0.5f);
+            big.Add(star);
+        }
+        var rows = UiKit.Card(card, "StarRows", UiKit.Top, new Vector2(0, 172), new Vector2(640, 160), UiPalette.PanelRaised.WithAlpha(0.7f), 14f).SceneObject;
+        var rowStars = new Image[3];
+        var asks = new Label[3];
+        var details = new Label[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 10 + i * 50;
+            rowStars[i] = UiKit.Image(rows, "RowStar " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), UiKit.TopLeft, new Vector2(16, y + 6), new Vector2(30, 30), ResultStars.RowUnearned, "star");
+            asks[i] = UiKit.Label(rows, "Ask " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", UiKit.TopLeft, new Vector2(58, y), new Vector2(566, 24), 21f, UiPalette.Text, TextAlign.Left);
+            details[i] = UiKit.Label(rows, "Detail " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", UiKit.TopLeft, new Vector2(58, y + 24), new Vector2(566, 20), 17f, UiPalette.TextMuted, TextAlign.Left);
+        }
+        var badge = UiKit.Card(card, "NewBest", UiKit.TopRight, new Vector2(-16, 16), new Vector2(180, 38), UiPalette.Orange, 19f).SceneObject;
+        var badgeText = UiKit.Label(badge, "Text", "NEW BEST!", UiKit.Center, Vector2.Zero, new Vector2(172, 30), 20f, UiPalette.Text);
+        badge.SetActive(false);
+        reveal.stars = [.. big];
+        reveal.rowStars = rowStars;
+        reveal.asks = asks;
+        reveal.details = details;
+        reveal.newBest = badge;
+        reveal.newBestText = badgeText;
+        card.AddComponent(reveal);
     }
 
     private static Label Stat(SceneObject card, string name, string caption, string labelName, Vector2 position)

@@ -142,9 +142,10 @@ public static class MainMenuScene
         UiKit.Label(title, "Subtitle", "Park it · Load it · Deliver it", UiKit.TopLeft, new Vector2(32, 96), new Vector2(380, 34), 24f, UiPalette.TextMuted, TextAlign.Left);
 
         var coins = CashPill(panel, "Coins");
+        StarPill(panel);
 
         var column = UiKit.Card(panel, "Buttons", UiKit.TopLeft, new Vector2(40, 214), new Vector2(430, 410), UiPalette.Panel.WithAlpha(0.7f)).SceneObject;
-        UiKit.Button(column, "Play", "PLAY", clicked(menu.Play), UiKit.Top, new Vector2(0, 26), new Vector2(370, 96), ButtonStyle.Primary, 46f);
+        UiKit.Button(column, "Play", "PLAY", clicked(menu.Play), UiKit.Top, new Vector2(0, 26), new Vector2(370, 96), ButtonStyle.Primary, 46f).FocusPriority = 10;
         UiKit.Button(column, "RateUs", "Rate us", clicked(menu.RateUs), UiKit.Top, new Vector2(-94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
         UiKit.Button(column, "MoreApps", "More games", clicked(menu.MoreApps), UiKit.Top, new Vector2(94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
         UiKit.Button(column, "OpenLink", "Privacy", clicked(() => menu.OpenLink(BuildSettings.PrivacyPolicyAddress)), UiKit.Top, new Vector2(0, 232), new Vector2(370, 64), ButtonStyle.Neutral, 26f);
@@ -184,13 +185,14 @@ public static class MainMenuScene
             specs[i] = SpecPanel(card, i, TruckSpec.All[i]);
             specs[i].SetActive(false);
         }
-        UiKit.Label(card, "PriceCaption", "PRICE", UiKit.BottomLeft, new Vector2(30, -116), new Vector2(160, 30), 22f, UiPalette.TextMuted, TextAlign.Left);
+        var priceCaption = UiKit.Label(card, "PriceCaption", "PRICE", UiKit.BottomLeft, new Vector2(30, -116), new Vector2(160, 30), 22f, UiPalette.TextMuted, TextAlign.Left);
         var price = UiKit.Label(card, "Cash", "", UiKit.BottomRight, new Vector2(-30, -112), new Vector2(220, 40), 36f, UiPalette.Gold, TextAlign.Right);
         var buy = UiKit.Button(card, "BuyButton", "BUY", clicked(garage.BuyButton), UiKit.BottomLeft, new Vector2(30, -24), new Vector2(170, 72), ButtonStyle.Go, 30f);
         var select = UiKit.Button(card, "Next", "SELECT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-30, -24), new Vector2(170, 72), ButtonStyle.Info, 30f);
+        GarageBadges.Build(panel, card, garage, TruckSpec.All.Count, priceCaption.SceneObject, price.SceneObject);
 
         var back = UiKit.Button(panel, "Back", "BACK", clicked(garage.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
-        UiKit.Button(panel, "Next", "NEXT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-40, -36), new Vector2(420, 72), ButtonStyle.Primary, 34f);
+        UiKit.Button(panel, "Next", "NEXT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-40, -36), new Vector2(420, 72), ButtonStyle.Primary, 34f).FocusPriority = 10;
         return new GarageParts(right, left, buy, select, back, specs, locked, price, earning);
     }
 
@@ -225,6 +227,12 @@ public static class MainMenuScene
         var grid = UiKit.Card(panel, "Grid", UiKit.Center, new Vector2(0, 24), new Vector2(940, 440), UiPalette.Panel.WithAlpha(1f)).SceneObject;
         var buttons = new Button[LevelCatalog.LevelCount];
         var locks = new SceneObject[LevelCatalog.LevelCount];
+        var tileRecords = new LevelTileRecords
+        {
+            stars = new Image[LevelCatalog.LevelCount][],
+            bestTimes = new Label[LevelCatalog.LevelCount],
+            records = new SceneObject[LevelCatalog.LevelCount],
+        };
         for (int i = 0; i < LevelCatalog.LevelCount; i++)
         {
             int level = i + 1;
@@ -244,11 +252,37 @@ public static class MainMenuScene
             button.Interactable = false;
             locks[i] = UiKit.Image(tile, "Lock", UiKit.TopRight, new Vector2(-8, 8), new Vector2(36, 36), UiPalette.Gold, "lock").SceneObject;
             buttons[i] = button;
+            TileRecord(button.SceneObject, tileRecords, i);
         }
+        tileRecords.tiles = buttons;
+        panel.AddComponent(tileRecords);
         var back = UiKit.Button(panel, "Back", "BACK", clicked(levels.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
         var hint = UiKit.HudPanel(panel, "Hint", UiKit.Bottom, new Vector2(0, -46), new Vector2(560, 52)).SceneObject;
         UiKit.Label(hint, "Text", "Win a level to open the next one · every win pays 500$", UiKit.Center, Vector2.Zero, new Vector2(540, 32), 21f, UiPalette.Text);
         return (buttons, locks, back);
+    }
+
+    /// <summary>A tile's record, in the corner the lock takes while the level is locked: its best stars, its best time under them.</summary>
+    private static void TileRecord(SceneObject tile, LevelTileRecords records, int index)
+    {
+        var record = UiKit.Screen(tile.Scene, "Record", tile);
+        var stars = new Image[3];
+        for (int s = 0; s < 3; s++)
+            stars[s] = UiKit.Image(record, "Star " + Number(s + 1), UiKit.TopRight, new Vector2(-8 - (2 - s) * 20f, 7), new Vector2(20, 20), LevelTileRecords.Missing, "star");
+        records.stars[index] = stars;
+        records.bestTimes[index] = UiKit.Label(record, "BestTime", "", UiKit.TopRight, new Vector2(-9, 29), new Vector2(60, 18), 15f, UiPalette.TextDark, TextAlign.Right);
+        records.bestTimes[index].Shadow = false;
+        records.records[index] = record;
+        record.SetActive(false);
+    }
+
+    /// <summary>The star total under the cash counter: a star and "earned / all".</summary>
+    private static void StarPill(SceneObject panel)
+    {
+        var pill = UiKit.Card(panel, "StarsPill", UiKit.TopRight, new Vector2(-40, 112), new Vector2(230, 64), UiPalette.Panel, 32f).SceneObject;
+        UiKit.Image(pill, "Star", UiKit.Left, new Vector2(14, 0), new Vector2(40, 40), UiPalette.Gold, "star");
+        var label = UiKit.Label(pill, "StarTotal", "0 / 45", UiKit.Right, new Vector2(-22, 0), new Vector2(150, 40), 32f, UiPalette.Text, TextAlign.Right);
+        pill.AddComponent(new StarTotal { label = label, levels = LevelCatalog.LevelCount });
     }
 
     /// <summary>The icon of a level mode on its tile.</summary>

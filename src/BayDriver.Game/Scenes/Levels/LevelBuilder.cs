@@ -8,6 +8,7 @@ using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Camera;
 using BayDriver.Game.Core;
+using BayDriver.Game.Scoring;
 using BayDriver.Game.Screens;
 using BayDriver.Packages.Traffic;
 using BayDriver.Packages.Vehicles;
@@ -92,6 +93,9 @@ public abstract class LevelBuilder
         hudObj.AddComponent(new CountdownBar { bar = hud.TimeBar, timeText = hud.TimeText, level = level });
         hudObj.AddComponent(new SpeedLabel { label = hud.Speed, vehicles = Controllers(Mode == LevelMode.TruckToPark ? s.Trucks : s.Cars) });
         var pauseButton = hudObj.Find("Pause_Fun")!;
+        // Arrows drive here: only the pause panel's buttons take the keyboard focus.
+        pauseButton.GetComponent<Button>()!.Focusable = false;
+        foreach (var b in controls.SceneObject.GetComponentsInChildren<Button>()) b.Focusable = false;
         pauseButton.AddComponent(new HideWhenLevelOver { level = level });
 
         var pause = LevelHud.PausePanel(scene, Clicked(level.Resume_Fun), Clicked(level.Restart_Fun), Clicked(level.Menu_Fun));
@@ -112,6 +116,8 @@ public abstract class LevelBuilder
         level.Loading = loading;
         WireController(s);
         scene.CreateObject("GameManager").AddComponent(level);
+        RunJudge.AddTo(scene, level, Record.Name, Record.StarTime, Record.TimeAllowance, s.Bays, s.Cars, s.Trucks,
+            Mode == LevelMode.TruckToPark ? StarRules.TruckParkDistance : StarRules.CarParkDistance);
     }
 
     /// <summary>The mode's level controller, its fields still empty.</summary>

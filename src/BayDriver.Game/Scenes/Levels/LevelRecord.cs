@@ -19,6 +19,9 @@ public sealed record LevelRecord
     /// <summary>Whole seconds on the countdown.</summary>
     public required float TimeAllowance { get; init; }
 
+    /// <summary>Whole seconds within which a win earns its time star (about the autopilot's time × 1.3); 0 takes a share of the allowance.</summary>
+    public float StarTime { get; init; }
+
     /// <summary>Where the chosen truck stands (car modes) or starts (truck mode); never on the truck.</summary>
     public required Spot TruckPose { get; init; }
 

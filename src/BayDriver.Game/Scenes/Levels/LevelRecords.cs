@@ -9,7 +9,8 @@ namespace BayDriver.Game.Scenes.Levels;
 /// The levels that are built, one of each mode. Carrier spots use the carrier's frame
 /// (<see cref="TruckLayout"/>: +z toward the cab, deck slots at z 3.1, −1.5 and −6.1); the cars
 /// on a carrier face its cab. Time allowances are the autopilot's time for the level × 1.8,
-/// rounded up to 10 s: a careful player makes it with a little to spare.
+/// rounded up to 10 s: a careful player makes it with a little to spare. Star times are the
+/// autopilot's time × 1.3, rounded up: a quick, tidy player earns the star.
 /// </summary>
 public static class LevelRecords
 {
@@ -50,6 +51,7 @@ public static class LevelRecords
         Title = "Unload the carrier",
         Mode = LevelMode.CarToPark,
         TimeAllowance = 90f,
+        StarTime = 64f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
         [
@@ -86,6 +88,7 @@ public static class LevelRecords
         Title = "Load the carrier",
         Mode = LevelMode.CarToTruck,
         TimeAllowance = 120f,
+        StarTime = 86f,
         TruckPose = Spot.World(-6, 0, 12),
         Cars =
         [
@@ -118,6 +121,7 @@ public static class LevelRecords
         Title = "Park the truck",
         Mode = LevelMode.TruckToPark,
         TimeAllowance = 70f,
+        StarTime = 46f,
         TruckPose = Spot.World(-22, 0, -42, 0),
         Bays = [new(Spot.World(22, 0, 30, 90), new Vector2(4.6f, 19.5f))],
         Routes =

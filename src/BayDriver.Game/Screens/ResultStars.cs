@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using BayDriver.Engine.Audio;
+using BayDriver.Engine.Mathematics;
+using BayDriver.Engine.Scenes;
+using BayDriver.Engine.UI;
+using BayDriver.Game.Core;
+using BayDriver.Game.Scenes;
+using BayDriver.Game.Scoring;
+
+namespace BayDriver.Game.Screens;
+
+/// <summary>
+/// The stars of the results card: reads the last run's score when the screen starts, pops the
+/// earned stars in one after the other (in real time, so the slowed-down results scene does not
+/// drag them out), and fills one row per star with what it asks and how this run did. A win that
+/// bettered the level's records shows the new-best badge once the stars are in.
+/// </summary>
+public sealed class ResultStars : Behaviour
+{
+    /// <summary>The three big stars over the card: win, time, clean.</summary>
+    public Image[] stars = [];
+
+    /// <summary>The small star at the head of each row.</summary>
+    public Image[] rowStars = [];
+
+    /// <summary>What each star asks.</summary>
+    public Label[] asks = [];
+
+    /// <summary>How this run did against it.</summary>
+    public Label[] details = [];
+
+    public SceneObject newBest = null!;
+    public Label newBestText = null!;
+
+    /// <summary>Rings as each star lands (rising pitch); optional.</summary>
+    public AudioSource? ding;
+
+    /// <summary>Real seconds before the first star and between stars.</summary>
+    public const float FirstStarAt = 0.45f, StarGap = 0.45f, PopSeconds = 0.28f;
+
+    public static readonly Color Unearned = Color.FromHex("#4a5868").WithAlpha(0.9f);
+    public static readonly Color RowUnearned = Color.FromHex("#5b6a7b");
+
+    private Vector2[] _sizes = [];
+    private double _start;
+    private int _earned;
+    private int _shown;
+    private bool _badge;
+
+    /// <summary>The run as read when the screen started.</summary>
+    public RunReport Run { get; private set; }
+
+    /// <summary>Earned stars that have landed so far.</summary>
+    public int Shown => _shown;
+
+    protected override void OnFirstFrame()
+    {
+        bool won = Progress.GetGameOver(Prefs) == Progress.Completed;
+        Run = won ? PlayerRecords.LastRun(Prefs) : new RunReport(StarFlags.None, PlayerRecords.LastRun(Prefs).StarTime, 0, 0, NewBest.None);
+        int seconds = Progress.GetTime(Prefs);
+        var texts = Texts(Run, won, seconds);
+        for (int i = 0; i < asks.Length; i++)
+        {
+            asks[i].Text = texts[i].Ask;
+            details[i].Text = texts[i].Detail;
+            details[i].Color = texts[i].Earned ? UiPalette.Gold : UiPalette.TextMuted;
+            rowStars[i].Color = RowUnearned;
+        }
+        _sizes = new Vector2[stars.Length];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            _sizes[i] = stars[i].Size;
+            stars[i].Color = Unearned;
+        }
+        _earned = Run.Count;
+        _badge = won && Run.NewBest != NewBest.None;
+        newBestText.Text = NewBestText(Run.NewBest);
+        newBest.SetActive(false);
+        _start = Time.UnscaledTime;
+        _shown = 0;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_sizes.Length == 0) return;
+        float t = (float)(Time.UnscaledTime - _start);
+        int earnedIndex = 0;
+        for (int i = 0; i < stars.Length && i < 3; i++)
+        {
+            var flag = Flag(i);
+            if ((Run.Stars & flag) == 0) continue;
+            float landsAt = FirstStarAt + earnedIndex * StarGap;
+            earnedIndex++;
+            if (t < landsAt)
+            {
+                stars[i].Size = Vector2.Zero;
+                continue;
+            }
+            float k = Math.Clamp((t - landsAt) / PopSeconds, 0f, 1f);
+            // Overshoots to 125 % and settles: the star lands.
+            float scale = k < 0.6f ? 1.25f * (k / 0.6f) : 1.25f - 0.25f * ((k - 0.6f) / 0.4f);
+            stars[i].Size = _sizes[i] * scale;
+            if (stars[i].Color != UiPalette.Gold)
+            {
+                stars[i].Color = UiPalette.Gold;
+                rowStars[i].Color = UiPalette.Gold;
+                _shown++;
+                if (ding is not null)
+                {
+                    ding.Pitch = 1f + 0.25f * (_shown - 1);
+                    ding.Play();
+                }
+            }
+        }
+        if (_badge && !newBest.ActiveSelf && t >= FirstStarAt + _earned * StarGap) newBest.SetActive(true);
+    }
+
+    /// <summary>Shows every earned star at once (a click or key can skip the reveal).</summary>
+    public void Skip() => _start = Time.UnscaledTime - (FirstStarAt + StarRules.MaxStars * StarGap + PopSeconds);
+
+    private static StarFlags Flag(int index) => index switch
+    {
+        0 => StarFlags.Win,
+        1 => StarFlags.Time,
+        _ => StarFlags.Clean,
+    };
+
+    /// <summary>Each star's row: what it asks, and how this run did against it.</summary>
+    public static (string Ask, string Detail, bool Earned)[] Texts(RunReport run, bool won, int seconds)
+    {
+        bool time = (run.Stars & StarFlags.Time) != 0;
+        bool clean = (run.Stars & StarFlags.Clean) != 0;
+        string starTime = run.StarTime > 0 ? Number(run.StarTime) : "?";
+        return
+        [
+            ("Win the level", won ? "Done" : "Fill every bay before the clock runs out", won),
+            ("Finish within " + starTime + " sec", !won ? "A star for a quick win" : time ? "Done in " + Number(seconds) + " sec" : "You took " + Number(seconds) + " sec", time),
+            ("Clean run: no hard knocks, every vehicle square in its bay", !won ? "A star for a tidy win" : clean ? "Done" : CleanMiss(run), clean),
+        ];
+    }
+
+    private static string CleanMiss(RunReport run)
+    {
+        string knocks = run.Knocks == 1 ? "1 hard knock" : Number(run.Knocks) + " hard knocks";
+        string crooked = run.Crooked == 1 ? "1 crooked park" : Number(run.Crooked) + " crooked parks";
+        if (run.Knocks > 0 && run.Crooked > 0) return knocks + " · " + crooked;
+        return run.Knocks > 0 ? knocks : crooked;
+    }
+
+    private static string NewBestText(NewBest best) => best switch
+    {
+        NewBest.Stars | NewBest.Time => "NEW BEST!",
+        NewBest.Stars => "NEW BEST STARS!",
+        NewBest.Time => "NEW BEST TIME!",
+        _ => "",
+    };
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
