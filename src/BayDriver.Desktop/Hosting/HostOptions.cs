@@ -19,6 +19,9 @@ public sealed record HostOptions
 
     public string? AdsSettings { get; init; }
 
+    /// <summary>The local ad service's policy, read from <see cref="AdsSettings"/>.</summary>
+    public Packages.Ads.AdPolicy Ads { get; init; } = Packages.Ads.AdPolicy.Default;
+
     /// <summary>Frame-rate cap for the window; null keeps vsync.</summary>
     public int? FpsCap { get; init; }
 }
