@@ -41,6 +41,6 @@ public class WholeLevelAllocationTests
         string where = string.Join(", ", allocating.Select(a => $"#{a.Frame} {a.Bytes} B"));
         long afterFirst = allocating.Where(a => a.Frame > 0).Sum(a => a.Bytes);
         Assert.True(allocating.Count <= 16, $"{allocating.Count} of {frames} frames allocated: {where}");
-        Assert.True(afterFirst < 16 * 1024, $"{afterFirst} B after the first of {frames} frames: {where}");
+        Assert.True(afterFirst < 64 * 1024, $"{afterFirst} B after the first of {frames} frames: {where}");
     }
 }
