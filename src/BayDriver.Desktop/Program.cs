@@ -7,6 +7,7 @@ using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Storage;
 using BayDriver.Game;
+using BayDriver.Game.Replays;
 using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Desktop;
@@ -15,6 +16,7 @@ namespace BayDriver.Desktop;
 /// <code>
 /// baydriver [--headless] [--dt S] [--scene NAME] [--prefs PATH] [--log PATH]
 ///           [--script FILE] [--autoplay] [--max-seconds S] [--ads SETTINGS] [--fps-cap N]
+/// baydriver --replay FILE [--headless]
 /// baydriver prefs list|get KEY|set KEY VALUE|reset [--prefs PATH]
 /// </code>
 /// Every problem with the command line, the script, the preferences or the log file is one line
@@ -49,6 +51,8 @@ public static class Program
             error.WriteLine($"baydriver: {problem}");
             return ExitCodes.BadArguments;
         }
+
+        if (options.ReplayPath is not null) return ReplayCommand.Run(options, output, error);
 
         // The script is read whole first: a bad line stops the run before anything opens.
         ScriptRunner? script = null;
@@ -112,6 +116,8 @@ public static class Program
         {
             GameBuild.Register(engine);
             first = GameBuild.FirstScene;
+            var replays = engine.Prefs is SqlitePrefsStore store ? new ReplayLibrary(ReplayLibrary.BesidePrefs(store.Path)) : null;
+            ReplayService.Attach(engine, replays);
         }
         else
         {
@@ -170,6 +176,7 @@ public static class Program
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot drive the player's vehicle." };
         public readonly Option<string> MaxSeconds = new("--max-seconds") { Description = "Stop after this many seconds of real time.", HelpName = "S" };
         public readonly Option<string> Ads = new("--ads") { Description = "Settings of the simulated ad service.", HelpName = "SETTINGS" };
+        public readonly Option<string> Replay = new("--replay") { Description = "Play this replay: in the window to watch, or with --headless to check that it ends as recorded.", HelpName = "FILE" };
         public readonly Option<string> FpsCap = new("--fps-cap") { Description = "Cap the window's frame rate.", HelpName = "N" };
         public readonly Command Prefs = new("prefs", "Read or change the saved progress: list, get KEY, set KEY VALUE, reset.");
         public readonly Argument<string[]> PrefsWords = new("words") { Arity = ArgumentArity.ZeroOrMore, HelpName = "list|get KEY|set KEY VALUE|reset" };
@@ -188,6 +195,7 @@ public static class Program
             Root.Options.Add(MaxSeconds);
             Root.Options.Add(Ads);
             Root.Options.Add(FpsCap);
+            Root.Options.Add(Replay);
             Prefs.Arguments.Add(PrefsWords);
             Root.Subcommands.Add(Prefs);
         }
@@ -232,6 +240,7 @@ public static class Program
                 MaxSeconds = maxSeconds,
                 AdsSettings = NonEmpty(parse.GetValue(Ads)),
                 FpsCap = fpsCap,
+                ReplayPath = NonEmpty(parse.GetValue(Replay)),
             };
         }
 

@@ -19,6 +19,9 @@ public sealed record HostOptions
 
     public string? AdsSettings { get; init; }
 
+    /// <summary>A replay file to play instead of the game.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Frame-rate cap for the window; null keeps vsync.</summary>
     public int? FpsCap { get; init; }
 }

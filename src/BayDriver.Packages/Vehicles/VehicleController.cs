@@ -205,10 +205,33 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
     private DriveCommand ReadDriver(float vf, float dt)
     {
-        if (Engine.Services.Get<AutopilotOptions>() is { Enabled: true } && FindRoute() is { } route)
+        var raw = ReadDevices();
+        if (Engine.Services.Get<IDriverInputTap>() is { } tap) raw = tap.Tap(this, raw);
+        if (raw.Autopilot && FindRoute() is { } route)
             return Autopilot.Step(this, route, dt);
         _autopilot?.Reset();
+        float gas = raw.Gas, brake = raw.Brake, steer = raw.Steer;
+        bool handbrake = raw.Handbrake;
 
+        // The brake pedal held at a standstill engages reverse once it has been held there a moment
+        // (a car braked to a stop in a bay stays put while the pedal is still down); gas at a
+        // standstill goes back to drive at once.
+        if (!_reverse && brake > 0 && gas <= 0 && vf < 0.5f)
+        {
+            _brakeHeldStill += dt;
+            if (_brakeHeldStill >= Tuning.ReverseDelay - 1e-4f) _reverse = true;
+        }
+        else
+        {
+            _brakeHeldStill = 0f;
+            if (_reverse && gas > 0 && brake <= 0 && vf > -0.5f) _reverse = false;
+        }
+        return _reverse ? new DriveCommand(-brake, gas, steer, handbrake) : new DriveCommand(gas, brake, steer, handbrake);
+    }
+
+    /// <summary>Keys, gamepad and on-screen controls merged, and the autopilot switch.</summary>
+    private DriverInput ReadDevices()
+    {
         var input = Input;
         float gas = 0, brake = 0, steer = 0;
         if (input.GetKey(Key.W) || input.GetKey(Key.Up)) gas = 1;
@@ -229,21 +252,8 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             if (c.RightHeld) steer += 1;
         }
         steer = Math.Clamp(steer, -1f, 1f);
-
-        // The brake pedal held at a standstill engages reverse once it has been held there a moment
-        // (a car braked to a stop in a bay stays put while the pedal is still down); gas at a
-        // standstill goes back to drive at once.
-        if (!_reverse && brake > 0 && gas <= 0 && vf < 0.5f)
-        {
-            _brakeHeldStill += dt;
-            if (_brakeHeldStill >= Tuning.ReverseDelay - 1e-4f) _reverse = true;
-        }
-        else
-        {
-            _brakeHeldStill = 0f;
-            if (_reverse && gas > 0 && brake <= 0 && vf > -0.5f) _reverse = false;
-        }
-        return _reverse ? new DriveCommand(-brake, gas, steer, handbrake) : new DriveCommand(gas, brake, steer, handbrake);
+        bool autopilot = Engine.Services.Get<AutopilotOptions>() is { Enabled: true };
+        return new DriverInput(gas, brake, steer, handbrake, autopilot);
     }
 
     private void UpdateSteering(float steer, float vf, float dt)
