@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Running;
 
+if (args is ["draw", ..])
+    return BayDriver.Benchmarks.DrawBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "breakdown")
     return BayDriver.Benchmarks.Breakdown.Run();
 if (args.Length > 0 && args[0] == "targets")

@@ -93,6 +93,11 @@ public static class Program
             {
                 prefs = new SqlitePrefsStore(options.PrefsPath, log);
             }
+            catch (PrefsInUseException ex)
+            {
+                error.WriteLine($"baydriver: {ex.Message}; close it first, or pass another --prefs PATH");
+                return ExitCodes.Failed;
+            }
             catch (PrefsUnavailableException ex)
             {
                 error.WriteLine($"baydriver: {ex.Message}");
@@ -118,6 +123,8 @@ public static class Program
             first = GameBuild.FirstScene;
             var replays = engine.Prefs is SqlitePrefsStore store ? new ReplayLibrary(ReplayLibrary.BesidePrefs(store.Path)) : null;
             ReplayService.Attach(engine, replays);
+            // A level end that the last run never brought to its results screen is paid now.
+            BayDriver.Game.Core.Progress.SettleLeftOver(engine.Prefs, engine.Log);
         }
         else
         {
@@ -204,7 +211,7 @@ public static class Program
         {
             problem = "";
             float dt = 1f / 60f;
-            if (parse.GetValue(Dt) is { } dtText && !TryPositive(dtText, "--dt", Engine.Timing.Clock.MaxUnscaledDelta, out dt, out problem))
+            if (parse.GetValue(Dt) is { } dtText && !TryRange(dtText, "--dt", MinDt, MaxDt, out dt, out problem))
                 return null;
             float? maxSeconds = null;
             if (parse.GetValue(MaxSeconds) is { } maxText)
@@ -233,7 +240,8 @@ public static class Program
                 Headless = parse.GetValue(Headless),
                 Dt = dt,
                 Scene = scene,
-                PrefsPath = NonEmpty(parse.GetValue(PrefsPath)),
+                // An empty path is refused by the store, as it is for prefs, not read as "the default".
+                PrefsPath = parse.GetValue(PrefsPath),
                 LogPath = NonEmpty(parse.GetValue(LogPath)),
                 ScriptPath = NonEmpty(parse.GetValue(Script)),
                 Autoplay = parse.GetValue(Autoplay),
@@ -245,6 +253,20 @@ public static class Program
         }
 
         private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+
+        // A frame longer than the clock's clamp (1/3 s) plays as the clamp; below 0.1 ms a run of
+        // any length takes forever.
+        private const float MinDt = 0.0001f;
+        private const float MaxDt = 0.5f;
+
+        private static bool TryRange(string text, string option, float min, float max, out float value, out string problem)
+        {
+            problem = "";
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= min && value <= max)
+                return true;
+            problem = $"{option} needs seconds from {min.ToString("0.####", CultureInfo.InvariantCulture)} to {max.ToString("0.###", CultureInfo.InvariantCulture)}, not '{text}'";
+            return false;
+        }
 
         private static bool TryPositive(string text, string option, float max, out float value, out string problem)
         {

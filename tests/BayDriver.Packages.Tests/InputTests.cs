@@ -128,4 +128,36 @@ public class InputTests
         f.Steps(1);
         Assert.False(sound.IsPlaying);
     }
+
+    [Fact]
+    public void Controls_fade_out_while_the_keyboard_drives_yet_stay_live_and_return_for_the_pointer()
+    {
+        var (f, car, controls) = CarWithControls();
+        var fade = controls.GetComponent<DrivingControlsFade>()!;
+        var gas = controls.GasButton!;
+        float shownAlpha = gas.Color.A;
+        Assert.Equal(1f, fade.Opacity);
+
+        f.Input.SetKey(Key.W, true);
+        f.Seconds(1);
+        Assert.Equal(0f, fade.Opacity);
+        Assert.Equal(0f, gas.Color.A);
+        // Faded, not hidden: the controls still gate the input, and the car still drives.
+        Assert.True(controls.IsLive && gas.IsLive);
+        Assert.True(car.ReadsInput);
+        Assert.True(car.SpeedKmh > 5f, $"speed {car.SpeedKmh}");
+
+        // Let go: they come back after a pause; a touch of the pointer brings them back at once.
+        f.Input.SetKey(Key.W, false);
+        f.Seconds(DrivingControlsFade.ReturnAfter + 0.5f);
+        Assert.Equal(1f, fade.Opacity);
+        Assert.Equal(shownAlpha, gas.Color.A, 4);
+        f.Input.SetKey(Key.D, true);
+        f.Seconds(1);
+        Assert.Equal(0f, fade.Opacity);
+        f.Input.SetKey(Key.D, false);
+        f.Input.SetPointer(new Vector2(5, 5), false);
+        f.Seconds(0.5f);
+        Assert.Equal(1f, fade.Opacity);
+    }
 }

@@ -5,7 +5,8 @@ public static class ExitCodes
 {
     public const int Done = 0;
 
-    /// <summary>The build cannot run at all (no scenes registered, a scene that fails to build).</summary>
+    /// <summary>The build cannot run at all (no scenes registered, a scene that fails to build), or
+    /// another game is running with the same preferences file.</summary>
     public const int Failed = 1;
 
     /// <summary>Bad arguments or script, an unknown scene, a preferences or log file that cannot be used.</summary>

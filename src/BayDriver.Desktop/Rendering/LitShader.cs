@@ -4,11 +4,11 @@ using Raylib_cs;
 namespace BayDriver.Desktop.Rendering;
 
 /// <summary>
-/// The one 3D shader: a directional sun, sky/ground hemisphere ambient and light distance fog.
-/// Every vertex reaches it in world space (baked meshes are drawn with an identity model
-/// matrix; the batch applies pushed matrices on the CPU), so the face normal is the cross
-/// product of the screen-space derivatives of the world position. A texture coordinate x of 1
-/// marks a vertex unlit (markings, shadows).
+/// The one 3D shader: a directional sun with its shadow map, sky/ground hemisphere ambient and
+/// light distance fog. Positions reach the fragment stage in world space (baked meshes and the
+/// batch carry world-space vertices under an identity model matrix; whole meshes bring theirs),
+/// so the face normal is the cross product of the screen-space derivatives of the world
+/// position. A texture coordinate x of 1 marks a vertex unlit (markings, lamps, lights).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -18,12 +18,13 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         out vec3 worldPos;
         out vec4 baseColor;
         out float unlit;
         void main()
         {
-            worldPos = vertexPosition;
+            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             baseColor = vertexColor;
             unlit = vertexTexCoord.x;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -42,7 +43,39 @@ internal sealed class LitShader : IDisposable
         uniform vec3 groundAmbient;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowOn;
+        uniform float shadowTexel;
+        uniform vec3 shadowFocus;
+        uniform float shadowReach;
         out vec4 finalColor;
+
+        // Sun light reaching this point, 0 to 1: the map read at four neighbouring texels and
+        // blended by position between them, so edges are soft instead of stair-stepped.
+        float sunlight(vec3 n)
+        {
+            // Pushed out along the face's normal by about a texel and a half: no acne on the
+            // faces the sun grazes, and no gap under what stands on the ground.
+            vec4 ls = lightVP * vec4(worldPos + n * shadowTexel * 1.5, 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float size = float(textureSize(shadowMap, 0).x);
+            vec2 t = p.xy * size - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) / size;
+            float d = 1.0 / size;
+            float z = p.z - 0.0004;
+            float s00 = step(z, texture(shadowMap, base).r);
+            float s10 = step(z, texture(shadowMap, base + vec2(d, 0.0)).r);
+            float s01 = step(z, texture(shadowMap, base + vec2(0.0, d)).r);
+            float s11 = step(z, texture(shadowMap, base + vec2(d, d)).r);
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            // Fade out toward the rim of the map, so its edge never shows as a line.
+            float rim = smoothstep(0.75, 1.0, length(worldPos.xz - shadowFocus.xz) / shadowReach);
+            return mix(lit, 1.0, rim);
+        }
+
         void main()
         {
             vec3 toEye = viewPos - worldPos;
@@ -53,6 +86,7 @@ internal sealed class LitShader : IDisposable
             if (unlit < 0.5)
             {
                 float diffuse = max(dot(n, lightDir), 0.0);
+                if (shadowOn > 0.5 && diffuse > 0.0) diffuse *= sunlight(n);
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 color *= ambient + lightColor * diffuse;
             }
@@ -63,6 +97,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int _viewPos, _lightDir, _lightColor, _skyAmbient, _groundAmbient, _fogColor, _fogDensity;
+    private readonly int _shadowMap, _lightVP, _shadowOn, _shadowTexel, _shadowFocus, _shadowReach, _matModel;
 
     public LitShader()
     {
@@ -76,6 +111,15 @@ internal sealed class LitShader : IDisposable
         _groundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbient");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+        _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+        _shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        _shadowFocus = Raylib.GetShaderLocation(Shader, "shadowFocus");
+        _shadowReach = Raylib.GetShaderLocation(Shader, "shadowReach");
+        _matModel = Raylib.GetShaderLocation(Shader, "matModel");
+        Raylib.SetShaderValue(Shader, _shadowMap, ShadowMap.TextureSlot, ShaderUniformDataType.Int);
+        ResetModel();
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -96,6 +140,23 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
     }
+
+    /// <summary>The sun's shadow map for this frame, or none (<paramref name="map"/> null).</summary>
+    public void SetShadows(ShadowMap? map, Vector3 focus)
+    {
+        Raylib.SetShaderValue(Shader, _shadowOn, map is null ? 0f : 1f, ShaderUniformDataType.Float);
+        if (map is null) return;
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, map.LightViewProjection);
+        Raylib.SetShaderValue(Shader, _shadowTexel, 2f * map.HalfExtent / map.Size, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _shadowFocus, focus, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _shadowReach, map.HalfExtent, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Back to an identity model matrix. Meshes drawn whole set their own, and raylib's batch
+    /// (whose vertices are already in world space) does not set one: call this after meshes.
+    /// </summary>
+    public void ResetModel() => Raylib.SetShaderValueMatrix(Shader, _matModel, Matrix4x4.Identity);
 
     public unsafe void Dispose()
     {

@@ -25,7 +25,14 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vector3 GroundAmbient = new(0.40f, 0.38f, 0.36f);
     private const float FogDensity = 0.0042f;
 
+    /// <summary>Texels a side of the sun's shadow map, and the half side of the square of yard it covers, metres.</summary>
+    private const int ShadowMapSize = 2048;
+    private const float ShadowHalfExtent = 36f;
+    private const float ShadowDepthHalf = 80f;
+
     private readonly LitShader _shader;
+    private ShadowMap? _shadowMap;
+    private EdgeSmoothing? _edges;
     private readonly StaticBatch _batch = new();
     private readonly List<EngineCamera> _cameras = [];
     private readonly List<Rigidbody?> _cameraBodies = [];
@@ -53,6 +60,19 @@ internal sealed class SceneRenderer : IDisposable
             _ring[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
     }
+
+    /// <summary>Sun shadows from a shadow map; off, vehicles get the soft blob under them instead.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Edge smoothing of the 3D view (a post pass; the window's MSAA, where on, does it instead).</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    /// <summary>The window draws with MSAA: edges are smooth already, the post pass is skipped.</summary>
+    public bool MsaaActive { get; set; }
+
+    /// <summary>What the last frame drew with (the bench and the overlay read it).</summary>
+    public bool DrewShadowMap { get; private set; }
+    public bool DrewSmoothed { get; private set; }
 
     /// <summary>Meshes and vertices of the current bake (tests and the overlay read them).</summary>
     public int BakedMeshes => _batch.MeshCount;
@@ -84,11 +104,11 @@ internal sealed class SceneRenderer : IDisposable
         var bg = (cam?.Background ?? new Engine.Mathematics.Color(0.56f, 0.79f, 0.94f)).ToRaylib();
         var horizon = ColorConversion.Mix(bg, Color.White, 0.5f);
         var zenith = bg.Shade(-0.08f);
-        // Below the horizon the sky is its horizon colour; clearing to it is cheaper than filling.
-        Raylib.ClearBackground(horizon);
         if (cam is null)
         {
+            Raylib.ClearBackground(horizon);
             Raylib.DrawRectangleGradientV(0, 0, width, height, zenith, horizon);
+            DrewShadowMap = DrewSmoothed = false;
             return;
         }
 
@@ -96,6 +116,19 @@ internal sealed class SceneRenderer : IDisposable
         // A camera mounted on a vehicle moves with the vehicle's drawn pose, or it would shake against it.
         DrawnPose(cam.Transform, _cameraBodies[camIndex], alpha, out var pos, out var camRot);
         Vector3 fwd = Vector3.Transform(Vector3.UnitZ, camRot), up = Vector3.Transform(Vector3.UnitY, camRot);
+        UpdateBake();
+
+        // The sun's view first: it binds a framebuffer of its own, so it cannot run inside the off-screen target.
+        var focus = ShadowFocus(pos, fwd);
+        bool shadows = Shadows && ShadowMapReady();
+        if (shadows) DrawShadowMap(Mirror(focus), alpha);
+        DrewShadowMap = shadows;
+        bool smooth = AntiAliasing && !MsaaActive && EdgesReady();
+        DrewSmoothed = smooth;
+        if (smooth) _edges!.Begin(width, height);
+
+        // Below the horizon the sky is its horizon colour; clearing to it is cheaper than filling.
+        Raylib.ClearBackground(horizon);
         DrawSky(fwd, cam.FieldOfView, width, height, zenith, horizon);
 
         var camera = new Camera3D
@@ -108,10 +141,11 @@ internal sealed class SceneRenderer : IDisposable
         };
         var fog = new Vector3(horizon.R, horizon.G, horizon.B) / 255f;
         _shader.SetFrame(Mirror(pos), Mirror(TowardSun), SunColor, SkyAmbient, GroundAmbient, fog, FogDensity);
+        _shader.SetShadows(shadows ? _shadowMap : null, Mirror(focus));
+        if (shadows) _shadowMap!.Bind();
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
         Raylib.BeginMode3D(camera);
-        UpdateBake();
         _batch.Draw(_shader.Material);
 
         Raylib.BeginShaderMode(_shader.Shader);
@@ -129,9 +163,12 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _shadows.Count; i++)
+        if (!shadows)
         {
-            if (_shadows[i].IsLive) DrawShadow(_shadows[i], _shadowBottoms[i], _shadowBodies[i], alpha);
+            for (int i = 0; i < _shadows.Count; i++)
+            {
+                if (_shadows[i].IsLive) DrawShadow(_shadows[i], _shadowBottoms[i], _shadowBodies[i], alpha);
+            }
         }
         for (int i = 0; i < _dynamic.Count; i++)
         {
@@ -147,10 +184,51 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndShaderMode();
         Raylib.EndMode3D();
+        if (smooth) _edges!.End();
+    }
+
+    /// <summary>Where the shadow map centres: the ground the camera looks at, not too far out.</summary>
+    private static Vector3 ShadowFocus(Vector3 pos, Vector3 fwd)
+    {
+        float t = fwd.Y < -0.05f ? Math.Clamp(-pos.Y / fwd.Y, 4f, 30f) : 20f;
+        var p = pos + fwd * t;
+        return new Vector3(p.X, 0f, p.Z);
+    }
+
+    private bool ShadowMapReady()
+    {
+        _shadowMap ??= new ShadowMap(ShadowMapSize, ShadowHalfExtent, ShadowDepthHalf);
+        return _shadowMap.Ready;
+    }
+
+    private bool EdgesReady()
+    {
+        _edges ??= new EdgeSmoothing();
+        return _edges.Ready;
+    }
+
+    /// <summary>Everything opaque that is lit, into the sun's depth map.</summary>
+    private void DrawShadowMap(Vector3 focus, float alpha)
+    {
+        var map = _shadowMap!;
+        map.Begin(Mirror(TowardSun), focus);
+        _batch.Draw(map.Material);
+        Raylib.BeginShaderMode(map.DepthShader);
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var s = _dynamic[i];
+            if (!s.IsLive || s.Unlit || s.Color.A < 0.999f) continue;
+            DrawShape(s, _dynamicBodies[i], alpha);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     public void Dispose()
     {
+        _shadowMap?.Dispose();
+        _edges?.Dispose();
         _batch.Dispose();
         _shader.Dispose();
     }

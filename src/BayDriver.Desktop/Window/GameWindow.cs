@@ -62,7 +62,7 @@ internal sealed class GameWindow : IDisposable
         try
         {
             _text = new TextRenderer(log);
-            _scene = new SceneRenderer();
+            _scene = new SceneRenderer { MsaaActive = settings.Msaa };
             _ui = new UiRenderer(_text);
             _overlays = new OverlayRenderer(_text);
             _audio = new AudioBackend(log);
@@ -106,6 +106,20 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>Runs one frame; returns the process exit code once the run should end, else null.</summary>
     public int? RunFrame(GameEngine engine, ScriptRunner? script = null)
+    {
+        // The script's click, the frame and the GUI pass save their store writes together.
+        engine.Prefs.BeginFrame();
+        try
+        {
+            return RunFrameInside(engine, script);
+        }
+        finally
+        {
+            engine.Prefs.EndFrame();
+        }
+    }
+
+    private int? RunFrameInside(GameEngine engine, ScriptRunner? script)
     {
         if (Raylib.WindowShouldClose()) return ExitCodes.Done;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();

@@ -29,8 +29,14 @@ public class AppServices
     /// <summary>Every address the game asked to open, in order (headless runs and tests read it).</summary>
     public List<string> OpenedAddresses { get; } = [];
 
-    /// <summary>The host that really opens addresses; null in headless runs (only recorded).</summary>
-    public Func<string, bool>? Opener { get; set; }
+    /// <summary>
+    /// The host that really opens addresses: null when the address was handed over, else why it
+    /// could not be. Null in headless runs (addresses are only recorded).
+    /// </summary>
+    public Func<string, string?>? Opener { get; set; }
+
+    /// <summary>Why the last <see cref="OpenUrl"/> failed, or null when it succeeded.</summary>
+    public string? LastOpenFailure { get; private set; }
 
     public void Quit() => QuitRequested = true;
 
@@ -41,34 +47,43 @@ public class AppServices
         StateChanged?.Invoke(state);
     }
 
-    /// <summary>Opens an http or https address in the browser; anything else is refused with a log line.</summary>
+    /// <summary>
+    /// Opens an http or https address in the browser; anything else is refused. Either way the log
+    /// says what happened: the address opened, or why it was not.
+    /// </summary>
     public bool OpenUrl(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            _log.Error($"Refused to open \"{address}\": only http and https addresses are opened.");
+            LastOpenFailure = "only http and https addresses are opened";
+            _log.Error($"Refused to open \"{address}\": {LastOpenFailure}.");
             return false;
         }
         OpenedAddresses.Add(uri.AbsoluteUri);
-        if (Opener is null) return true;
-        return Opener(uri.AbsoluteUri);
+        LastOpenFailure = Opener?.Invoke(uri.AbsoluteUri);
+        if (LastOpenFailure is not null)
+        {
+            _log.Error($"Could not open \"{uri.AbsoluteUri}\": {LastOpenFailure}.");
+            return false;
+        }
+        _log.Info($"Opening \"{uri.AbsoluteUri}\"" + (Opener is null ? " (no browser here: recorded only)." : " in the browser."));
+        return true;
     }
 
-    /// <summary>The platform's browser, started without a shell.</summary>
-    public static bool OpenWithSystemBrowser(string absoluteUri)
+    /// <summary>The platform's browser, started without a shell; null when started, else why not.</summary>
+    public static string? OpenWithSystemBrowser(string absoluteUri)
     {
+        string program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
-            var psi = OperatingSystem.IsWindows()
-                ? new ProcessStartInfo("explorer.exe") { UseShellExecute = false }
-                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false };
             psi.ArgumentList.Add(absoluteUri);
             using var p = Process.Start(psi);
-            return p is not null;
+            return p is null ? $"{program} did not start" : null;
         }
-        catch (System.ComponentModel.Win32Exception)
+        catch (System.ComponentModel.Win32Exception ex)
         {
-            return false;
+            return ex.NativeErrorCode == 2 ? $"no browser launcher ({program}) is installed" : $"{program} failed: {ex.Message}";
         }
     }
 }

@@ -151,7 +151,7 @@ public abstract class LevelController : Behaviour
         // a durable disk write: the same pair as last time is not written again.
         int used = Progress.SecondsUsed(levelTime, time);
         if (outcome == _savedOutcome && used == _savedSeconds) return;
-        Progress.SaveLevelEnd(Prefs, outcome, levelTime, time);
+        Progress.SaveLevelEnd(Prefs, outcome, levelTime, time, levelNum);
         _savedOutcome = outcome;
         _savedSeconds = used;
     }

@@ -145,7 +145,7 @@ public static class MainMenuScene
         StarPill(panel);
 
         var column = UiKit.Card(panel, "Buttons", UiKit.TopLeft, new Vector2(40, 214), new Vector2(430, 410), UiPalette.Panel.WithAlpha(0.7f)).SceneObject;
-        UiKit.Button(column, "Play", "PLAY", clicked(menu.Play), UiKit.Top, new Vector2(0, 26), new Vector2(370, 96), ButtonStyle.Primary, 46f);
+        UiKit.Button(column, "Play", "PLAY", clicked(menu.Play), UiKit.Top, new Vector2(0, 26), new Vector2(370, 96), ButtonStyle.Primary, 46f).FocusPriority = 10;
         UiKit.Button(column, "RateUs", "Rate us", clicked(menu.RateUs), UiKit.Top, new Vector2(-94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
         UiKit.Button(column, "MoreApps", "More games", clicked(menu.MoreApps), UiKit.Top, new Vector2(94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
         UiKit.Button(column, "OpenLink", "Privacy", clicked(() => menu.OpenLink(BuildSettings.PrivacyPolicyAddress)), UiKit.Top, new Vector2(0, 232), new Vector2(370, 64), ButtonStyle.Neutral, 26f);
@@ -185,13 +185,14 @@ public static class MainMenuScene
             specs[i] = SpecPanel(card, i, TruckSpec.All[i]);
             specs[i].SetActive(false);
         }
-        UiKit.Label(card, "PriceCaption", "PRICE", UiKit.BottomLeft, new Vector2(30, -116), new Vector2(160, 30), 22f, UiPalette.TextMuted, TextAlign.Left);
+        var priceCaption = UiKit.Label(card, "PriceCaption", "PRICE", UiKit.BottomLeft, new Vector2(30, -116), new Vector2(160, 30), 22f, UiPalette.TextMuted, TextAlign.Left);
         var price = UiKit.Label(card, "Cash", "", UiKit.BottomRight, new Vector2(-30, -112), new Vector2(220, 40), 36f, UiPalette.Gold, TextAlign.Right);
         var buy = UiKit.Button(card, "BuyButton", "BUY", clicked(garage.BuyButton), UiKit.BottomLeft, new Vector2(30, -24), new Vector2(170, 72), ButtonStyle.Go, 30f);
         var select = UiKit.Button(card, "Next", "SELECT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-30, -24), new Vector2(170, 72), ButtonStyle.Info, 30f);
+        GarageBadges.Build(panel, card, garage, TruckSpec.All.Count, priceCaption.SceneObject, price.SceneObject);
 
         var back = UiKit.Button(panel, "Back", "BACK", clicked(garage.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
-        UiKit.Button(panel, "Next", "NEXT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-40, -36), new Vector2(420, 72), ButtonStyle.Primary, 34f);
+        UiKit.Button(panel, "Next", "NEXT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-40, -36), new Vector2(420, 72), ButtonStyle.Primary, 34f).FocusPriority = 10;
         return new GarageParts(right, left, buy, select, back, specs, locked, price, earning);
     }
 
@@ -253,6 +254,7 @@ public static class MainMenuScene
             buttons[i] = button;
             TileRecord(button.SceneObject, tileRecords, i);
         }
+        tileRecords.tiles = buttons;
         panel.AddComponent(tileRecords);
         var back = UiKit.Button(panel, "Back", "BACK", clicked(levels.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
         var hint = UiKit.HudPanel(panel, "Hint", UiKit.Bottom, new Vector2(0, -46), new Vector2(560, 52)).SceneObject;

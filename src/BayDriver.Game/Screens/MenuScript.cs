@@ -6,6 +6,7 @@ using BayDriver.Engine.Timing;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Ads;
 using BayDriver.Game.Core;
+using BayDriver.Packages.Toasts;
 
 namespace BayDriver.Game.Screens;
 
@@ -52,11 +53,21 @@ public class MenuScript : Behaviour
         StartRoutine(LetsPlay());
     }
 
-    public void RateUs() => App.OpenUrl(BuildSettings.StorePageAddress);
+    public void RateUs() => Open(BuildSettings.StorePageAddress, "the store page");
 
-    public void MoreApps() => App.OpenUrl(BuildSettings.MakerPageAddress);
+    public void MoreApps() => Open(BuildSettings.MakerPageAddress, "the store page");
 
-    public void OpenLink(string link) => App.OpenUrl(link);
+    public void OpenLink(string link) => Open(link, link == BuildSettings.PrivacyPolicyAddress ? "the privacy policy" : "the page");
+
+    /// <summary>What the last link said to the player: "Opening the store page…", or why it could not open.</summary>
+    public string LinkMessage { get; private set; } = "";
+
+    /// <summary>Opens a link and says so: the platform logs the address (or why it failed), the player gets a toast.</summary>
+    private void Open(string address, string what)
+    {
+        LinkMessage = App.OpenUrl(address) ? $"Opening {what}…" : $"Could not open {what}: {App.LastOpenFailure}.";
+        ToastService.For(Engine).ShowShortToast(LinkMessage);
+    }
 
     public void ButtonClick(AudioSource b_audio) => b_audio.Play();
 

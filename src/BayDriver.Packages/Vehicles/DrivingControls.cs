@@ -36,22 +36,24 @@ public class DrivingControls : Behaviour
     {
         var root = scene.CreateObject(name, parent);
         var controls = root.AddComponent(new DrivingControls());
-        var dim = new Engine.Mathematics.Color(0.1f, 0.12f, 0.16f, 0.55f);
-        controls.LeftButton = Make(root, "SteerLeft", "", "arrow-left", new Vector2(0, 1), new Vector2(36, -36), new Vector2(130, 130), dim);
-        controls.RightButton = Make(root, "SteerRight", "", "arrow-right", new Vector2(0, 1), new Vector2(186, -36), new Vector2(130, 130), dim);
-        controls.BrakeButton = Make(root, "Brake", "BRAKE", null, new Vector2(1, 1), new Vector2(-186, -36), new Vector2(130, 110),
-            new Engine.Mathematics.Color(0.75f, 0.2f, 0.18f, 0.7f));
-        controls.GasButton = Make(root, "Gas", "GAS", null, new Vector2(1, 1), new Vector2(-36, -36), new Vector2(130, 170),
-            new Engine.Mathematics.Color(0.2f, 0.62f, 0.28f, 0.7f));
-        controls.ChangeCameraButton = Make(root, "ChangeCamera", "CAM", "camera", new Vector2(1, 1), new Vector2(-36, -226), new Vector2(110, 64), dim);
+        // Small and see-through: on the desktop the keyboard drives, and the view belongs to the yard.
+        var dim = new Engine.Mathematics.Color(0.1f, 0.12f, 0.16f, 0.38f);
+        controls.LeftButton = Make(root, "SteerLeft", "", "arrow-left", new Vector2(0, 1), new Vector2(28, -28), new Vector2(84, 84), dim);
+        controls.RightButton = Make(root, "SteerRight", "", "arrow-right", new Vector2(0, 1), new Vector2(124, -28), new Vector2(84, 84), dim);
+        controls.BrakeButton = Make(root, "Brake", "BRAKE", null, new Vector2(1, 1), new Vector2(-124, -28), new Vector2(84, 72),
+            new Engine.Mathematics.Color(0.75f, 0.2f, 0.18f, 0.45f));
+        controls.GasButton = Make(root, "Gas", "GAS", null, new Vector2(1, 1), new Vector2(-28, -28), new Vector2(84, 108),
+            new Engine.Mathematics.Color(0.2f, 0.62f, 0.28f, 0.45f));
+        controls.ChangeCameraButton = Make(root, "ChangeCamera", "CAM", "camera", new Vector2(1, 1), new Vector2(-28, -150), new Vector2(84, 44), dim);
         controls.ChangeCameraButton.AddClickHandler(controls.ChangeCamera);
+        root.AddComponent(new DrivingControlsFade());
         return controls;
     }
 
     private static Button Make(SceneObject root, string name, string text, string? icon, Vector2 anchor, Vector2 position, Vector2 size, Engine.Mathematics.Color color)
     {
         var obj = root.Scene.CreateObject(name, root);
-        var b = obj.AddComponent(new Button { Text = text, Icon = icon, Color = color, FontSize = 26f, CornerRadius = 22f });
+        var b = obj.AddComponent(new Button { Text = text, Icon = icon, Color = color, FontSize = 18f, CornerRadius = 16f, TextColor = new Engine.Mathematics.Color(1f, 1f, 1f, 0.85f) });
         b.Place(anchor, position, size);
         return b;
     }

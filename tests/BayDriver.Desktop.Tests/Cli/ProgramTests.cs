@@ -30,8 +30,10 @@ public sealed class ProgramTests : IDisposable
     [InlineData(new[] { "--bogus" }, "baydriver: Unrecognized command or argument '--bogus'. (see --help)")]
     [InlineData(new[] { "--headless", "extra" }, "baydriver: Unrecognized command or argument 'extra'. (see --help)")]
     [InlineData(new[] { "--dt" }, "baydriver: Required argument missing for option: '--dt'. (see --help)")]
-    [InlineData(new[] { "--dt", "fast" }, "baydriver: --dt needs seconds above 0 and at most 0.333, not 'fast'")]
-    [InlineData(new[] { "--dt", "0.5" }, "baydriver: --dt needs seconds above 0 and at most 0.333, not '0.5'")]
+    [InlineData(new[] { "--dt", "fast" }, "baydriver: --dt needs seconds from 0.0001 to 0.5, not 'fast'")]
+    [InlineData(new[] { "--dt", "0.6" }, "baydriver: --dt needs seconds from 0.0001 to 0.5, not '0.6'")]
+    [InlineData(new[] { "--dt", "1e-30" }, "baydriver: --dt needs seconds from 0.0001 to 0.5, not '1e-30'")]
+    [InlineData(new[] { "--dt", "NaN" }, "baydriver: --dt needs seconds from 0.0001 to 0.5, not 'NaN'")]
     [InlineData(new[] { "--max-seconds", "-3" }, "baydriver: --max-seconds needs seconds above 0, not '-3'")]
     [InlineData(new[] { "--fps-cap", "0" }, "baydriver: --fps-cap needs a whole number of frames a second above 0, not '0'")]
     [InlineData(new[] { "--headless", "--scene", "Options" }, "baydriver: unknown scene \"Options\"; the scenes are \"Splash\", \"MainMenu\", \"lvl 1\"")]
@@ -90,6 +92,27 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(ExitCodes.BadArguments, code);
         Assert.StartsWith($"baydriver: cannot use the preferences store at {Path.Combine(blocker, "prefs.db")}", error);
         Assert.Single(error.TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void A_second_game_on_a_store_in_use_exits_1_with_one_line_and_leaves_it_alone()
+    {
+        using var running = new Engine.Storage.SqlitePrefsStore(PrefsPath, new Engine.Diagnostics.Log());
+        running.SetInt("UnlockedLevel", 4);
+
+        var (code, output, error) = Run(["--headless", "--max-seconds", "1", "--prefs", PrefsPath]);
+
+        Assert.Equal((ExitCodes.Failed, ""), (code, output));
+        Assert.Equal($"baydriver: the game is already running with the preferences file {PrefsPath}; close it first, or pass another --prefs PATH\n", error);
+        Assert.Equal(4, running.GetInt("UnlockedLevel"));
+    }
+
+    [Fact]
+    public void An_empty_preferences_path_is_refused_rather_than_read_as_the_default()
+    {
+        var (code, _, error) = Run(["--headless", "--max-seconds", "1", "--prefs", ""]);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Equal("baydriver: cannot use the preferences store at \"\": the path is empty\n", error);
     }
 
     [Fact]

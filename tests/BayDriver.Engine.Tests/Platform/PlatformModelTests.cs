@@ -22,7 +22,7 @@ public class PlatformModelTests
         var log = new Log();
         log.AddSink(recorder);
         var opener = new List<string>();
-        var app = new AppServices(log) { Opener = a => { opener.Add(a); return true; } };
+        var app = new AppServices(log) { Opener = a => { opener.Add(a); return null; } };
         Assert.Equal(opened, app.OpenUrl(address));
         Assert.Equal(opened ? 1 : 0, opener.Count);
         Assert.Equal(opened ? 0 : 1, recorder.Lines(LogLevel.Error).Count());

@@ -1,4 +1,5 @@
 using BayDriver.Engine.Audio;
+using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Input;
 using BayDriver.Game.Screens;
 
@@ -82,6 +83,24 @@ public class MainMenuTests
             [BuildSettings.StorePageAddress, BuildSettings.MakerPageAddress, BuildSettings.PrivacyPolicyAddress],
             h.Engine.App.OpenedAddresses);
         Assert.True(h.Obj("Click").GetComponent<AudioSource>()!.PlayCount >= 3);
+    }
+
+    [Theory]
+    [InlineData("RateUs", null, "Opening the store page…")]
+    [InlineData("OpenLink", null, "Opening the privacy policy…")]
+    [InlineData("MoreApps", "no browser launcher (xdg-open) is installed", "Could not open the store page: no browser launcher (xdg-open) is installed.")]
+    public void A_link_logs_its_address_or_why_it_failed_and_tells_the_player(string button, string? failure, string message)
+    {
+        using var h = new ScreensHarness();
+        h.Engine.App.Opener = _ => failure;
+        h.Load("MainMenu");
+        h.Frame();
+        h.Click(button);
+        Assert.Equal(message, h.Obj("MenuScript").GetComponent<MenuScript>()!.LinkMessage);
+        Assert.Equal(message, BayDriver.Packages.Toasts.ToastService.For(h.Engine).CurrentToast?.Message);
+        var address = h.Engine.App.OpenedAddresses.Single();
+        var lines = h.Recorder.Lines(failure is null ? LogLevel.Info : LogLevel.Error);
+        Assert.Contains(lines, l => l.Contains(address) && (failure is null || l.Contains(failure)));
     }
 
     [Fact]

@@ -17,6 +17,8 @@ public class ResultsTests
         if (unlocked != 0) h.Prefs.SetInt("UnlockedLevel", unlocked);
         if (cash != 0) h.Prefs.SetInt("TotalEarning", cash);
         if (time != 0) h.Prefs.SetInt("Time", time);
+        // The level's end left its settlement due.
+        if (outcome is not null) h.Prefs.SetInt("SettlementDue", Math.Max(level, 1));
         h.Engine.Clock.TimeScale = 0.5f;
         h.Load("GameOver");
         return h;
@@ -55,6 +57,18 @@ public class ResultsTests
         using var h = Results("Completed", 1, 5, int.MaxValue - 100, 10);
         h.Frame();
         Assert.Equal(int.MaxValue, h.Prefs.GetInt("TotalEarning"));
+    }
+
+    [Fact]
+    public void A_results_screen_with_nothing_due_pays_nothing()
+    {
+        // A second launch into the results scene: the win was settled the first time.
+        using var h = Results("Completed", 4, 4, 1000, 37);
+        h.Prefs.SetInt("SettlementDue", 0);
+        h.Frame();
+        var results = h.The<GameOverScript>();
+        Assert.True(results.Pannels[0].ActiveInHierarchy);
+        Assert.Equal(("1000", 4), (results.earning.Text, h.Prefs.GetInt("UnlockedLevel")));
     }
 
     [Theory]

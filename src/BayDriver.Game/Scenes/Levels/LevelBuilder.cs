@@ -93,6 +93,9 @@ public abstract class LevelBuilder
         hudObj.AddComponent(new CountdownBar { bar = hud.TimeBar, timeText = hud.TimeText, level = level });
         hudObj.AddComponent(new SpeedLabel { label = hud.Speed, vehicles = Controllers(Mode == LevelMode.TruckToPark ? s.Trucks : s.Cars) });
         var pauseButton = hudObj.Find("Pause_Fun")!;
+        // Arrows drive here: only the pause panel's buttons take the keyboard focus.
+        pauseButton.GetComponent<Button>()!.Focusable = false;
+        foreach (var b in controls.SceneObject.GetComponentsInChildren<Button>()) b.Focusable = false;
         pauseButton.AddComponent(new HideWhenLevelOver { level = level });
 
         var pause = LevelHud.PausePanel(scene, Clicked(level.Resume_Fun), Clicked(level.Restart_Fun), Clicked(level.Menu_Fun));

@@ -20,8 +20,17 @@ internal static class LevelSet
     private static readonly Color ConeOrange = Color.FromHex("#ff7a1a");
     private static readonly Color Stripe = Color.FromHex("#f4f4f0");
 
-    /// <summary>Height of paint above the pavement it lies on, metres.</summary>
-    public const float PaintLift = 0.012f;
+    /// <summary>Height of paint above the pavement it lies on, metres: its underside clears the highest pavement.</summary>
+    public const float PaintLift = 0.02f;
+
+    /// <summary>
+    /// Pavements that overlap must not share a top face (the two would flicker through each
+    /// other), so each one lies a little higher than the one before, in steps of this, over
+    /// <see cref="PavementLayers"/> layers, and a hair narrower, so edges laid flush do not share
+    /// a side face either.
+    /// </summary>
+    private const float PavementStep = 0.0025f;
+    private const int PavementLayers = 6;
 
     /// <summary>Top of every pavement, metres: vehicles drive on the ground collider below, the slab is for the eye.</summary>
     public const float PavementTop = 0.01f;
@@ -33,12 +42,16 @@ internal static class LevelSet
         // One wide ground box under everything; the top face is y = 0.
         ground.AddComponent(new BoxCollider { Size = new Vector3(600f, 1f, 600f), Center = new Vector3(0, -0.5f, 0), Friction = 0.9f });
         var record = level.Record;
+        int pavements = 0;
         for (int i = 0; i < record.Scenery.Length; i++)
-            Prop(level, record.Scenery[i], i);
+        {
+            int layer = record.Scenery[i].Kind == PropKind.Pavement ? pavements++ % PavementLayers : 0;
+            Prop(level, record.Scenery[i], i, layer);
+        }
         Scenery.TreeRing(scene, 150f, 40, seed: record.Name.Length * 31 + (int)record.Mode);
     }
 
-    private static void Prop(LevelScene level, PropEntry prop, int index)
+    private static void Prop(LevelScene level, PropEntry prop, int index, int layer)
     {
         var (position, rotation) = level.World(prop.Place);
         var scene = level.Scene;
@@ -62,7 +75,8 @@ internal static class LevelSet
         switch (prop.Kind)
         {
             case PropKind.Pavement:
-                Part(obj, ShapeKind.Box, new Vector3(size.X, PavementTop, size.Z), prop.Color, new Vector3(0, PavementTop / 2, 0));
+                float top = PavementTop + layer * PavementStep, inset = layer * 2 * PavementStep;
+                Part(obj, ShapeKind.Box, new Vector3(size.X - inset, top, size.Z - inset), prop.Color, new Vector3(0, top / 2, 0));
                 break;
             case PropKind.Stripe:
                 Paint(obj, Vector3.Zero, new Vector2(size.X, size.Z), prop.Color);
@@ -126,14 +140,15 @@ internal static class LevelSet
     private static void Container(SceneObject obj, Vector3 size, Color color)
     {
         Part(obj, ShapeKind.Box, size, color, new Vector3(0, size.Y / 2, 0));
-        // Ribs along the sides and a darker frame at the ends.
+        // Ribs along the sides and a darker frame round the top, each standing a little proud of
+        // what it covers, so no two faces share a plane.
         int ribs = Math.Max(2, (int)(size.Z / 1.2f));
         for (int i = 0; i <= ribs; i++)
         {
             float z = -size.Z / 2 + i * size.Z / ribs;
             Part(obj, ShapeKind.Box, new Vector3(size.X + 0.06f, size.Y - 0.2f, 0.08f), color.Scaled(0.82f), new Vector3(0, size.Y / 2, z));
         }
-        Part(obj, ShapeKind.Box, new Vector3(size.X + 0.08f, 0.12f, size.Z + 0.08f), color.Scaled(0.7f), new Vector3(0, size.Y - 0.06f, 0));
+        Part(obj, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.14f, size.Z + 0.1f), color.Scaled(0.7f), new Vector3(0, size.Y - 0.06f, 0));
     }
 
     /// <summary>A car for show, standing on its object's origin and facing +z; <paramref name="isStatic"/> false where it rides on something.</summary>

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace BayDriver.Desktop.Rendering;
+
+/// <summary>
+/// Anti-aliasing for where the window has no MSAA (software GL): the 3D view is drawn into an
+/// off-screen target, then copied to the screen through a fast approximate pass that finds edges
+/// by the contrast of luminance and blends along them (nine texture reads a pixel). The widgets
+/// are drawn afterwards, straight to the screen, so text keeps its own crisp edges.
+/// </summary>
+internal sealed class EdgeSmoothing : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 rgbM = texture(texture0, uv).rgb;
+            float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+            float lNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+            float lSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+            float lSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            float lM = luma(rgbM);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            // Flat areas (most of the screen) keep their pixel: one read and four, no blend.
+            if (lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(rgbM, 1.0); return; }
+
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lB = luma(b);
+            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+        }
+        """;
+
+    private readonly int _texel;
+    private RenderTexture2D _target;
+
+    public EdgeSmoothing()
+    {
+        Shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        Ready = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        _texel = Raylib.GetShaderLocation(Shader, "texel");
+    }
+
+    /// <summary>False when the pass could not be made; the view is then drawn straight to the screen.</summary>
+    public bool Ready { get; }
+
+    public Shader Shader { get; }
+
+    /// <summary>Starts drawing the 3D view into the off-screen target (made or remade at the screen's size).</summary>
+    public void Begin(int width, int height)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+    }
+
+    /// <summary>Ends the off-screen view and copies it to the screen through the pass.</summary>
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        int w = _target.Texture.Width, h = _target.Texture.Height;
+        Raylib.SetShaderValue(Shader, _texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(Shader);
+        // Render targets are stored bottom-up: a negative height flips the copy.
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        Raylib.UnloadShader(Shader);
+    }
+}
