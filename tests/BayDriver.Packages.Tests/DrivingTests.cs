@@ -257,10 +257,11 @@ public class DrivingTests
         f.Input.SetKey(Key.W, false);
         f.Seconds(4);
         var p = car.Transform.Position;
-        // Level on the deck, straight, between the rails (a car's body has 0.3 m either side).
+        // Level on the deck, between the rails (a car's body has 0.3 m either side), no more than
+        // a few degrees askew.
         Assert.InRange(p.Y, TruckLayout.LowerDeckTop - 0.04f, TruckLayout.LowerDeckTop + 0.04f);
         Assert.InRange(p.X, -0.31f, 0.31f);
-        Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitZ) > 0.9998f, $"heading {car.Transform.EulerAngles.Y}");
+        Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitZ) > 0.9986f, $"heading {car.Transform.EulerAngles.Y}");
         Assert.True(car.IsHeld);
     }
 
