@@ -31,7 +31,7 @@ public static class ReplayFile
     private const int MaxBodyBytes = 64 << 20;
     private const int MaxCount = 4_000_000;
 
-    private const byte NewValues = 1, HandbrakeBit = 2, AutopilotBit = 4;
+    private const byte NewValues = 1, HandbrakeBit = 2, AutopilotBit = 4, GasKeyBit = 8, BrakeKeyBit = 16;
 
     public static byte[] ToBytes(Replay replay)
     {
@@ -157,13 +157,14 @@ public static class ReplayFile
             w.Write7BitEncodedInt(t.Step - lastStep);
             lastStep = t.Step;
             var i = t.Input;
-            bool same = i.Gas == last.Gas && i.Brake == last.Brake && i.Steer == last.Steer;
-            byte flags = (byte)((same ? 0 : NewValues) | (i.Handbrake ? HandbrakeBit : 0) | (i.Autopilot ? AutopilotBit : 0));
+            bool same = i.PadGas == last.PadGas && i.PadBrake == last.PadBrake && i.Steer == last.Steer;
+            byte flags = (byte)((same ? 0 : NewValues) | (i.Handbrake ? HandbrakeBit : 0) | (i.Autopilot ? AutopilotBit : 0)
+                | (i.GasKey ? GasKeyBit : 0) | (i.BrakeKey ? BrakeKeyBit : 0));
             w.Write(flags);
             if (!same)
             {
-                w.Write(i.Gas);
-                w.Write(i.Brake);
+                w.Write(i.PadGas);
+                w.Write(i.PadBrake);
                 w.Write(i.Steer);
             }
             last = i;
@@ -230,14 +231,15 @@ public static class ReplayFile
         {
             step = checked(step + r.Read7BitEncodedInt());
             byte flags = r.ReadByte();
-            float gas = last.Gas, brake = last.Brake, steer = last.Steer;
+            if (flags >= 32) throw new FormatException($"input {i} has unknown flags");
+            float gas = last.PadGas, brake = last.PadBrake, steer = last.Steer;
             if ((flags & NewValues) != 0)
             {
                 gas = r.ReadSingle();
                 brake = r.ReadSingle();
                 steer = r.ReadSingle();
             }
-            last = new DriverInput(gas, brake, steer, (flags & HandbrakeBit) != 0, (flags & AutopilotBit) != 0);
+            last = new DriverInput((flags & GasKeyBit) != 0, (flags & BrakeKeyBit) != 0, gas, brake, steer, (flags & HandbrakeBit) != 0, (flags & AutopilotBit) != 0);
             replay.Taps.Add(new ReplayTap(step, last));
         }
 

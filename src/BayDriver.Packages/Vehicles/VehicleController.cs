@@ -217,7 +217,13 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         if (raw.Autopilot && FindRoute() is { } route)
             return Autopilot.Step(this, route, dt);
         _autopilot?.Reset();
-        float gas = raw.Gas, brake = raw.Brake, steer = raw.Steer;
+
+        // Keys press their pedal progressively; the pad's triggers (and its stick) are analogue.
+        _gasPedal = Press(_gasPedal, raw.GasKey, Tuning.PedalFloor, Tuning.PedalRampTime, dt);
+        _brakePedal = Press(_brakePedal, raw.BrakeKey, Tuning.BrakePedalFloor, Tuning.BrakePedalRampTime, dt);
+        float gas = MathF.Max(_gasPedal, raw.PadGas);
+        float brake = MathF.Max(_brakePedal, raw.PadBrake);
+        float steer = raw.Steer;
         bool handbrake = raw.Handbrake;
 
         // The brake pedal held at a standstill engages reverse once it has been held there a moment
@@ -236,7 +242,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         return _reverse ? new DriveCommand(-brake, gas, steer, handbrake) : new DriveCommand(gas, brake, steer, handbrake);
     }
 
-    /// <summary>Keys, gamepad and on-screen controls merged, and the autopilot switch.</summary>
+    /// <summary>The devices as they stand: pedal keys (and on-screen pedals), the pad's pedals, steering merged, the autopilot switch.</summary>
     private DriverInput ReadDevices()
     {
         var input = Input;
@@ -254,16 +260,13 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             if (c.LeftHeld) steer -= 1;
             if (c.RightHeld) steer += 1;
         }
-        // Keys press their pedal progressively; the pad's triggers (and its stick) are analogue.
-        _gasPedal = Press(_gasPedal, gasKey, Tuning.PedalFloor, Tuning.PedalRampTime, dt);
-        _brakePedal = Press(_brakePedal, brakeKey, Tuning.BrakePedalFloor, Tuning.BrakePedalRampTime, dt);
         float stick = Math.Clamp(input.GamepadThrottle, -1f, 1f);
-        float gas = MathF.Max(_gasPedal, MathF.Max(Math.Clamp(input.GamepadGas, 0f, 1f), stick));
-        float brake = MathF.Max(_brakePedal, MathF.Max(Math.Clamp(input.GamepadBrake, 0f, 1f), -stick));
+        float padGas = MathF.Max(Math.Clamp(input.GamepadGas, 0f, 1f), stick);
+        float padBrake = MathF.Max(Math.Clamp(input.GamepadBrake, 0f, 1f), -stick);
         steer += Math.Clamp(input.GamepadSteer, -1f, 1f);
         steer = Math.Clamp(steer, -1f, 1f);
         bool autopilot = Engine.Services.Get<AutopilotOptions>() is { Enabled: true };
-        return new DriverInput(gas, brake, steer, handbrake, autopilot);
+        return new DriverInput(gasKey, brakeKey, padGas, padBrake, steer, handbrake, autopilot);
     }
 
     /// <summary>A key's pedal: jumps to the floor when pressed, goes on down while held, springs back at once when let go.</summary>

@@ -38,8 +38,8 @@ public sealed class ReplayCommandTests : IDisposable
             Run("--replay", file, "--headless"));
 
         // Gas held a second longer at the first press: the car no longer stands where it was recorded.
-        int first = replay.Taps.FindIndex(t => t.Input.Gas > 0);
-        int last = replay.Taps.FindIndex(first, t => t.Input.Gas == 0);
+        int first = replay.Taps.FindIndex(t => t.Input.GasKey);
+        int last = replay.Taps.FindIndex(first, t => !t.Input.GasKey);
         for (int i = last; i < last + 50; i++) replay.Taps[i] = replay.Taps[i] with { Input = replay.Taps[last - 1].Input };
         var changed = Path.Combine(_dir, "changed.bdreplay");
         ReplayFile.Write(changed, replay);

@@ -55,7 +55,7 @@ public class ReplayTests(ITestOutputHelper output)
         });
         Assert.Equal("TimeUp", replay.Outcome);
         Assert.Equal([ReplayEventKind.Pause, ReplayEventKind.Resume], replay.Events.Select(e => e.Kind));
-        Assert.Contains(replay.Taps, t => t.Input.Gas == 1f && t.Input.Steer == 1f);
+        Assert.Contains(replay.Taps, t => t.Input.GasKey && t.Input.Steer == 1f);
 
         using var player = new ReplayPlayer(ReplayFile.FromBytes(ReplayFile.ToBytes(replay), BuildIdentity.Current), e => GameBuild.Register(e));
         player.RunToEnd();
@@ -68,7 +68,7 @@ public class ReplayTests(ITestOutputHelper output)
     public void A_changed_input_is_reported_where_the_run_diverges()
     {
         var replay = Record(3, autopilot: false, vehicle: 1, drive: (h, frame) => h.Engine.Input.SetKey(Engine.Input.Key.W, frame < 60));
-        int changed = replay.Taps.FindIndex(t => t.Input.Gas == 1f) + 10;
+        int changed = replay.Taps.FindIndex(t => t.Input.GasKey) + 10;
         var tap = replay.Taps[changed];
         replay.Taps[changed] = tap with { Input = tap.Input with { Steer = 1f } };
 
