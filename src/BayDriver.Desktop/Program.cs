@@ -8,6 +8,7 @@ using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Storage;
 using BayDriver.Game;
 using BayDriver.Game.Replays;
+using BayDriver.Packages.Ads;
 using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Desktop;
@@ -152,6 +153,7 @@ public static class Program
         }
 
         engine.Services.Set(new AutopilotOptions { Enabled = options.Autoplay });
+        AdService.Install(engine, options.Ads);
         if (build is null) GameBuild.PrepareStart(engine, scene);
         engine.LoadImmediately(scene);
 
@@ -182,7 +184,7 @@ public static class Program
         public readonly Option<string> Script = new("--script") { Description = "Play this script (one command a line).", HelpName = "FILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot drive the player's vehicle." };
         public readonly Option<string> MaxSeconds = new("--max-seconds") { Description = "Stop after this many seconds of real time.", HelpName = "S" };
-        public readonly Option<string> Ads = new("--ads") { Description = "Settings of the simulated ad service.", HelpName = "SETTINGS" };
+        public readonly Option<string> Ads = new("--ads") { Description = "Settings of the local test ad service: none, or key=value pairs of fill, latency, seed, consent, init, autoclose.", HelpName = "SETTINGS" };
         public readonly Option<string> Replay = new("--replay") { Description = "Play this replay: in the window to watch, or with --headless to check that it ends as recorded.", HelpName = "FILE" };
         public readonly Option<string> FpsCap = new("--fps-cap") { Description = "Cap the window's frame rate.", HelpName = "N" };
         public readonly Command Prefs = new("prefs", "Read or change the saved progress: list, get KEY, set KEY VALUE, reset.");
@@ -229,6 +231,17 @@ public static class Program
                 }
                 fpsCap = cap;
             }
+            var adsText = NonEmpty(parse.GetValue(Ads));
+            AdPolicy ads;
+            try
+            {
+                ads = adsText is null ? AdPolicy.Default : AdPolicy.Parse(adsText);
+            }
+            catch (FormatException ex)
+            {
+                problem = ex.Message;
+                return null;
+            }
             var scene = parse.GetValue(Scene);
             if (scene is { Length: 0 })
             {
@@ -246,7 +259,8 @@ public static class Program
                 ScriptPath = NonEmpty(parse.GetValue(Script)),
                 Autoplay = parse.GetValue(Autoplay),
                 MaxSeconds = maxSeconds,
-                AdsSettings = NonEmpty(parse.GetValue(Ads)),
+                AdsSettings = adsText,
+                Ads = ads,
                 FpsCap = fpsCap,
                 ReplayPath = NonEmpty(parse.GetValue(Replay)),
             };

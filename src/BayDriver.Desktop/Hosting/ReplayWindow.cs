@@ -21,7 +21,7 @@ internal static class ReplayWindow
         ReplayTheatre theatre;
         try
         {
-            theatre = new ReplayTheatre(replay, r => new ReplayPlayer(r, e => GameBuild.Register(e)));
+            theatre = new ReplayTheatre(replay, r => new ReplayPlayer(r, e => GameBuild.Register(e), ownThread: true));
         }
         catch (ReplayFileException ex)
         {

@@ -16,36 +16,66 @@ namespace BayDriver.Game.Replays;
 /// </summary>
 public sealed class ReplayPlayer : IDisposable, IDriverInputTap
 {
-    private readonly ReplayProbe _probe;
+    private ReplayProbe _probe = null!;
+    private readonly PlaybackThread? _thread;
+    private readonly Action _step;
     private int _nextTap;
 
     /// <param name="register">Registers the build's scenes on the playback engine (the game's <see cref="GameBuild.Register"/>).</param>
-    public ReplayPlayer(Replay replay, Action<GameEngine> register, Log? log = null)
+    /// <param name="ownThread">Builds and steps the level on a thread of its own (beside a running game; see <see cref="PlaybackThread"/>).</param>
+    public ReplayPlayer(Replay replay, Action<GameEngine> register, Log? log = null, bool ownThread = false)
     {
         Replay = replay;
+        _step = () => Engine!.Update(Replay.Frames[Frame]);
+        Engine = null!;
+        if (!ownThread)
+        {
+            Engine = Start(register, log, out _probe);
+            return;
+        }
+        _thread = new PlaybackThread();
+        try
+        {
+            _thread.Run(() =>
+            {
+                Engine = Start(register, log, out var probe);
+                _probe = probe;
+            });
+        }
+        catch
+        {
+            _thread.Dispose();
+            throw;
+        }
+    }
+
+    private GameEngine Start(Action<GameEngine> register, Log? log, out ReplayProbe probe)
+    {
+        var replay = Replay;
         var prefs = new MemoryPrefsStore();
         Progress.SetLevel(prefs, replay.Level);
         Progress.SetUnlockedLevel(prefs, replay.Level);
         Progress.SetSelectedVehicle(prefs, replay.Vehicle);
-        Engine = new GameEngine(prefs, log ?? new Log());
-        Engine.Services.Set(new AutopilotOptions());
-        Engine.Services.Set<IDriverInputTap>(this);
-        register(Engine);
+        var engine = new GameEngine(prefs, log ?? new Log());
+        engine.Services.Set(new AutopilotOptions());
+        engine.Services.Set<IDriverInputTap>(this);
+        register(engine);
         var scene = SceneFlow.LevelScene(replay.Level);
-        if (!Engine.Scenes.Exists(scene))
+        if (!engine.Scenes.Exists(scene))
         {
-            Engine.Dispose();
+            engine.Dispose();
             throw new ReplayFileException($"it is a replay of level {replay.Level}, which this build does not have");
         }
-        Engine.Clock.FixedStep = replay.FixedStep;
-        Engine.Clock.TimeScale = replay.StartTimeScale;
-        Engine.Clock.StepBacklog = replay.StartBacklog;
-        Engine.LoadImmediately(scene);
-        _probe = Engine.ActiveScene!.CreateObject("Replay Probe").AddComponent(new ReplayProbe(this));
+        engine.Clock.FixedStep = replay.FixedStep;
+        engine.Clock.TimeScale = replay.StartTimeScale;
+        engine.Clock.StepBacklog = replay.StartBacklog;
+        engine.LoadImmediately(scene);
+        probe = engine.ActiveScene!.CreateObject("Replay Probe").AddComponent(new ReplayProbe(this));
+        return engine;
     }
 
     public Replay Replay { get; }
-    public GameEngine Engine { get; }
+    public GameEngine Engine { get; private set; }
 
     /// <summary>Frames played so far.</summary>
     public int Frame { get; private set; }
@@ -73,7 +103,8 @@ public sealed class ReplayPlayer : IDisposable, IDriverInputTap
     public bool StepFrame()
     {
         if (Finished) return false;
-        Engine.Update(Replay.Frames[Frame]);
+        if (_thread is null) _step();
+        else _thread.Run(_step);
         Frame++;
         return true;
     }
@@ -106,7 +137,16 @@ public sealed class ReplayPlayer : IDisposable, IDriverInputTap
         return tap.Input;
     }
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        if (_thread is null)
+        {
+            Engine.Dispose();
+            return;
+        }
+        _thread.Run(Engine.Dispose);
+        _thread.Dispose();
+    }
 
     internal void Diverge(int step, string what)
     {

@@ -144,6 +144,64 @@ public class ReplayTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Watching, driven through its controls as a player would: it plays by real time × the speed,
+    /// pauses and steps one frame, swaps to the orbit camera, ends on its card and plays again.
+    /// The playback runs on its own thread, as it does beside the game.
+    /// </summary>
+    [Fact]
+    public void Watching_plays_by_real_time_at_the_chosen_speed_pauses_steps_and_ends_on_its_card()
+    {
+        var replay = Record(3, autopilot: true, vehicle: 1);
+        using var theatre = new ReplayTheatre(replay, r => new ReplayPlayer(r, e => GameBuild.Register(e), ownThread: true));
+        var ui = theatre.Overlay.Ui;
+        void Play(float seconds)
+        {
+            for (float t = 0; t < seconds - 1e-4f; t += 1f / 60f) theatre.Advance(1f / 60f);
+        }
+
+        Play(2f);
+        float atOne = theatre.Player.PlaySeconds;
+        Assert.InRange(atOne, 1.9f, 2.1f);
+        Assert.True(ui.ClickByName("ReplaySpeed4"));
+        Play(1f);
+        Assert.InRange(theatre.Player.PlaySeconds - atOne, 3.9f, 4.1f);
+
+        Assert.True(ui.ClickByName("ReplayPause"));
+        Play(1f);
+        float paused = theatre.Player.PlaySeconds;
+        int frame = theatre.Player.Frame;
+        Play(1f);
+        Assert.Equal(paused, theatre.Player.PlaySeconds);
+        Assert.True(ui.ClickByName("ReplayStep"));
+        Play(0.1f);
+        Assert.Equal(frame + 1, theatre.Player.Frame);
+        Assert.Equal("REPLAY · PAUSED", theatre.Overlay.ActiveScene!.Find("ReplayCaption")!.GetComponent<Engine.UI.Label>()!.Text);
+
+        Assert.True(ui.ClickByName("ReplayCamera"));
+        Play(0.1f);
+        var orbit = theatre.Player.Engine.ActiveScene!.Find("Replay Orbit Camera")!;
+        Assert.True(orbit.ActiveSelf);
+        var truck = theatre.Player.Engine.ActiveScene!.FindObjectsOfType<VehicleController>().Single(v => v.ReadsInput).Transform.Position;
+        Assert.InRange(System.Numerics.Vector3.Distance(orbit.Transform.Position, truck), 15f, 19f);
+
+        Assert.True(ui.ClickByName("ReplayPause"));
+        Play(replay.PlaySeconds / 4f + 1f);
+        Assert.True(theatre.Player.Matched);
+        var end = theatre.Overlay.ActiveScene!.Find("ReplayEnd")!;
+        Assert.True(end.ActiveSelf);
+        Assert.Equal($"Completed in {replay.SecondsUsed} s", end.Find("Line")!.GetComponent<Engine.UI.Label>()!.Text);
+
+        Assert.True(ui.ClickByName("ReplayAgain"));
+        Play(0.5f);
+        Assert.False(end.ActiveSelf);
+        Assert.InRange(theatre.Player.PlaySeconds, 1.9f, 2.1f);
+        Assert.False(theatre.Done);
+        theatre.Overlay.Input.SetKey(Engine.Input.Key.Escape, true);
+        Play(0.05f);
+        Assert.True(theatre.Done);
+    }
+
     /// <summary>Plays a level in the harness with the replay service attached until its run is recorded.</summary>
     private static Replay Record(int level, bool autopilot, int vehicle, float startScale = 1f, Action<LevelHarness, int>? drive = null)
     {
