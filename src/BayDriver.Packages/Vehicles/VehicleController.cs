@@ -136,8 +136,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         if (_engineSound is null && _soundLookVersion != Scene.VersionOf<AudioSource>())
         {
             _soundLookVersion = Scene.VersionOf<AudioSource>();
-            foreach (var source in SceneObject.GetComponents<AudioSource>())
-                if (source.Clip == "engine") _engineSound = source;
+            var components = SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is AudioSource { IsDestroyed: false, Clip: "engine" } source) _engineSound = source;
         }
         if (_engineSound is not { } sound) return;
         bool on = ReadsInput;
