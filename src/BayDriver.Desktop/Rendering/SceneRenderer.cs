@@ -236,9 +236,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private int FirstLiveCamera()
     {
+        int best = -1;
         for (int i = 0; i < _cameras.Count; i++)
-            if (_cameras[i].IsLive) return i;
-        return -1;
+            if (_cameras[i].IsLive && (best < 0 || _cameras[i].Priority > _cameras[best].Priority)) best = i;
+        return best;
     }
 
     /// <summary>Rebuilds the component lists when the scene or its structure changed.</summary>
