@@ -22,10 +22,20 @@ public sealed class KeyboardPlayTests : IDisposable
         return (code, output.ToString(), error.ToString());
     }
 
+    /// <summary>Every level; where the truck is driven, with the garage's first truck, the slowest.</summary>
+    public static TheoryData<int, int, int> Levels()
+    {
+        var data = new TheoryData<int, int, int>();
+        for (int level = 1; level <= Game.Scenes.LevelCatalog.LevelCount; level++)
+        {
+            var record = Game.Scenes.LevelCatalog.RecordFor(level)!;
+            data.Add(level, record.Mode == Game.Scenes.Levels.LevelMode.TruckToPark ? 1 : 0, (int)record.TimeAllowance);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(1, 0, 100)]
-    [InlineData(2, 0, 120)]
-    [InlineData(3, 1, 70)]  // with the garage's first truck, the slowest
+    [MemberData(nameof(Levels))]
     public void Each_level_is_won_on_the_keyboard_alone(int level, int vehicle, int allowance)
     {
         var prefs = Path.Combine(_dir, "prefs.db");
