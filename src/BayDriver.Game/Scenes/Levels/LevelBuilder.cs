@@ -99,6 +99,8 @@ public abstract class LevelBuilder
         pauseButton.AddComponent(new HideWhenLevelOver { level = level });
 
         var pause = LevelHud.PausePanel(scene, Clicked(level.Resume_Fun), Clicked(level.Restart_Fun), Clicked(level.Menu_Fun));
+        // A medium rectangle shows while the game is paused.
+        pause.AddComponent<BayDriver.Game.Ads.ShowHideRectangleAds>();
         var loading = UiKit.LoadingPanel(scene);
         scene.CreateObject("EscapeKey").AddComponent(new EscapeKey
         {
