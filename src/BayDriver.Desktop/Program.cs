@@ -74,7 +74,7 @@ public static class Program
             {
                 try
                 {
-                    fileLog = new FileLogSink(options.LogPath);
+                    fileLog = new FileLogSink(options.LogPath, failures: error);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
