@@ -17,4 +17,7 @@ public static class ExitCodes
 
     /// <summary>No display to open the window on.</summary>
     public const int NoDisplay = 4;
+
+    /// <summary>A <c>--monkey</c> run found an invariant broken.</summary>
+    public const int InvariantBroken = 5;
 }

@@ -19,6 +19,9 @@ public sealed record HostOptions
 
     public string? AdsSettings { get; init; }
 
+    /// <summary>The seed of a soak run (<c>--monkey</c>), or null.</summary>
+    public int? MonkeySeed { get; init; }
+
     /// <summary>Frame-rate cap for the window; null keeps vsync.</summary>
     public int? FpsCap { get; init; }
 }
