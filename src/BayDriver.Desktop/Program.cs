@@ -7,6 +7,7 @@ using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Storage;
 using BayDriver.Game;
+using BayDriver.Packages.Ads;
 using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Desktop;
@@ -146,6 +147,7 @@ public static class Program
         }
 
         engine.Services.Set(new AutopilotOptions { Enabled = options.Autoplay });
+        AdService.Install(engine, options.Ads);
         if (build is null) GameBuild.PrepareStart(engine, scene);
         engine.LoadImmediately(scene);
         Monkey? monkey = null;
@@ -188,7 +190,7 @@ public static class Program
         public readonly Option<string> Script = new("--script") { Description = "Play this script (one command a line).", HelpName = "FILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot drive the player's vehicle." };
         public readonly Option<string> MaxSeconds = new("--max-seconds") { Description = "Stop after this many seconds of real time.", HelpName = "S" };
-        public readonly Option<string> Ads = new("--ads") { Description = "Settings of the simulated ad service.", HelpName = "SETTINGS" };
+        public readonly Option<string> Ads = new("--ads") { Description = "Settings of the local test ad service: none, or key=value pairs of fill, latency, seed, consent, init, autoclose.", HelpName = "SETTINGS" };
         public readonly Option<string> Monkey = new("--monkey") { Description = "Soak test: random keys, clicks, autopilot spells and scene jumps from this seed (a whole number), checking the saved progress after every frame; --max-seconds (default 60) long.", HelpName = "SEED" };
         public readonly Option<string> FpsCap = new("--fps-cap") { Description = "Cap the window's frame rate.", HelpName = "N" };
         public readonly Command Prefs = new("prefs", "Read or change the saved progress: list, get KEY, set KEY VALUE, reset.");
@@ -251,6 +253,17 @@ public static class Program
                 monkey = seed;
                 maxSeconds ??= 60f;
             }
+            var adsText = NonEmpty(parse.GetValue(Ads));
+            AdPolicy ads;
+            try
+            {
+                ads = adsText is null ? AdPolicy.Default : AdPolicy.Parse(adsText);
+            }
+            catch (FormatException ex)
+            {
+                problem = ex.Message;
+                return null;
+            }
             var scene = parse.GetValue(Scene);
             if (scene is { Length: 0 })
             {
@@ -268,7 +281,8 @@ public static class Program
                 ScriptPath = NonEmpty(parse.GetValue(Script)),
                 Autoplay = parse.GetValue(Autoplay),
                 MaxSeconds = maxSeconds,
-                AdsSettings = NonEmpty(parse.GetValue(Ads)),
+                AdsSettings = adsText,
+                Ads = ads,
                 FpsCap = fpsCap,
                 MonkeySeed = monkey,
             };

@@ -55,9 +55,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_lock)
         {
             if (_disposed || _broken) return;
-            var stamp = _now().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
-            var level = entry.Level == LogLevel.Error ? "error" : "info ";
-            var line = $"{stamp} {level} {entry.Text}";
             try
             {
                 if (_rotateAt > 0 && _length >= _rotateAt)
@@ -66,8 +63,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
                     Rotate();
                     _writer = Open();
                 }
-                _writer.WriteLine(line);
-                _length += Encoding.UTF8.GetByteCount(line) + 1;
+                // Composed in place and flushed once: components log every frame in places, and
+                // a line should cost neither garbage nor a write per piece.
+                Span<char> stamp = stackalloc char[40];
+                _now().TryFormat(stamp, out int length, "yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
+                _writer.Write(stamp[..length]);
+                _writer.Write(entry.Level == LogLevel.Error ? " error " : " info  ");
+                _writer.WriteLine(entry.Text);
+                _writer.Flush();
+                if (_writer.BaseStream.CanSeek) _length = _writer.BaseStream.Position;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
@@ -99,7 +103,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         _length = stream.CanSeek ? stream.Length : 0;
-        return new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        return new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
     }
 
     // NAME.2 → NAME.3, NAME.1 → NAME.2, NAME → NAME.1; the oldest goes.

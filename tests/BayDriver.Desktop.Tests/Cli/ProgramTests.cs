@@ -36,6 +36,13 @@ public sealed class ProgramTests : IDisposable
     [InlineData(new[] { "--dt", "NaN" }, "baydriver: --dt needs seconds from 0.0001 to 0.5, not 'NaN'")]
     [InlineData(new[] { "--max-seconds", "-3" }, "baydriver: --max-seconds needs seconds above 0, not '-3'")]
     [InlineData(new[] { "--fps-cap", "0" }, "baydriver: --fps-cap needs a whole number of frames a second above 0, not '0'")]
+    [InlineData(new[] { "--ads", "fill=2" }, "baydriver: --ads fill needs a share from 0 to 1, not '2'")]
+    [InlineData(new[] { "--ads", "fill=0.8,speed=3" }, "baydriver: --ads has no setting 'speed'; the settings are fill, latency, seed, consent, init, autoclose, none")]
+    [InlineData(new[] { "--ads", "consent=maybe" }, "baydriver: --ads consent needs required, not-required or error, not 'maybe'")]
+    [InlineData(new[] { "--ads", "init=ok,init=fail" }, "baydriver: --ads gives 'init' twice")]
+    [InlineData(new[] { "--ads", "seed=x" }, "baydriver: --ads seed needs a whole number, not 'x'")]
+    [InlineData(new[] { "--ads", "latency" }, "baydriver: --ads 'latency' needs a value (latency=…)")]
+    [InlineData(new[] { "--ads", "autoclose=0" }, "baydriver: --ads autoclose needs seconds above 0, not '0'")]
     [InlineData(new[] { "--headless", "--scene", "Options" }, "baydriver: unknown scene \"Options\"; the scenes are \"Splash\", \"MainMenu\", \"lvl 1\"")]
     public void Bad_arguments_exit_2_with_one_line_naming_the_problem(string[] args, string message)
     {

@@ -50,7 +50,7 @@ public static class LevelRecords
         Name = "lvl 1",
         Title = "Unload the carrier",
         Mode = LevelMode.CarToPark,
-        TimeAllowance = 90f,
+        TimeAllowance = 100f,
         StarTime = 64f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
@@ -61,16 +61,16 @@ public static class LevelRecords
         ],
         Bays =
         [
-            new(Spot.World(11, 0, -14, 90), CarBay),
-            new(Spot.World(11, 0, -17.5f, 90), CarBay),
-            new(Spot.World(11, 0, -21, 90), CarBay),
+            new(Spot.World(11.3f, 0, -17.5f, 90), CarBay),
+            new(Spot.World(11.3f, 0, -21, 90), CarBay),
+            new(Spot.World(11.3f, 0, -24.5f, 90), CarBay),
         ],
         Ramps = CarrierRamps,
         Routes =
         [
-            UnloadRoute(backTo: -20f, bayZ: -14f),
             UnloadRoute(backTo: -23.5f, bayZ: -17.5f),
             UnloadRoute(backTo: -27f, bayZ: -21f),
+            UnloadRoute(backTo: -30.5f, bayZ: -24.5f),
         ],
         // Far and low enough to look in under the upper deck from outside the carrier.
         Camera = new(Distance: 8f, Height: 1.6f),
@@ -137,7 +137,7 @@ public static class LevelRecords
     /// frame z), slow enough that the chase camera stays behind it, then turns right into its bay.
     /// </summary>
     private static RouteEntry UnloadRoute(float backTo, float bayZ) =>
-        new([Waypoint.Truck(0, 0, backTo, reverse: true, speedLimit: 2.6f)], Spot.World(11, 0, bayZ, 90), Approach: 4.5f, FinalSpeed: 2.2f);
+        new([Waypoint.Truck(0, 0, backTo, reverse: true, speedLimit: 2.6f)], Spot.World(11.3f, 0, bayZ, 90), Approach: 4.5f, FinalSpeed: 2.2f);
 
     /// <summary>From the start mark west, right round onto the carrier's centre line, straight up the ramp into the slot.</summary>
     private static RouteEntry LoadRoute(Spot slot) =>
@@ -151,12 +151,14 @@ public static class LevelRecords
             new(PropKind.Pavement, Spot.World(0, 0, -4), new Vector3(8, 0, 30), AsphaltLight),
         };
         // The bay row: empty spaces either side of the three bays, parked cars beyond.
-        foreach (float z in (ReadOnlySpan<float>)[-7f, -10.5f, -24.5f, -28f, -31.5f])
-            props.Add(new(PropKind.ParkingSpace, Spot.World(11, 0, z, 90), new Vector3(CarBay.X, 0, CarBay.Y), Paint));
-        props.Add(new(PropKind.ParkedCar, Spot.World(11, 0, -7, 90), Vector3.Zero, CarColours[1]));
-        props.Add(new(PropKind.ParkedCar, Spot.World(11, 0, -28, 90), Vector3.Zero, CarColours[3]));
-        props.Add(new(PropKind.ParkedCar, Spot.World(11, 0, -31.5f, 90), Vector3.Zero, CarColours[5]));
-        props.Add(new(PropKind.Barrier, Spot.World(14.6f, 0, -19, 90), new Vector3(26, 0.8f, 0.5f), ConcreteGrey));
+        foreach (float z in (ReadOnlySpan<float>)[-7f, -10.5f, -14f, -28f, -31.5f])
+            props.Add(new(PropKind.ParkingSpace, Spot.World(11.3f, 0, z, 90), new Vector3(CarBay.X, 0, CarBay.Y), Paint));
+        props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, -7, 90), Vector3.Zero, CarColours[1]));
+        props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, -28, 90), Vector3.Zero, CarColours[3]));
+        props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, -31.5f, 90), Vector3.Zero, CarColours[5]));
+        // The barrier across the bays' far ends: a car driven in until its nose touches it stands
+        // 0.15 m past its bay's centre, well inside the distance at which the bay counts it.
+        props.Add(new(PropKind.Barrier, Spot.World(13.8f, 0, -19, 90), new Vector3(26, 0.8f, 0.5f), ConcreteGrey));
         // A second row across the lot, facing the other way, mostly full.
         for (int i = 0; i < 8; i++)
         {
