@@ -7,6 +7,7 @@ using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Storage;
 using BayDriver.Game;
+using BayDriver.Game.Replays;
 using BayDriver.Packages.Ads;
 using BayDriver.Packages.Vehicles;
 
@@ -16,6 +17,7 @@ namespace BayDriver.Desktop;
 /// <code>
 /// baydriver [--headless] [--dt S] [--scene NAME] [--prefs PATH] [--log PATH]
 ///           [--script FILE] [--autoplay] [--max-seconds S] [--ads SETTINGS] [--fps-cap N]
+/// baydriver --replay FILE [--headless]
 /// baydriver prefs list|get KEY|set KEY VALUE|reset [--prefs PATH]
 /// </code>
 /// Every problem with the command line, the script, the preferences or the log file is one line
@@ -50,6 +52,8 @@ public static class Program
             error.WriteLine($"baydriver: {problem}");
             return ExitCodes.BadArguments;
         }
+
+        if (options.ReplayPath is not null) return ReplayCommand.Run(options, output, error);
 
         // The script is read whole first: a bad line stops the run before anything opens.
         ScriptRunner? script = null;
@@ -118,6 +122,8 @@ public static class Program
         {
             GameBuild.Register(engine);
             first = GameBuild.FirstScene;
+            var replays = engine.Prefs is SqlitePrefsStore store ? new ReplayLibrary(ReplayLibrary.BesidePrefs(store.Path)) : null;
+            ReplayService.Attach(engine, replays);
             // A level end that the last run never brought to its results screen is paid now.
             BayDriver.Game.Core.Progress.SettleLeftOver(engine.Prefs, engine.Log);
         }
@@ -191,6 +197,7 @@ public static class Program
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot drive the player's vehicle." };
         public readonly Option<string> MaxSeconds = new("--max-seconds") { Description = "Stop after this many seconds of real time.", HelpName = "S" };
         public readonly Option<string> Ads = new("--ads") { Description = "Settings of the local test ad service: none, or key=value pairs of fill, latency, seed, consent, init, autoclose.", HelpName = "SETTINGS" };
+        public readonly Option<string> Replay = new("--replay") { Description = "Play this replay: in the window to watch, or with --headless to check that it ends as recorded.", HelpName = "FILE" };
         public readonly Option<string> Monkey = new("--monkey") { Description = "Soak test: random keys, clicks, autopilot spells and scene jumps from this seed (a whole number), checking the saved progress after every frame; --max-seconds (default 60) long.", HelpName = "SEED" };
         public readonly Option<string> FpsCap = new("--fps-cap") { Description = "Cap the window's frame rate.", HelpName = "N" };
         public readonly Command Prefs = new("prefs", "Read or change the saved progress: list, get KEY, set KEY VALUE, reset.");
@@ -210,6 +217,7 @@ public static class Program
             Root.Options.Add(MaxSeconds);
             Root.Options.Add(Ads);
             Root.Options.Add(FpsCap);
+            Root.Options.Add(Replay);
             Root.Options.Add(Monkey);
             Prefs.Arguments.Add(PrefsWords);
             Root.Subcommands.Add(Prefs);
@@ -284,6 +292,7 @@ public static class Program
                 AdsSettings = adsText,
                 Ads = ads,
                 FpsCap = fpsCap,
+                ReplayPath = NonEmpty(parse.GetValue(Replay)),
                 MonkeySeed = monkey,
             };
         }

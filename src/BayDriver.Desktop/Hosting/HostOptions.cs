@@ -19,6 +19,9 @@ public sealed record HostOptions
 
     public string? AdsSettings { get; init; }
 
+    /// <summary>A replay file to play instead of the game.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>The seed of a soak run (<c>--monkey</c>), or null.</summary>
     public int? MonkeySeed { get; init; }
 

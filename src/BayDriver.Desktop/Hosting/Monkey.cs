@@ -27,7 +27,7 @@ internal sealed class Monkey : ILogSink
 
     // Seconds (real, so a paused level cannot hold it) a scene may hold the monkey before it
     // jumps elsewhere: long enough for the autopilot to finish a level.
-    private const double LongestStay = 150;
+    private const double LongestStay = 120;
 
     private readonly Random _random;
     private readonly List<Button> _buttons = [];
@@ -161,7 +161,7 @@ internal sealed class Monkey : ILogSink
             _held.Clear();
             engine.Ui.ClickByName("Resume_Fun");
         }
-        else if (roll < 935)
+        else if (roll < 940)
         {
             JumpToAScene(engine);
         }

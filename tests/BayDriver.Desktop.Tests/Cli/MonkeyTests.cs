@@ -23,11 +23,11 @@ public sealed class MonkeyTests : IDisposable
     [Fact]
     public void A_soak_of_the_game_visits_every_scene_and_ends_clean()
     {
-        var (code, output, error) = Run(null, "--headless", "--monkey", "7", "--max-seconds", "900");
+        var (code, output, error) = Run(null, "--headless", "--monkey", "7", "--max-seconds", "3000");
 
         Assert.True(code == ExitCodes.Done, $"exit {code}: {error}");
         var summary = output.TrimEnd('\n').Split('\n')[^1];
-        Assert.StartsWith("baydriver: monkey 7: 54000 frames, ", summary);
+        Assert.StartsWith("baydriver: monkey 7: 180000 frames, ", summary);
         Assert.EndsWith("; every invariant held", summary);
         Assert.Matches(@" (\d+) of \1 scenes seen", summary);
     }
@@ -43,7 +43,7 @@ public sealed class MonkeyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void A_broken_rule_ends_the_soak_with_exit_5_naming_it_and_the_seed(string breakage, string named)
+    public void A_broken_rule_ends_the_soak_with_exit_6_naming_it_and_the_seed(string breakage, string named)
     {
         var (code, _, error) = Run(engine => BadBuild(engine, breakage), "--headless", "--monkey", "3", "--max-seconds", "60");
 
