@@ -1,6 +1,7 @@
 using BayDriver.Engine;
 using BayDriver.Game.Core;
 using BayDriver.Game.Scenes;
+using BayDriver.Game.Settings;
 
 namespace BayDriver.Game;
 
@@ -28,6 +29,8 @@ public static class GameBuild
         engine.Scenes.Register(GameOverScene.Name, GameOverScene.Build);
         BayDriver.Packages.ProvingGround.ProvingGround.Register(engine);
         FirstScene = SplashScene.Name;
+        // The player's settings reach the engine before the first scene starts.
+        GameSettings.For(engine);
     }
 
     /// <summary>

@@ -210,12 +210,13 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         _autopilot?.Reset();
 
         var input = Input;
+        var keys = DriveKeys.For(Engine);
         float gas = 0, brake = 0, steer = 0;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) gas = 1;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) brake = 1;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) steer -= 1;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) steer += 1;
-        bool handbrake = input.GetKey(Key.Space) || input.GamepadHandbrake;
+        if (input.GetKey(keys.Drive) || input.GetKey(Key.Up)) gas = 1;
+        if (input.GetKey(keys.Reverse) || input.GetKey(Key.Down)) brake = 1;
+        if (input.GetKey(keys.SteerLeft) || input.GetKey(Key.Left)) steer -= 1;
+        if (input.GetKey(keys.SteerRight) || input.GetKey(Key.Right)) steer += 1;
+        bool handbrake = input.GetKey(keys.Handbrake) || input.GamepadHandbrake;
         float pad = Math.Clamp(input.GamepadThrottle, -1f, 1f);
         if (pad > 0) gas = MathF.Max(gas, pad);
         else if (pad < 0) brake = MathF.Max(brake, -pad);
