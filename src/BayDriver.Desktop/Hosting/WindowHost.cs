@@ -3,6 +3,7 @@ using BayDriver.Desktop.Scripting;
 using BayDriver.Desktop.Window;
 using BayDriver.Engine;
 using BayDriver.Engine.Platform;
+using BayDriver.Game.Replays;
 
 namespace BayDriver.Desktop.Hosting;
 
@@ -42,8 +43,10 @@ public static class WindowHost
             script.Gui = window.GuiFor(engine);
         }
         var clock = Stopwatch.StartNew();
+        var replays = engine.Services.Get<ReplayService>();
         while (true)
         {
+            if (replays?.TakeWatchRequest() is { } replay && ReplayWindow.Watch(window, replay, engine, script, options, clock) is int ended) return ended;
             if (window.RunFrame(engine, script) is int code) return code;
             if (options.MaxSeconds is float max && clock.Elapsed.TotalSeconds >= max)
                 return script is null ? ExitCodes.Done : HeadlessHost.ScriptRanOutOfTime(script, max);

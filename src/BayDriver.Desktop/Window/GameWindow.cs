@@ -9,6 +9,7 @@ using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Platform;
 using BayDriver.Engine.Rendering;
 using BayDriver.Engine.UI;
+using BayDriver.Game.Replays;
 using Raylib_cs;
 
 namespace BayDriver.Desktop.Window;
@@ -37,6 +38,8 @@ internal sealed class GameWindow : IDisposable
     private readonly List<string> _pendingShots = [];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private Gui? _gui;
+    private UiRenderer? _stageUi;
+    private UiRenderer? _overlayUi;
     private GameEngine? _guiEngine;
     private bool _background;
     private bool _fullscreen;
@@ -106,6 +109,20 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs one frame; returns the process exit code once the run should end, else null.</summary>
     public int? RunFrame(GameEngine engine, ScriptRunner? script = null)
     {
+        // The script's click, the frame and the GUI pass save their store writes together.
+        engine.Prefs.BeginFrame();
+        try
+        {
+            return RunFrameInside(engine, script);
+        }
+        finally
+        {
+            engine.Prefs.EndFrame();
+        }
+    }
+
+    private int? RunFrameInside(GameEngine engine, ScriptRunner? script)
+    {
         if (Raylib.WindowShouldClose()) return ExitCodes.Done;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.App.ScreenWidth = width;
@@ -155,6 +172,63 @@ internal sealed class GameWindow : IDisposable
         return exit;
     }
 
+    /// <summary>
+    /// One frame of watching a replay: the window's input and a script's commands go to the
+    /// replay's controls only, the game's own engine (if any) runs on without input so its waits go
+    /// on, the playback advances, and the playback and its controls are drawn. Returns an exit code once
+    /// the run should end, else null; the caller sees <see cref="ReplayTheatre.Done"/> itself.
+    /// </summary>
+    public int? RunTheatreFrame(ReplayTheatre theatre, GameEngine? game, ScriptRunner? script)
+    {
+        if (Raylib.WindowShouldClose()) return ExitCodes.Done;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var stage = theatre.Player.Engine;
+        foreach (var e in (ReadOnlySpan<GameEngine?>)[theatre.Overlay, stage, game])
+        {
+            if (e is null) continue;
+            e.App.ScreenWidth = width;
+            e.App.ScreenHeight = height;
+        }
+        Input.Poll(theatre.Overlay.Input);
+        HandleHotkeys();
+        theatre.Zoom(Raylib.GetMouseWheelMove());
+        int? exit = null;
+        float dt = Raylib.GetFrameTime();
+        // A script talks to the replay's controls while it plays (click ReplayCamera, wait 2).
+        if (script is not null)
+        {
+            var status = script.Tick(theatre.Overlay);
+            if (status.State == ScriptState.Done) exit = ExitCodes.Done;
+            else if (status.State == ScriptState.Failed) exit = status.ExitCode;
+        }
+        if (game is not null && exit is null)
+        {
+            game.Input.ReleaseAll();
+            game.Update(dt);
+            if (game.App.QuitRequested) exit = ExitCodes.Done;
+        }
+        long start = Stopwatch.GetTimestamp();
+        if (exit is null) theatre.Advance(dt);
+        double updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _audio.Update(stage);
+
+        long drawStart = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        _scene.Draw(stage, width, height);
+        (_stageUi ??= new UiRenderer(_text)).Draw(stage);
+        (_overlayUi ??= new UiRenderer(_text)).Draw(theatre.Overlay);
+        _stats.Draw(_text, stage.Ui.Scale);
+        Rlgl.DrawRenderBatchActive();
+        double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        bool shotsSaved = SavePendingScreenshots();
+        Raylib.EndDrawing();
+        _text.EndFrame();
+        _stats.Add(dt, updateMs, drawMs);
+        if (Raylib.IsWindowMinimized()) Thread.Sleep(50);
+        if (!shotsSaved && script is not null && exit is null or ExitCodes.Done) exit = ExitCodes.ScriptStepFailed;
+        return exit;
+    }
+
     /// <summary>The GUI surface for an engine (one per engine; tests run several engines in one window).</summary>
     public Gui GuiFor(GameEngine engine)
     {
@@ -198,13 +272,22 @@ internal sealed class GameWindow : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
-    private void HandleHotkeys(GameEngine engine)
+    private void HandleHotkeys(GameEngine? engine = null)
     {
-        // The option follows, and with it the player's setting; the window changes after the frame's update.
+        // With a game the option flips, and with it the player's setting; the window follows after
+        // the frame's update. Without one (a replay) the window flips at once.
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            var display = DisplayOptions.For(engine);
-            display.Fullscreen = !display.Fullscreen;
+            if (engine is null)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                _fullscreen = !_fullscreen;
+            }
+            else
+            {
+                var display = DisplayOptions.For(engine);
+                display.Fullscreen = !display.Fullscreen;
+            }
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))

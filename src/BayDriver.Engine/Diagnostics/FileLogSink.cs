@@ -25,7 +25,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
         _now = now ?? (() => DateTimeOffset.Now);
     }
 
@@ -37,9 +37,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_lock)
         {
             if (_disposed) return;
-            var stamp = _now().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
-            var level = entry.Level == LogLevel.Error ? "error" : "info ";
-            _writer.WriteLine($"{stamp} {level} {entry.Text}");
+            // Composed in place and flushed once: components log every frame in places, and
+            // a line should cost neither garbage nor a write per piece.
+            Span<char> stamp = stackalloc char[40];
+            _now().TryFormat(stamp, out int length, "yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
+            _writer.Write(stamp[..length]);
+            _writer.Write(entry.Level == LogLevel.Error ? " error " : " info  ");
+            _writer.WriteLine(entry.Text);
+            _writer.Flush();
         }
     }
 

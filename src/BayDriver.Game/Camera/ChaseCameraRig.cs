@@ -16,7 +16,7 @@ namespace BayDriver.Game.Camera;
 /// The rig moves in the after-update step, after the vehicles have moved.
 /// </summary>
 /// <typeparam name="TMode">The rig's own view enumeration: 32-bit, values 0 TPS, 1 FPS, 2 WHEEL, 3 FIXED.</typeparam>
-public abstract class ChaseCameraRig<TMode> : Behaviour
+public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     where TMode : unmanaged, Enum
 {
     internal const int TPS = 0;

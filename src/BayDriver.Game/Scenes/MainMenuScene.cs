@@ -5,6 +5,7 @@ using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Core;
+using BayDriver.Game.Replays;
 using BayDriver.Game.Scenes.Levels;
 using BayDriver.Game.Screens;
 using BayDriver.Game.Settings;
@@ -118,6 +119,7 @@ public static class MainMenuScene
         levels.levelButton = levelButtons;
         levels.LevelLocks = locks;
         levels.notice = NoticeStrip.Build(scene);
+        levelPanel.GetComponent<LevelReplayButtons>()!.notice = levels.notice;
         levelPanel.AddComponent(levels);
 
         menu.Menu = menuPanel;
@@ -233,6 +235,7 @@ public static class MainMenuScene
         var grid = UiKit.Card(panel, "Grid", UiKit.Center, new Vector2(0, 24), new Vector2(940, 440), UiPalette.Panel.WithAlpha(1f)).SceneObject;
         var buttons = new Button[LevelCatalog.LevelCount];
         var locks = new SceneObject[LevelCatalog.LevelCount];
+        var replays = new LevelReplayButtons { buttons = new Button[LevelCatalog.LevelCount] };
         var tileRecords = new LevelTileRecords
         {
             stars = new Image[LevelCatalog.LevelCount][],
@@ -259,7 +262,13 @@ public static class MainMenuScene
             locks[i] = UiKit.Image(tile, "Lock", UiKit.TopRight, new Vector2(-8, 8), new Vector2(36, 36), UiPalette.Gold, "lock").SceneObject;
             buttons[i] = button;
             TileRecord(button.SceneObject, tileRecords, i);
+            // The best run's replay, on the tile's right edge.
+            var replay = UiKit.Button(tile, "Replay " + Number(level), "", clicked(() => replays.Watch(level)), UiKit.Right, new Vector2(-6, -8), new Vector2(36, 36), ButtonStyle.Info, 16f);
+            replay.Icon = "play";
+            replay.CornerRadius = 18f;
+            replays.buttons[i] = replay;
         }
+        panel.AddComponent(replays);
         tileRecords.tiles = buttons;
         panel.AddComponent(tileRecords);
         var back = UiKit.Button(panel, "Back", "BACK", clicked(levels.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
