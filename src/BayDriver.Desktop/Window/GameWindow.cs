@@ -44,19 +44,25 @@ internal sealed class GameWindow : IDisposable
     private bool _background;
     private bool _fullscreen;
     private bool _disposed;
+    private bool _lostLogged;
 
     public GameWindow(WindowSettings settings, Log log)
     {
         if (s_open) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
         _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, raylib would wait for events and stop the loop (the clock, --max-seconds, the
+        // game's own timers); the frame loop sleeps instead (see RunFrame).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (settings.FpsCap is null) flags |= ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (no OpenGL 3.3?).");
+        // GLFW can fail to open a display that the probe opened a moment before (a server
+        // starting or refusing clients): that is "no display", not a crash.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("GLFW could not open a window on the display");
         s_open = true;
+        XConnectionWatch.Install();
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
@@ -123,7 +129,7 @@ internal sealed class GameWindow : IDisposable
 
     private int? RunFrameInside(GameEngine engine, ScriptRunner? script)
     {
-        if (Raylib.WindowShouldClose()) return ExitCodes.Done;
+        if (Raylib.WindowShouldClose() || LostWindow()) return ExitCodes.Done;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.App.ScreenWidth = width;
         engine.App.ScreenHeight = height;
@@ -172,6 +178,15 @@ internal sealed class GameWindow : IDisposable
         return exit;
     }
 
+    // A window destroyed from outside ends the run as if the player had closed it.
+    private bool LostWindow()
+    {
+        if (!XConnectionWatch.WindowLost) return false;
+        if (!_lostLogged) _log.Info($"The window went away ({XConnectionWatch.LastError}); the run ends.");
+        _lostLogged = true;
+        return true;
+    }
+
     /// <summary>
     /// One frame of watching a replay: the window's input and a script's commands go to the
     /// replay's controls only, the game's own engine (if any) runs on without input so its waits go
@@ -180,7 +195,7 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public int? RunTheatreFrame(ReplayTheatre theatre, GameEngine? game, ScriptRunner? script)
     {
-        if (Raylib.WindowShouldClose()) return ExitCodes.Done;
+        if (Raylib.WindowShouldClose() || LostWindow()) return ExitCodes.Done;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var stage = theatre.Player.Engine;
         foreach (var e in (ReadOnlySpan<GameEngine?>)[theatre.Overlay, stage, game])
