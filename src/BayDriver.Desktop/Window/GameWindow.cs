@@ -7,6 +7,7 @@ using BayDriver.Desktop.Scripting;
 using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Platform;
+using BayDriver.Engine.Rendering;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Replays;
 using Raylib_cs;
@@ -41,6 +42,7 @@ internal sealed class GameWindow : IDisposable
     private UiRenderer? _overlayUi;
     private GameEngine? _guiEngine;
     private bool _background;
+    private bool _fullscreen;
     private bool _disposed;
     private bool _lostLogged;
 
@@ -133,7 +135,7 @@ internal sealed class GameWindow : IDisposable
         engine.App.ScreenHeight = height;
         UpdateApplicationState(engine);
         Input.Poll(engine.Input);
-        HandleHotkeys();
+        HandleHotkeys(engine);
 
         // A script that ends still gets this frame drawn, so a screenshot it asked for is saved.
         int? exit = null;
@@ -151,6 +153,7 @@ internal sealed class GameWindow : IDisposable
             if (engine.App.QuitRequested) exit = ExitCodes.Done;
         }
         _audio.Update(engine);
+        ApplyDisplay(engine);
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -273,9 +276,34 @@ internal sealed class GameWindow : IDisposable
         engine.App.SetState(background ? ApplicationState.Background : ApplicationState.Foreground);
     }
 
-    private void HandleHotkeys()
+    /// <summary>The player's display options, as the game last set them: the look at once, fullscreen when it changed.</summary>
+    private void ApplyDisplay(GameEngine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var display = DisplayOptions.For(engine);
+        _scene.Shadows = display.Shadows;
+        _scene.AntiAliasing = display.AntiAliasing;
+        if (display.Fullscreen == _fullscreen) return;
+        _fullscreen = display.Fullscreen;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void HandleHotkeys(GameEngine? engine = null)
+    {
+        // With a game the option flips, and with it the player's setting; the window follows after
+        // the frame's update. Without one (a replay) the window flips at once.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            if (engine is null)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                _fullscreen = !_fullscreen;
+            }
+            else
+            {
+                var display = DisplayOptions.For(engine);
+                display.Fullscreen = !display.Fullscreen;
+            }
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {

@@ -10,6 +10,7 @@ using BayDriver.Game.Camera;
 using BayDriver.Game.Core;
 using BayDriver.Game.Scoring;
 using BayDriver.Game.Screens;
+using BayDriver.Game.Settings;
 using BayDriver.Packages.Traffic;
 using BayDriver.Packages.Vehicles;
 using EngineCamera = BayDriver.Engine.Rendering.Camera;
@@ -83,7 +84,7 @@ public abstract class LevelBuilder
         foreach (var bay in s.Bays) bay.Tag = Tags.CheckPoint;
         Routes(s);
 
-        var music = scene.CreateObject("music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.45f });
+        var music = scene.CreateObject("music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.45f, Channel = AudioChannel.Music });
         var spawner = scene.CreateObject("TrafficSpawner");
         spawner.AddComponent<TrafficSpawner>().Spawn(TrafficLoops());
         var controls = DrivingControls.Create(scene, hud.Root, "rcc");
@@ -101,12 +102,17 @@ public abstract class LevelBuilder
         var pause = LevelHud.PausePanel(scene, Clicked(level.Resume_Fun), Clicked(level.Restart_Fun), Clicked(level.Menu_Fun));
         // A medium rectangle shows while the game is paused.
         pause.AddComponent<BayDriver.Game.Ads.ShowHideRectangleAds>();
+        var settings = SettingsPanel.Build(scene, Clicked);
+        SettingsPanel.AddToPause(pause, settings, Clicked);
         var loading = UiKit.LoadingPanel(scene);
+        var resumeButton = pause.FindDeep("Resume_Fun")!.GetComponent<Button>()!;
         scene.CreateObject("EscapeKey").AddComponent(new EscapeKey
         {
-            targets = [pause.FindDeep("Resume_Fun")!.GetComponent<Button>()!, pauseButton.GetComponent<Button>()!],
+            targets = [.. SettingsPanel.BackButtons(settings), resumeButton, pauseButton.GetComponent<Button>()!],
             Loading = loading,
         });
+        scene.CreateObject("PauseKey").AddComponent(new PauseKey { resume = resumeButton, pause = pauseButton.GetComponent<Button>()!, settings = settings.Panel, Loading = loading });
+        controls.SceneObject.AddComponent(new ControlsDrawing());
 
         level.itsSpawner = spawner;
         level.rcc = controls.SceneObject;
