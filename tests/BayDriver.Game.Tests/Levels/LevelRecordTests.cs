@@ -27,7 +27,7 @@ public class LevelRecordTests
         { "car look", Load with { Cars = [Load.Cars[0], Load.Cars[1] with { Look = 7 }, Load.Cars[2]] }, "Cars[1].Look", "must be a car look from 0 to 4, not 7" },
         { "ramp tags", Park with { Ramps = [new(Tags.UpRamp, CarrierDeck.Lower), new(Tags.UpRamp, CarrierDeck.Upper)] }, "Ramps", "must tag one ramp \"Up Ramp\" and the other \"Down Ramp\"" },
         { "one deck twice", Park with { Ramps = [new(Tags.UpRamp, CarrierDeck.Lower), new(Tags.DownRamp, CarrierDeck.Lower)] }, "Ramps", "not the same one twice" },
-        { "route off its bay", Park with { Routes = [Park.Routes[0], Park.Routes[1], Park.Routes[2] with { Target = Spot.World(11.3f, 0, -17.5f, 90) }] }, "Routes[2].Target", "ends 7 m from the centre of Bays[2]" },
+        { "route off its bay", Park with { Routes = [Park.Routes[0], Park.Routes[1], Park.Routes[2] with { Target = Spot.World(0, 0, -31.1f) }] }, "Routes[2].Target", "ends 7 m from the centre of Bays[2]" },
         { "bay size", Load with { Bays = [Load.Bays[0] with { Size = new Vector2(2.3f, -1f) }, Load.Bays[1], Load.Bays[2]] }, "Bays[0].Size", "must be above 0 both ways" },
         { "bad waypoint", Load with { Routes = [Load.Routes[0] with { Via = [Waypoint.World(float.NaN, 0)] }, Load.Routes[1], Load.Routes[2]] }, "Routes[0].Via[0].Position", "must be finite" },
         { "angles in park", Park with { CameraAngles = Load.CameraAngles }, "CameraAngles", "must be empty" },

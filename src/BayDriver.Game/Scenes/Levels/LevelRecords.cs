@@ -38,19 +38,31 @@ public static class LevelRecords
     private static readonly Vector2 CarBay = new(2.9f, 5.4f);
     private static readonly Vector2 DeckBay = new(2.3f, 4.5f);
 
+    /// <summary>
+    /// Level 1's lane bays, far end first, a car's length apart (4.3 m): a car backed in until its
+    /// tail meets the barrier (its face at −34.95) stands 0.15 m short of the first bay's centre,
+    /// and each next one backed up to the car before it about as close to its own.
+    /// </summary>
+    private static readonly float[] Level1LaneZ = [-32.7f, -28.4f, -24.1f];
+
+    private static readonly Vector2 LaneBay = new(3.0f, 4.3f);
+
     /// <summary>Where each car of "lvl 2" appears when its turn comes (a shown car waits there).</summary>
-    private static readonly Spot Level2Start = Spot.World(16, 0, -26, 270);
+    private static readonly Spot Level2Start = Spot.World(-6, 0, -22, 0);
 
     /// <summary>
     /// "lvl 1", car-to-park: three cars on the carrier (two on the lower deck, one on the upper)
-    /// are backed down its ramps and parked side by side in a row of bays to its right.
+    /// are backed straight down its ramps and on into the pick-up lane behind it, one behind the
+    /// other: the first to the barrier at the lane's end, each next one up to the car before it.
+    /// The kerbs keep a car on the ramp's line, and the barrier or the car behind stops it, so a
+    /// careful player parks on the line without having to judge a turn.
     /// </summary>
     public static LevelRecord Level1 { get; } = new()
     {
         Name = "lvl 1",
         Title = "Unload the carrier",
         Mode = LevelMode.CarToPark,
-        TimeAllowance = 100f,
+        TimeAllowance = 70f,
         StarTime = 64f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
@@ -61,33 +73,32 @@ public static class LevelRecords
         ],
         Bays =
         [
-            new(Spot.World(11.3f, 0, -17.5f, 90), CarBay),
-            new(Spot.World(11.3f, 0, -21, 90), CarBay),
-            new(Spot.World(11.3f, 0, -24.5f, 90), CarBay),
+            new(Spot.World(0, 0, Level1LaneZ[0]), LaneBay),
+            new(Spot.World(0, 0, Level1LaneZ[1]), LaneBay),
+            new(Spot.World(0, 0, Level1LaneZ[2]), LaneBay),
         ],
         Ramps = CarrierRamps,
         Routes =
         [
-            UnloadRoute(backTo: -23.5f, bayZ: -17.5f),
-            UnloadRoute(backTo: -27f, bayZ: -21f),
-            UnloadRoute(backTo: -30.5f, bayZ: -24.5f),
+            LaneRoute(Level1LaneZ[0]),
+            LaneRoute(Level1LaneZ[1]),
+            LaneRoute(Level1LaneZ[2]),
         ],
-        // Far and low enough to look in under the upper deck from outside the carrier.
-        Camera = new(Distance: 8f, Height: 1.6f),
-        FixedCamera = Spot.World(17, 6.5f, -30, 0),
+        Camera = new(Distance: 7f, Height: 2.9f),
+        FixedCamera = Spot.World(6, 6.5f, -40, 0),
         Scenery = Level1Scenery(),
     };
 
     /// <summary>
-    /// "lvl 2", car-to-truck: three cars, one after the other, from the start mark round to the
-    /// carrier's tail and up its ramps: two onto the lower deck, the last onto the upper deck.
+    /// "lvl 2", car-to-truck: three cars, one after the other, from the start mark on the
+    /// carrier's line straight up its ramps: two onto the lower deck, the last onto the upper deck.
     /// </summary>
     public static LevelRecord Level2 { get; } = new()
     {
         Name = "lvl 2",
         Title = "Load the carrier",
         Mode = LevelMode.CarToTruck,
-        TimeAllowance = 120f,
+        TimeAllowance = 100f,
         StarTime = 86f,
         TruckPose = Spot.World(-6, 0, 12),
         Cars =
@@ -132,16 +143,13 @@ public static class LevelRecords
         Scenery = Level3Scenery(),
     };
 
-    /// <summary>
-    /// A car backs off the carrier straight down its ramp to <paramref name="backTo"/> (carrier
-    /// frame z), slow enough that the chase camera stays behind it, then turns right into its bay.
-    /// </summary>
-    private static RouteEntry UnloadRoute(float backTo, float bayZ) =>
-        new([Waypoint.Truck(0, 0, backTo, reverse: true, speedLimit: 2.6f)], Spot.World(11.3f, 0, bayZ, 90), Approach: 4.5f, FinalSpeed: 2.2f);
+    /// <summary>A car backs off the carrier straight down its ramp and on along the lane into its bay.</summary>
+    private static RouteEntry LaneRoute(float bayZ) =>
+        new([], Spot.World(0, 0, bayZ), Approach: 4f, FinalReverse: true, FinalSpeed: 1.6f);
 
-    /// <summary>From the start mark west, right round onto the carrier's centre line, straight up the ramp into the slot.</summary>
+    /// <summary>From the start mark on the carrier's centre line straight up the ramp into the slot.</summary>
     private static RouteEntry LoadRoute(Spot slot) =>
-        new([Waypoint.World(2, -26), Waypoint.Truck(0, 0, -30)], slot, Approach: slot.Position.Z + 27f, FinalSpeed: 2.6f);
+        new([], slot, Approach: slot.Position.Z + 27f, FinalSpeed: 2.6f);
 
     private static PropEntry[] Level1Scenery()
     {
@@ -150,15 +158,18 @@ public static class LevelRecords
             new(PropKind.Pavement, Spot.World(6, 0, -12), new Vector3(56, 0, 52), Asphalt),
             new(PropKind.Pavement, Spot.World(0, 0, -4), new Vector3(8, 0, 30), AsphaltLight),
         };
-        // The bay row: empty spaces either side of the three bays, parked cars beyond.
-        foreach (float z in (ReadOnlySpan<float>)[-7f, -10.5f, -14f, -28f, -31.5f])
+        // A row of spaces to the right of the lane, most taken by cars waiting to be fetched.
+        for (int i = 0; i < 8; i++)
+        {
+            float z = -7f - i * 3.5f;
             props.Add(new(PropKind.ParkingSpace, Spot.World(11.3f, 0, z, 90), new Vector3(CarBay.X, 0, CarBay.Y), Paint));
-        props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, -7, 90), Vector3.Zero, CarColours[1]));
-        props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, -28, 90), Vector3.Zero, CarColours[3]));
-        props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, -31.5f, 90), Vector3.Zero, CarColours[5]));
-        // The barrier across the bays' far ends: a car driven in until its nose touches it stands
-        // 0.15 m past its bay's centre, well inside the distance at which the bay counts it.
+            if (i is not 2 and not 5) props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, z, 90), Vector3.Zero, CarColours[(i * 5 + 1) % CarColours.Length]));
+        }
         props.Add(new(PropKind.Barrier, Spot.World(13.8f, 0, -19, 90), new Vector3(26, 0.8f, 0.5f), ConcreteGrey));
+        // The lane's end: a car backed down it stops with its tail against this barrier.
+        props.Add(new(PropKind.Barrier, Spot.World(0, 0, -35.2f), new Vector3(5f, 0.8f, 0.5f), ConcreteGrey));
+        props.Add(new(PropKind.Stripe, Spot.World(-1.6f, 0, -29f), new Vector3(0.16f, 0, 12.4f), Yellow));
+        props.Add(new(PropKind.Stripe, Spot.World(1.6f, 0, -29f), new Vector3(0.16f, 0, 12.4f), Yellow));
         // A second row across the lot, facing the other way, mostly full.
         for (int i = 0; i < 8; i++)
         {
