@@ -7,6 +7,7 @@ using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Storage;
 using BayDriver.Game;
+using BayDriver.Game.Replays;
 using BayDriver.Packages.Ads;
 using BayDriver.Packages.Vehicles;
 
@@ -16,6 +17,7 @@ namespace BayDriver.Desktop;
 /// <code>
 /// baydriver [--headless] [--dt S] [--scene NAME] [--prefs PATH] [--log PATH]
 ///           [--script FILE] [--autoplay] [--max-seconds S] [--ads SETTINGS] [--fps-cap N]
+/// baydriver --replay FILE [--headless]
 /// baydriver prefs list|get KEY|set KEY VALUE|reset [--prefs PATH]
 /// </code>
 /// Every problem with the command line, the script, the preferences or the log file is one line
@@ -51,6 +53,8 @@ public static class Program
             return ExitCodes.BadArguments;
         }
 
+        if (options.ReplayPath is not null) return ReplayCommand.Run(options, output, error);
+
         // The script is read whole first: a bad line stops the run before anything opens.
         ScriptRunner? script = null;
         if (options.ScriptPath is not null)
@@ -75,7 +79,7 @@ public static class Program
             {
                 try
                 {
-                    fileLog = new FileLogSink(options.LogPath);
+                    fileLog = new FileLogSink(options.LogPath, failures: error);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
@@ -103,7 +107,7 @@ public static class Program
 
             // The engine owns the store from here and closes it when disposed.
             using var engine = new GameEngine(prefs, log);
-            return RunEngine(engine, options, script, error, build);
+            return RunEngine(engine, options, script, output, error, build);
         }
         finally
         {
@@ -111,13 +115,15 @@ public static class Program
         }
     }
 
-    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, TextWriter error, Func<GameEngine, string>? build)
+    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, TextWriter output, TextWriter error, Func<GameEngine, string>? build)
     {
         string first;
         if (build is null)
         {
             GameBuild.Register(engine);
             first = GameBuild.FirstScene;
+            var replays = engine.Prefs is SqlitePrefsStore store ? new ReplayLibrary(ReplayLibrary.BesidePrefs(store.Path)) : null;
+            ReplayService.Attach(engine, replays);
             // A level end that the last run never brought to its results screen is paid now.
             BayDriver.Game.Core.Progress.SettleLeftOver(engine.Prefs, engine.Log);
         }
@@ -150,6 +156,12 @@ public static class Program
         AdService.Install(engine, options.Ads);
         if (build is null) GameBuild.PrepareStart(engine, scene);
         engine.LoadImmediately(scene);
+        Monkey? monkey = null;
+        if (options.MonkeySeed is int seed)
+        {
+            monkey = new Monkey(seed);
+            monkey.Attach(engine);
+        }
 
         int code;
         try
@@ -163,6 +175,12 @@ public static class Program
             engine.Quit();
         }
         if (script is { Status.State: ScriptState.Failed }) error.WriteLine($"baydriver: {script.Status.Message}");
+        if (monkey is not null)
+        {
+            monkey.Finish();
+            (monkey.Broken is null ? output : error).WriteLine(monkey.Summary());
+            if (monkey.Broken is not null) return ExitCodes.InvariantBroken;
+        }
         return code;
     }
 
@@ -179,6 +197,8 @@ public static class Program
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot drive the player's vehicle." };
         public readonly Option<string> MaxSeconds = new("--max-seconds") { Description = "Stop after this many seconds of real time.", HelpName = "S" };
         public readonly Option<string> Ads = new("--ads") { Description = "Settings of the local test ad service: none, or key=value pairs of fill, latency, seed, consent, init, autoclose.", HelpName = "SETTINGS" };
+        public readonly Option<string> Replay = new("--replay") { Description = "Play this replay: in the window to watch, or with --headless to check that it ends as recorded.", HelpName = "FILE" };
+        public readonly Option<string> Monkey = new("--monkey") { Description = "Soak test: random keys, clicks, autopilot spells and scene jumps from this seed (a whole number), checking the saved progress after every frame; --max-seconds (default 60) long.", HelpName = "SEED" };
         public readonly Option<string> FpsCap = new("--fps-cap") { Description = "Cap the window's frame rate.", HelpName = "N" };
         public readonly Command Prefs = new("prefs", "Read or change the saved progress: list, get KEY, set KEY VALUE, reset.");
         public readonly Argument<string[]> PrefsWords = new("words") { Arity = ArgumentArity.ZeroOrMore, HelpName = "list|get KEY|set KEY VALUE|reset" };
@@ -197,6 +217,8 @@ public static class Program
             Root.Options.Add(MaxSeconds);
             Root.Options.Add(Ads);
             Root.Options.Add(FpsCap);
+            Root.Options.Add(Replay);
+            Root.Options.Add(Monkey);
             Prefs.Arguments.Add(PrefsWords);
             Root.Subcommands.Add(Prefs);
         }
@@ -222,6 +244,22 @@ public static class Program
                     return null;
                 }
                 fpsCap = cap;
+            }
+            int? monkey = null;
+            if (parse.GetValue(Monkey) is { } seedText)
+            {
+                if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                {
+                    problem = $"--monkey needs a whole number as its seed, not '{seedText}'";
+                    return null;
+                }
+                if (parse.GetValue(Script) is not null)
+                {
+                    problem = "--monkey plays by itself; it cannot be used with --script";
+                    return null;
+                }
+                monkey = seed;
+                maxSeconds ??= 60f;
             }
             var adsText = NonEmpty(parse.GetValue(Ads));
             AdPolicy ads;
@@ -254,6 +292,8 @@ public static class Program
                 AdsSettings = adsText,
                 Ads = ads,
                 FpsCap = fpsCap,
+                ReplayPath = NonEmpty(parse.GetValue(Replay)),
+                MonkeySeed = monkey,
             };
         }
 

@@ -234,8 +234,8 @@ public sealed class PhysicsWorld : IDisposable
         if (c.Sequence < 0) c.Sequence = _nextSequence++;
         if (c.IsTrigger)
         {
-            if (c.Trigger is null) c.Trigger = new TriggerState(c.CreateTriggerShape());
-            else c.Trigger.ShapeDirty = true;
+            if (c.Trigger is null) c.Trigger = new TriggerState(c.CreateTriggerShape()) { GeometryVersion = c.GeometryVersion };
+            else if (c.Trigger.GeometryVersion != c.GeometryVersion) c.Trigger.ShapeDirty = true;
             InsertBySequence(_triggers, c);
             _structureDirty = true;
             return;
@@ -371,6 +371,7 @@ public sealed class PhysicsWorld : IDisposable
             if (t.Trigger is { ShapeDirty: true } st)
             {
                 st.Shape = t.CreateTriggerShape();
+                st.GeometryVersion = t.GeometryVersion;
                 st.ShapeDirty = false;
             }
         }
@@ -403,7 +404,15 @@ public sealed class PhysicsWorld : IDisposable
             var relRot = Quaternion.Normalize(inv * cRot);
             var relPos = Vector3.Transform(cPos - framePos, inv);
             _shapeScratch.Clear();
-            c.BuildShapes(_shapeScratch, relPos, relRot, pb.IsStatic);
+            if (c.Shapes is { } cached && cached.Fits(relPos, relRot, pb.IsStatic, c.GeometryVersion))
+            {
+                _shapeScratch.AddRange(cached.Shapes);
+            }
+            else
+            {
+                c.BuildShapes(_shapeScratch, relPos, relRot, pb.IsStatic);
+                c.Shapes = new ShapeCache(relPos, relRot, pb.IsStatic, c.GeometryVersion, [.. _shapeScratch]);
+            }
             foreach (var s in _shapeScratch)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);

@@ -54,6 +54,16 @@ public sealed class Clock
 
     private double _accumulator;
 
+    /// <summary>
+    /// Game seconds carried toward the next physics step. A replay starts its playback with the
+    /// backlog the recorded level started with, so its steps fall in the same frames.
+    /// </summary>
+    public double StepBacklog
+    {
+        get => _accumulator;
+        set => _accumulator = double.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A step backlog is finite and not negative.");
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;

@@ -4,6 +4,7 @@ using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Core;
+using BayDriver.Game.Replays;
 using BayDriver.Game.Screens;
 
 namespace BayDriver.Game.Scenes;
@@ -68,6 +69,15 @@ public static class GameOverScene
         results.notice = NoticeStrip.Build(scene);
         scene.CreateObject("GameOverScript").AddComponent(results);
         scene.CreateObject("EscapeKey").AddComponent(new EscapeKey { targets = [.. menuButtons], Loading = loading });
+        WatchReplay(ui, Clicked);
+    }
+
+    private static void WatchReplay(SceneObject ui, Func<Action, Action> clicked)
+    {
+        var watch = new WatchReplayButton();
+        watch.button = UiKit.Button(ui, "WatchReplay", "Watch replay", clicked(watch.Watch), UiKit.TopLeft, new Vector2(24, 24), new Vector2(250, 64), ButtonStyle.Info, 26f);
+        watch.button.Icon = "play";
+        ui.Scene.CreateObject("WatchReplayButton").AddComponent(watch);
     }
 
     private static SceneObject OutcomePanel(SceneObject card, string name, string title, Color titleColor, string message)

@@ -136,8 +136,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         if (_engineSound is null && _soundLookVersion != Scene.VersionOf<AudioSource>())
         {
             _soundLookVersion = Scene.VersionOf<AudioSource>();
-            foreach (var source in SceneObject.GetComponents<AudioSource>())
-                if (source.Clip == "engine") _engineSound = source;
+            var components = SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is AudioSource { IsDestroyed: false, Clip: "engine" } source) _engineSound = source;
         }
         if (_engineSound is not { } sound) return;
         bool on = ReadsInput;
@@ -212,33 +213,19 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
     private DriveCommand ReadDriver(float vf, float dt)
     {
-        if (Engine.Services.Get<AutopilotOptions>() is { Enabled: true } && FindRoute() is { } route)
+        var raw = ReadDevices();
+        if (Engine.Services.Get<IDriverInputTap>() is { } tap) raw = tap.Tap(this, raw);
+        if (raw.Autopilot && FindRoute() is { } route)
             return Autopilot.Step(this, route, dt);
         _autopilot?.Reset();
 
-        var input = Input;
-        bool gasKey = input.GetKey(Key.W) || input.GetKey(Key.Up);
-        bool brakeKey = input.GetKey(Key.S) || input.GetKey(Key.Down);
-        float steer = 0;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) steer -= 1;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) steer += 1;
-        bool handbrake = input.GetKey(Key.Space) || input.GamepadHandbrake;
-        foreach (var c in _controls)
-        {
-            if (!c.IsLive) continue;
-            gasKey |= c.GasHeld;
-            brakeKey |= c.BrakeHeld;
-            if (c.LeftHeld) steer -= 1;
-            if (c.RightHeld) steer += 1;
-        }
         // Keys press their pedal progressively; the pad's triggers (and its stick) are analogue.
-        _gasPedal = Press(_gasPedal, gasKey, Tuning.PedalFloor, Tuning.PedalRampTime, dt);
-        _brakePedal = Press(_brakePedal, brakeKey, Tuning.BrakePedalFloor, Tuning.BrakePedalRampTime, dt);
-        float stick = Math.Clamp(input.GamepadThrottle, -1f, 1f);
-        float gas = MathF.Max(_gasPedal, MathF.Max(Math.Clamp(input.GamepadGas, 0f, 1f), stick));
-        float brake = MathF.Max(_brakePedal, MathF.Max(Math.Clamp(input.GamepadBrake, 0f, 1f), -stick));
-        steer += Math.Clamp(input.GamepadSteer, -1f, 1f);
-        steer = Math.Clamp(steer, -1f, 1f);
+        _gasPedal = Press(_gasPedal, raw.GasKey, Tuning.PedalFloor, Tuning.PedalRampTime, dt);
+        _brakePedal = Press(_brakePedal, raw.BrakeKey, Tuning.BrakePedalFloor, Tuning.BrakePedalRampTime, dt);
+        float gas = MathF.Max(_gasPedal, raw.PadGas);
+        float brake = MathF.Max(_brakePedal, raw.PadBrake);
+        float steer = raw.Steer;
+        bool handbrake = raw.Handbrake;
 
         // The brake pedal held at a standstill engages reverse once it has been held there a moment
         // (a car braked to a stop in a bay stays put while the pedal is still down); gas at a
@@ -254,6 +241,35 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             if (_reverse && gas > 0 && brake <= 0 && vf > -0.5f) _reverse = false;
         }
         return _reverse ? new DriveCommand(-brake, gas, steer, handbrake) : new DriveCommand(gas, brake, steer, handbrake);
+    }
+
+    /// <summary>The devices as they stand: pedal keys (and on-screen pedals), the pad's pedals, steering merged, the autopilot switch.</summary>
+    private DriverInput ReadDevices()
+    {
+        var input = Input;
+        // The player's keys; the arrows always drive as well.
+        var keys = DriveKeys.For(Engine);
+        bool gasKey = input.GetKey(keys.Drive) || input.GetKey(Key.Up);
+        bool brakeKey = input.GetKey(keys.Reverse) || input.GetKey(Key.Down);
+        float steer = 0;
+        if (input.GetKey(keys.SteerLeft) || input.GetKey(Key.Left)) steer -= 1;
+        if (input.GetKey(keys.SteerRight) || input.GetKey(Key.Right)) steer += 1;
+        bool handbrake = input.GetKey(keys.Handbrake) || input.GamepadHandbrake;
+        foreach (var c in _controls)
+        {
+            if (!c.IsLive) continue;
+            gasKey |= c.GasHeld;
+            brakeKey |= c.BrakeHeld;
+            if (c.LeftHeld) steer -= 1;
+            if (c.RightHeld) steer += 1;
+        }
+        float stick = Math.Clamp(input.GamepadThrottle, -1f, 1f);
+        float padGas = MathF.Max(Math.Clamp(input.GamepadGas, 0f, 1f), stick);
+        float padBrake = MathF.Max(Math.Clamp(input.GamepadBrake, 0f, 1f), -stick);
+        steer += Math.Clamp(input.GamepadSteer, -1f, 1f);
+        steer = Math.Clamp(steer, -1f, 1f);
+        bool autopilot = Engine.Services.Get<AutopilotOptions>() is { Enabled: true };
+        return new DriverInput(gasKey, brakeKey, padGas, padBrake, steer, handbrake, autopilot);
     }
 
     /// <summary>A key's pedal: jumps to the floor when pressed, goes on down while held, springs back at once when let go.</summary>

@@ -12,9 +12,8 @@ namespace BayDriver.Game.Scenes.Levels;
 /// rounded up to 10 s: a careful player makes it with a little to spare. Star times are the
 /// autopilot's time × 1.3, rounded up: a quick, tidy player earns the star.
 /// </summary>
-public static class LevelRecords
+public static partial class LevelRecords
 {
-    private static readonly Color Asphalt = Color.FromHex("#4f545c");
     private static readonly Color AsphaltLight = Color.FromHex("#5d636b");
     private static readonly Color Paint = Color.FromHex("#f4f4f0");
     private static readonly Color Yellow = Color.FromHex("#f5c542");
@@ -33,22 +32,25 @@ public static class LevelRecords
     ];
 
     /// <summary>The carrier's tags: the lower ramp is the one down at the start ("Down Ramp").</summary>
-    private static readonly RampEntry[] CarrierRamps = [new(Tags.DownRamp, CarrierDeck.Lower), new(Tags.UpRamp, CarrierDeck.Upper)];
+    private static RampEntry[] CarrierRamps => [new(Tags.DownRamp, CarrierDeck.Lower), new(Tags.UpRamp, CarrierDeck.Upper)];
 
-    private static readonly Vector2 CarBay = new(2.9f, 5.4f);
-    private static readonly Vector2 DeckBay = new(2.3f, 4.5f);
+    private static Vector2 CarBay => new(2.9f, 5.4f);
+    private static Vector2 DeckBay => new(2.3f, 4.5f);
 
     /// <summary>
     /// Level 1's lane bays, far end first, a car's length apart (4.3 m): a car backed in until its
     /// tail meets the barrier (its face at −34.95) stands 0.15 m short of the first bay's centre,
     /// and each next one backed up to the car before it about as close to its own.
     /// </summary>
-    private static readonly float[] Level1LaneZ = [-32.7f, -28.4f, -24.1f];
+    private static float[] Level1LaneZ => [-32.7f, -28.4f, -24.1f];
 
-    private static readonly Vector2 LaneBay = new(3.0f, 4.3f);
+    private static Vector2 LaneBay => new(3.0f, 4.3f);
 
-    /// <summary>Where each car of "lvl 2" appears when its turn comes (a shown car waits there).</summary>
-    private static readonly Spot Level2Start = Spot.World(-6, 0, -22, 0);
+    /// <summary>Where each car of a loading level round the corner from the carrier appears when its turn comes (a shown car waits there).</summary>
+    private static Spot Level2Start => Spot.World(16, 0, -26, 270);
+
+    /// <summary>Where each car of "lvl 2" appears: on the carrier's centre line, facing its ramps.</summary>
+    private static Spot Level2LineStart => Spot.World(-6, 0, -22, 0);
 
     /// <summary>
     /// "lvl 1", car-to-park: three cars on the carrier (two on the lower deck, one on the upper)
@@ -86,6 +88,7 @@ public static class LevelRecords
         ],
         Camera = new(Distance: 7f, Height: 2.9f),
         FixedCamera = Spot.World(6, 6.5f, -40, 0),
+        Place = new(PlaceKind.CarPark, new Vector2(-26, -40), new Vector2(34, 20)),
         Scenery = Level1Scenery(),
     };
 
@@ -103,9 +106,9 @@ public static class LevelRecords
         TruckPose = Spot.World(-6, 0, 12),
         Cars =
         [
-            new(2, Level2Start),
-            new(4, Level2Start),
-            new(1, Level2Start),
+            new(2, Level2LineStart),
+            new(4, Level2LineStart),
+            new(1, Level2LineStart),
         ],
         Bays =
         [
@@ -117,11 +120,12 @@ public static class LevelRecords
         CameraAngles = [new(Spot.Truck(0, 2.2f, -10.6f), new Vector3(3.2f, 4.4f, 4.2f))],
         Routes =
         [
-            LoadRoute(Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[0])),
-            LoadRoute(Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[1])),
-            LoadRoute(Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[0])),
+            LineLoadRoute(Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[0])),
+            LineLoadRoute(Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[1])),
+            LineLoadRoute(Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[0])),
         ],
         FixedCamera = Spot.World(8, 6.5f, -6, 0),
+        Place = new(PlaceKind.CarPark, new Vector2(-28, -42), new Vector2(32, 28)),
         Scenery = Level2Scenery(),
     };
 
@@ -140,6 +144,7 @@ public static class LevelRecords
             new([Waypoint.World(-22, 6)], Spot.World(22, 0, 30, 90), Approach: 26f, FinalSpeed: 2.4f),
         ],
         FixedCamera = Spot.World(6, 8, 44, 0),
+        Place = new(PlaceKind.PortQuay, new Vector2(-38, -62), new Vector2(46, 46)),
         Scenery = Level3Scenery(),
     };
 
@@ -147,15 +152,45 @@ public static class LevelRecords
     private static RouteEntry LaneRoute(float bayZ) =>
         new([], Spot.World(0, 0, bayZ), Approach: 4f, FinalReverse: true, FinalSpeed: 1.6f);
 
-    /// <summary>From the start mark on the carrier's centre line straight up the ramp into the slot.</summary>
+    /// <summary>
+    /// A car backs off the carrier straight down its ramp to <paramref name="backTo"/> (carrier
+    /// frame z), slow enough that the chase camera stays behind it, then turns right into its bay.
+    /// </summary>
+    private static RouteEntry UnloadRoute(float backTo, float bayZ) => UnloadRoute(backTo, Spot.World(11.3f, 0, bayZ, 90));
+
+    /// <summary>As above, into any bay beside the carrier's line (its heading across the line).</summary>
+    private static RouteEntry UnloadRoute(float backTo, Spot bay) =>
+        new([Waypoint.Truck(0, 0, backTo, reverse: true, speedLimit: 2.6f)], bay, Approach: 4.5f, FinalSpeed: 2.2f);
+
+    /// <summary>
+    /// A car backs off the carrier and on, bending out to a bay behind it that it is backed into
+    /// (the bay faces the carrier): down the ramp to <paramref name="offDeck"/>, then across.
+    /// </summary>
+    private static RouteEntry BackInRoute(float offDeck, Spot bay) =>
+        new([Waypoint.Truck(0, 0, offDeck, reverse: true, speedLimit: 2.4f), Waypoint.World(bay.Position.X * 0.55f, (offDeck + bay.Position.Z) / 2f + 1f, reverse: true, speedLimit: 2f)],
+            bay, Approach: 5f, FinalReverse: true, FinalSpeed: 1.8f);
+
+    /// <summary>From the start mark west, right round onto the carrier's centre line, straight up the ramp into the slot.</summary>
     private static RouteEntry LoadRoute(Spot slot) =>
+        new([Waypoint.World(2, -26), Waypoint.Truck(0, 0, -30)], slot, Approach: slot.Position.Z + 27f, FinalSpeed: 2.6f);
+
+    /// <summary>From a start mark on the carrier's centre line straight up the ramp into the slot.</summary>
+    private static RouteEntry LineLoadRoute(Spot slot) =>
         new([], slot, Approach: slot.Position.Z + 27f, FinalSpeed: 2.6f);
+
+    /// <summary>The carrier's deck slots as spots: lower deck front to back, then upper.</summary>
+    private static Spot Lower(int slot) => Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[slot]);
+
+    private static Spot Upper(int slot) => Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[slot]);
+
+    /// <summary>The truck's road from the gate of the truck levels into the dock bay.</summary>
+    private static RouteEntry DockRoute(Spot bay) =>
+        new([Waypoint.World(-22, 6)], bay, Approach: 26f, FinalSpeed: 2.4f);
 
     private static PropEntry[] Level1Scenery()
     {
         var props = new List<PropEntry>
         {
-            new(PropKind.Pavement, Spot.World(6, 0, -12), new Vector3(56, 0, 52), Asphalt),
             new(PropKind.Pavement, Spot.World(0, 0, -4), new Vector3(8, 0, 30), AsphaltLight),
         };
         // A row of spaces to the right of the lane, most taken by cars waiting to be fetched.
@@ -190,8 +225,6 @@ public static class LevelRecords
             props.Add(new(PropKind.Cone, Spot.World(x, 0, z), Vector3.Zero, Color.White));
         foreach (var (x, z, yaw) in (ReadOnlySpan<(float, float, float)>)[(16f, 2f, 270f), (16f, -26f, 270f), (-8f, -14f, 90f), (-8f, 6f, 90f)])
             props.Add(new(PropKind.Lamp, Spot.World(x, 0, z, yaw), Vector3.Zero, Color.White));
-        foreach (var (x, z, h) in (ReadOnlySpan<(float, float, float)>)[(-26f, -30f, 7f), (-30f, -20f, 6f), (36f, -10f, 7.5f), (38f, 4f, 6f), (30f, 18f, 7f), (-28f, 24f, 6.5f), (8f, 24f, 7f)])
-            props.Add(new(PropKind.Tree, Spot.World(x, 0, z), new Vector3(0, h, 0), Color.White));
         return [.. props];
     }
 
@@ -199,10 +232,9 @@ public static class LevelRecords
     {
         var props = new List<PropEntry>
         {
-            new(PropKind.Pavement, Spot.World(2, 0, -6), new Vector3(56, 0, 60), Asphalt),
             new(PropKind.Pavement, Spot.World(-6, 0, -12), new Vector3(7, 0, 30), AsphaltLight),
             // The start mark.
-            new(PropKind.ParkingSpace, Level2Start, new Vector3(3.0f, 0, 5.6f), Yellow),
+            new(PropKind.ParkingSpace, Level2LineStart, new Vector3(3.0f, 0, 5.6f), Yellow),
             new(PropKind.Stripe, Spot.World(-2.3f, 0, -12), new Vector3(0.2f, 0, 30), Yellow),
             new(PropKind.Stripe, Spot.World(-9.7f, 0, -12), new Vector3(0.2f, 0, 30), Yellow),
         };
@@ -228,8 +260,6 @@ public static class LevelRecords
             props.Add(new(PropKind.Cone, Spot.World(x, 0, z), Vector3.Zero, Color.White));
         foreach (var (x, z, yaw) in (ReadOnlySpan<(float, float, float)>)[(20f, -30f, 270f), (20f, 0f, 270f), (-14f, -26f, 90f), (-14f, 4f, 90f)])
             props.Add(new(PropKind.Lamp, Spot.World(x, 0, z, yaw), Vector3.Zero, Color.White));
-        foreach (var (x, z, h) in (ReadOnlySpan<(float, float, float)>)[(-32f, -30f, 7f), (-34f, -10f, 6f), (36f, -30f, 7.5f), (38f, 0f, 6.5f), (-30f, 26f, 7f), (6f, 34f, 6f)])
-            props.Add(new(PropKind.Tree, Spot.World(x, 0, z), new Vector3(0, h, 0), Color.White));
         return [.. props];
     }
 
@@ -237,7 +267,6 @@ public static class LevelRecords
     {
         var props = new List<PropEntry>
         {
-            new(PropKind.Pavement, Spot.World(0, 0, -4), new Vector3(70, 0, 92), Asphalt),
             new(PropKind.Pavement, Spot.World(22, 0, 30), new Vector3(8, 0, 24), AsphaltLight),
             // Lane lines from the gate up to the dock.
             new(PropKind.Stripe, Spot.World(-22, 0, -30), new Vector3(0.2f, 0, 6), Yellow),
@@ -263,8 +292,6 @@ public static class LevelRecords
             props.Add(new(PropKind.Cone, Spot.World(x, 0, z), Vector3.Zero, Color.White));
         foreach (var (x, z, yaw) in (ReadOnlySpan<(float, float, float)>)[(-27f, -20f, 90f), (-27f, 10f, 90f), (10f, 40f, 180f), (30f, 16f, 270f)])
             props.Add(new(PropKind.Lamp, Spot.World(x, 0, z, yaw), Vector3.Zero, Color.White));
-        foreach (var (x, z, h) in (ReadOnlySpan<(float, float, float)>)[(-42f, -44f, 7f), (-44f, 20f, 6f), (44f, -40f, 7.5f), (46f, 0f, 6.5f), (-40f, 46f, 7f), (0f, 50f, 6f)])
-            props.Add(new(PropKind.Tree, Spot.World(x, 0, z), new Vector3(0, h, 0), Color.White));
         return [.. props];
     }
 }
