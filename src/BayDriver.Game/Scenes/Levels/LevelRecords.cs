@@ -203,8 +203,6 @@ public static partial class LevelRecords
         props.Add(new(PropKind.Barrier, Spot.World(13.8f, 0, -19, 90), new Vector3(26, 0.8f, 0.5f), ConcreteGrey));
         // The lane's end: a car backed down it stops with its tail against this barrier.
         props.Add(new(PropKind.Barrier, Spot.World(0, 0, -35.2f), new Vector3(5f, 0.8f, 0.5f), ConcreteGrey));
-        props.Add(new(PropKind.Stripe, Spot.World(-1.6f, 0, -29f), new Vector3(0.16f, 0, 12.4f), Yellow));
-        props.Add(new(PropKind.Stripe, Spot.World(1.6f, 0, -29f), new Vector3(0.16f, 0, 12.4f), Yellow));
         // A second row across the lot, facing the other way, mostly full.
         for (int i = 0; i < 8; i++)
         {
