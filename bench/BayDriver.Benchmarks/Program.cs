@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Running;
 
+if (args is ["showcase", ..])
+    return BayDriver.Benchmarks.Showcase.Run(args[1..]);
 if (args is ["draw", ..])
     return BayDriver.Benchmarks.DrawBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "breakdown")

@@ -59,7 +59,7 @@ internal sealed class GameWindow : IDisposable
         try
         {
             _text = new TextRenderer(log);
-            _scene = new SceneRenderer { MsaaActive = settings.Msaa };
+            _scene = new SceneRenderer { MsaaActive = settings.Msaa, Shadows = settings.Shadows, AntiAliasing = settings.AntiAliasing };
             _ui = new UiRenderer(_text);
             _overlays = new OverlayRenderer(_text);
             _audio = new AudioBackend(log);
