@@ -3,6 +3,7 @@ using System.Globalization;
 using BayDriver.Desktop.Window;
 using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Rendering;
 using BayDriver.Engine.Storage;
 using BayDriver.Game;
 using BayDriver.Game.Scenes;
@@ -40,9 +41,7 @@ public static class DrawBenchmark
             {
                 for (int c = 0; c < configs.Length; c++)
                 {
-                    window.SceneRenderer.Shadows = configs[c].Item1;
-                    window.SceneRenderer.AntiAliasing = configs[c].Item2;
-                    times[c].AddRange(Measure(window, log, scene, Math.Max(1, frames / Rounds)));
+                    times[c].AddRange(Measure(window, log, scene, Math.Max(1, frames / Rounds), configs[c].Item1, configs[c].Item2));
                 }
             }
             for (int c = 0; c < configs.Length; c++)
@@ -62,11 +61,15 @@ public static class DrawBenchmark
         return 0;
     }
 
-    private static double[] Measure(GameWindow window, Log log, string scene, int frames)
+    private static double[] Measure(GameWindow window, Log log, string scene, int frames, bool shadows, bool aa)
     {
         using var engine = new GameEngine(new MemoryPrefsStore(), log);
         engine.Services.Set(new AutopilotOptions { Enabled = true });
         GameBuild.Register(engine);
+        // The window draws as the engine's display options say (the player's settings).
+        var display = DisplayOptions.For(engine);
+        display.Shadows = shadows;
+        display.AntiAliasing = aa;
         engine.LoadImmediately(scene);
         // Warm up: shaders, the bake, first physics contacts.
         for (int i = 0; i < 20; i++) window.RunFrame(engine);

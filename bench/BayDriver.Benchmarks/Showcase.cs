@@ -22,8 +22,6 @@ public static class Showcase
         Directory.CreateDirectory(dir);
         var log = new Log();
         using var window = new GameWindow(new WindowSettings { Width = 1280, Height = 720, FpsCap = 0 }, log);
-        window.SceneRenderer.Shadows = !args.Contains("--no-shadows");
-        window.SceneRenderer.AntiAliasing = !args.Contains("--no-aa");
         var views = new (string Name, Vector3 Eye, Vector3 At)[]
         {
             ("cars-front", new(-6, 3.2f, 9), new(-6, 0.6f, 0)),
@@ -49,6 +47,9 @@ public static class Showcase
                 cam.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(at - eye), Vector3.UnitY);
                 cam.AddComponent(new Camera { FieldOfView = 40 });
             });
+            var display = DisplayOptions.For(engine);
+            display.Shadows = !args.Contains("--no-shadows");
+            display.AntiAliasing = !args.Contains("--no-aa");
             engine.LoadImmediately("showcase");
             for (int i = 0; i < 5; i++) window.RunFrame(engine);
             window.RequestScreenshot(Path.Combine(dir, name + ".png"));

@@ -7,6 +7,8 @@ using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Storage;
 using BayDriver.Game;
+using BayDriver.Game.Replays;
+using BayDriver.Packages.Ads;
 using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Desktop;
@@ -15,6 +17,7 @@ namespace BayDriver.Desktop;
 /// <code>
 /// baydriver [--headless] [--dt S] [--scene NAME] [--prefs PATH] [--log PATH]
 ///           [--script FILE] [--autoplay] [--max-seconds S] [--ads SETTINGS] [--fps-cap N]
+/// baydriver --replay FILE [--headless]
 /// baydriver prefs list|get KEY|set KEY VALUE|reset [--prefs PATH]
 /// </code>
 /// Every problem with the command line, the script, the preferences or the log file is one line
@@ -50,6 +53,8 @@ public static class Program
             return ExitCodes.BadArguments;
         }
 
+        if (options.ReplayPath is not null) return ReplayCommand.Run(options, output, error);
+
         // The script is read whole first: a bad line stops the run before anything opens.
         ScriptRunner? script = null;
         if (options.ScriptPath is not null)
@@ -74,7 +79,7 @@ public static class Program
             {
                 try
                 {
-                    fileLog = new FileLogSink(options.LogPath);
+                    fileLog = new FileLogSink(options.LogPath, failures: error);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
@@ -89,6 +94,11 @@ public static class Program
             {
                 prefs = new SqlitePrefsStore(options.PrefsPath, log);
             }
+            catch (PrefsInUseException ex)
+            {
+                error.WriteLine($"baydriver: {ex.Message}; close it first, or pass another --prefs PATH");
+                return ExitCodes.Failed;
+            }
             catch (PrefsUnavailableException ex)
             {
                 error.WriteLine($"baydriver: {ex.Message}");
@@ -97,7 +107,7 @@ public static class Program
 
             // The engine owns the store from here and closes it when disposed.
             using var engine = new GameEngine(prefs, log);
-            return RunEngine(engine, options, script, error, build);
+            return RunEngine(engine, options, script, output, error, build);
         }
         finally
         {
@@ -105,13 +115,17 @@ public static class Program
         }
     }
 
-    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, TextWriter error, Func<GameEngine, string>? build)
+    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, TextWriter output, TextWriter error, Func<GameEngine, string>? build)
     {
         string first;
         if (build is null)
         {
             GameBuild.Register(engine);
             first = GameBuild.FirstScene;
+            var replays = engine.Prefs is SqlitePrefsStore store ? new ReplayLibrary(ReplayLibrary.BesidePrefs(store.Path)) : null;
+            ReplayService.Attach(engine, replays);
+            // A level end that the last run never brought to its results screen is paid now.
+            BayDriver.Game.Core.Progress.SettleLeftOver(engine.Prefs, engine.Log);
         }
         else
         {
@@ -139,8 +153,15 @@ public static class Program
         }
 
         engine.Services.Set(new AutopilotOptions { Enabled = options.Autoplay });
+        AdService.Install(engine, options.Ads);
         if (build is null) GameBuild.PrepareStart(engine, scene);
         engine.LoadImmediately(scene);
+        Monkey? monkey = null;
+        if (options.MonkeySeed is int seed)
+        {
+            monkey = new Monkey(seed);
+            monkey.Attach(engine);
+        }
 
         int code;
         try
@@ -154,6 +175,12 @@ public static class Program
             engine.Quit();
         }
         if (script is { Status.State: ScriptState.Failed }) error.WriteLine($"baydriver: {script.Status.Message}");
+        if (monkey is not null)
+        {
+            monkey.Finish();
+            (monkey.Broken is null ? output : error).WriteLine(monkey.Summary());
+            if (monkey.Broken is not null) return ExitCodes.InvariantBroken;
+        }
         return code;
     }
 
@@ -169,7 +196,9 @@ public static class Program
         public readonly Option<string> Script = new("--script") { Description = "Play this script (one command a line).", HelpName = "FILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot drive the player's vehicle." };
         public readonly Option<string> MaxSeconds = new("--max-seconds") { Description = "Stop after this many seconds of real time.", HelpName = "S" };
-        public readonly Option<string> Ads = new("--ads") { Description = "Settings of the simulated ad service.", HelpName = "SETTINGS" };
+        public readonly Option<string> Ads = new("--ads") { Description = "Settings of the local test ad service: none, or key=value pairs of fill, latency, seed, consent, init, autoclose.", HelpName = "SETTINGS" };
+        public readonly Option<string> Replay = new("--replay") { Description = "Play this replay: in the window to watch, or with --headless to check that it ends as recorded.", HelpName = "FILE" };
+        public readonly Option<string> Monkey = new("--monkey") { Description = "Soak test: random keys, clicks, autopilot spells and scene jumps from this seed (a whole number), checking the saved progress after every frame; --max-seconds (default 60) long.", HelpName = "SEED" };
         public readonly Option<string> FpsCap = new("--fps-cap") { Description = "Cap the window's frame rate.", HelpName = "N" };
         public readonly Command Prefs = new("prefs", "Read or change the saved progress: list, get KEY, set KEY VALUE, reset.");
         public readonly Argument<string[]> PrefsWords = new("words") { Arity = ArgumentArity.ZeroOrMore, HelpName = "list|get KEY|set KEY VALUE|reset" };
@@ -188,6 +217,8 @@ public static class Program
             Root.Options.Add(MaxSeconds);
             Root.Options.Add(Ads);
             Root.Options.Add(FpsCap);
+            Root.Options.Add(Replay);
+            Root.Options.Add(Monkey);
             Prefs.Arguments.Add(PrefsWords);
             Root.Subcommands.Add(Prefs);
         }
@@ -196,7 +227,7 @@ public static class Program
         {
             problem = "";
             float dt = 1f / 60f;
-            if (parse.GetValue(Dt) is { } dtText && !TryPositive(dtText, "--dt", Engine.Timing.Clock.MaxUnscaledDelta, out dt, out problem))
+            if (parse.GetValue(Dt) is { } dtText && !TryRange(dtText, "--dt", MinDt, MaxDt, out dt, out problem))
                 return null;
             float? maxSeconds = null;
             if (parse.GetValue(MaxSeconds) is { } maxText)
@@ -214,6 +245,33 @@ public static class Program
                 }
                 fpsCap = cap;
             }
+            int? monkey = null;
+            if (parse.GetValue(Monkey) is { } seedText)
+            {
+                if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                {
+                    problem = $"--monkey needs a whole number as its seed, not '{seedText}'";
+                    return null;
+                }
+                if (parse.GetValue(Script) is not null)
+                {
+                    problem = "--monkey plays by itself; it cannot be used with --script";
+                    return null;
+                }
+                monkey = seed;
+                maxSeconds ??= 60f;
+            }
+            var adsText = NonEmpty(parse.GetValue(Ads));
+            AdPolicy ads;
+            try
+            {
+                ads = adsText is null ? AdPolicy.Default : AdPolicy.Parse(adsText);
+            }
+            catch (FormatException ex)
+            {
+                problem = ex.Message;
+                return null;
+            }
             var scene = parse.GetValue(Scene);
             if (scene is { Length: 0 })
             {
@@ -225,17 +283,35 @@ public static class Program
                 Headless = parse.GetValue(Headless),
                 Dt = dt,
                 Scene = scene,
-                PrefsPath = NonEmpty(parse.GetValue(PrefsPath)),
+                // An empty path is refused by the store, as it is for prefs, not read as "the default".
+                PrefsPath = parse.GetValue(PrefsPath),
                 LogPath = NonEmpty(parse.GetValue(LogPath)),
                 ScriptPath = NonEmpty(parse.GetValue(Script)),
                 Autoplay = parse.GetValue(Autoplay),
                 MaxSeconds = maxSeconds,
-                AdsSettings = NonEmpty(parse.GetValue(Ads)),
+                AdsSettings = adsText,
+                Ads = ads,
                 FpsCap = fpsCap,
+                ReplayPath = NonEmpty(parse.GetValue(Replay)),
+                MonkeySeed = monkey,
             };
         }
 
         private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
+
+        // A frame longer than the clock's clamp (1/3 s) plays as the clamp; below 0.1 ms a run of
+        // any length takes forever.
+        private const float MinDt = 0.0001f;
+        private const float MaxDt = 0.5f;
+
+        private static bool TryRange(string text, string option, float min, float max, out float value, out string problem)
+        {
+            problem = "";
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= min && value <= max)
+                return true;
+            problem = $"{option} needs seconds from {min.ToString("0.####", CultureInfo.InvariantCulture)} to {max.ToString("0.###", CultureInfo.InvariantCulture)}, not '{text}'";
+            return false;
+        }
 
         private static bool TryPositive(string text, string option, float max, out float value, out string problem)
         {

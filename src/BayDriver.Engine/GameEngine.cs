@@ -106,6 +106,20 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public void Update(float unscaledDelta)
     {
+        // The frame's store writes are saved together when it ends.
+        Prefs.BeginFrame();
+        try
+        {
+            UpdateFrame(unscaledDelta);
+        }
+        finally
+        {
+            Prefs.EndFrame();
+        }
+    }
+
+    private void UpdateFrame(float unscaledDelta)
+    {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplyPendingLoad();
         Input.BeginFrame();
@@ -132,6 +146,7 @@ public sealed class GameEngine : IDisposable
         if (ActiveScene is null) return;
         var previous = _guiTarget;
         _guiTarget = gui;
+        Prefs.BeginFrame();
         try
         {
             gui.Begin();
@@ -141,6 +156,7 @@ public sealed class GameEngine : IDisposable
         finally
         {
             _guiTarget = previous;
+            Prefs.EndFrame();
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Storage;
 
@@ -6,14 +7,16 @@ namespace BayDriver.PrefsChild;
 /// <summary>
 /// <c>PrefsChild PATH MODE KEY=VALUE...</c>: sets each pair (an integer when it parses as one),
 /// prints "written", then ends without closing the store. MODE "fail-fast" aborts the process at
-/// once; "hang" waits to be killed by the parent.
+/// once; "hang" waits to be killed by the parent; "frames" then writes frame after frame, each
+/// setting the keys "a" and "b" to the frame's number and printing the number once it is saved,
+/// until it is killed.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var log = new Log();
-        log.AddSink(new ConsoleLogSink());
+        log.AddSink(new ConsoleLogSink(Console.Error, Console.Error));
         var store = new SqlitePrefsStore(args[0], log);
         foreach (var pair in args.Skip(2))
         {
@@ -28,6 +31,19 @@ public static class Program
         Console.Out.Flush();
         if (args[1] == "fail-fast")
             Environment.FailFast("killed on purpose after writing");
+        if (args[1] == "frames")
+        {
+            for (int frame = 1; ; frame++)
+            {
+                store.BeginFrame();
+                store.SetInt("a", frame);
+                store.SetString("between", "frame " + frame.ToString(CultureInfo.InvariantCulture));
+                store.SetInt("b", frame);
+                store.EndFrame();
+                Console.Out.WriteLine(frame.ToString(CultureInfo.InvariantCulture));
+                Console.Out.Flush();
+            }
+        }
         Thread.Sleep(Timeout.Infinite);
         GC.KeepAlive(store);
         return 0;

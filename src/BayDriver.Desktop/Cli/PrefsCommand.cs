@@ -15,9 +15,11 @@ namespace BayDriver.Desktop.Cli;
 /// digits), else the text as a string.</item>
 /// <item><c>reset</c> removes every key.</item>
 /// </list>
-/// Exit codes: 0 done; 1 the store cannot be used or a write failed; 2 a bad verb or arguments.
-/// Errors are one line on <c>error</c>; the verb and its arguments are checked before the store
-/// is opened, so a mistyped command creates no file.
+/// Exit codes: 0 done; 1 the store cannot be used, a write failed, or (for <c>set</c> and
+/// <c>reset</c>) a game is running with the file; 2 a bad verb or arguments. Errors are one line
+/// on <c>error</c>; the verb and its arguments are checked before the store is opened, so a
+/// mistyped command creates no file. <c>list</c> and <c>get</c> only read: they never create,
+/// change or rename a file, and they work while the game runs.
 /// </summary>
 public static class PrefsCommand
 {
@@ -51,6 +53,29 @@ public static class PrefsCommand
             return Fail(error, $"prefs {verb}: expected '{shape}', got {verbArgs.Length - 1} argument(s)", BadArguments);
         }
 
+        if (verb is "list" or "get")
+        {
+            IReadOnlyList<(string Key, object Value)> all;
+            try
+            {
+                all = SqlitePrefsStore.ReadAll(prefsPath);
+            }
+            catch (PrefsUnavailableException e)
+            {
+                return Fail(error, e.Message, StoreFailed);
+            }
+            if (verb == "list")
+            {
+                foreach (var (key, value) in all)
+                    output.WriteLine($"{key}={Format(value)}");
+            }
+            else
+            {
+                output.WriteLine(Get(all, verbArgs[1]));
+            }
+            return Done;
+        }
+
         var recorder = new LogRecorder();
         var log = new Log();
         log.AddSink(recorder);
@@ -60,13 +85,6 @@ public static class PrefsCommand
             using var store = new SqlitePrefsStore(prefsPath, log);
             switch (verb)
             {
-                case "list":
-                    foreach (var (key, value) in store.All())
-                        output.WriteLine($"{key}={Format(value)}");
-                    break;
-                case "get":
-                    output.WriteLine(Get(store, verbArgs[1]));
-                    break;
                 case "set":
                     if (int.TryParse(verbArgs[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
                         store.SetInt(verbArgs[1], number);
@@ -80,6 +98,10 @@ public static class PrefsCommand
 
             failedWrites = store.FailedWrites;
         }
+        catch (PrefsInUseException e)
+        {
+            return Fail(error, $"prefs {verb}: the game is running with {e.Path}; close it first, or it would write over the change", StoreFailed);
+        }
         catch (PrefsUnavailableException e)
         {
             Report(recorder, error);
@@ -91,9 +113,9 @@ public static class PrefsCommand
         return failedWrites > 0 ? StoreFailed : Done;
     }
 
-    private static string Get(PrefsStore store, string key)
+    private static string Get(IReadOnlyList<(string Key, object Value)> all, string key)
     {
-        foreach (var (k, value) in store.All())
+        foreach (var (k, value) in all)
         {
             if (k == key)
                 return Format(value);

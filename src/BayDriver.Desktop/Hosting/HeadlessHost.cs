@@ -19,18 +19,33 @@ public static class HeadlessHost
         double start = engine.Clock.UnscaledTime;
         while (true)
         {
-            if (script is not null)
+            // A script's click, the frame and the GUI pass are one frame: their store writes are saved together.
+            engine.Prefs.BeginFrame();
+            try
             {
-                var status = script.Tick(engine);
-                if (status.State == ScriptState.Done) return ExitCodes.Done;
-                if (status.State == ScriptState.Failed) return status.ExitCode;
+                if (Step(engine, options, script, start) is int code) return code;
             }
-            if (engine.App.QuitRequested) return ExitCodes.Done;
-            if (options.MaxSeconds is float max && engine.Clock.UnscaledTime - start >= max - 1e-6)
-                return script is null ? ExitCodes.Done : ScriptRanOutOfTime(script, max);
-            engine.Update(options.Dt);
-            engine.RunGui(engine.HeadlessGui);
+            finally
+            {
+                engine.Prefs.EndFrame();
+            }
         }
+    }
+
+    private static int? Step(GameEngine engine, HostOptions options, ScriptRunner? script, double start)
+    {
+        if (script is not null)
+        {
+            var status = script.Tick(engine);
+            if (status.State == ScriptState.Done) return ExitCodes.Done;
+            if (status.State == ScriptState.Failed) return status.ExitCode;
+        }
+        if (engine.App.QuitRequested) return ExitCodes.Done;
+        if (options.MaxSeconds is float max && engine.Clock.UnscaledTime - start >= max - 1e-6)
+            return script is null ? ExitCodes.Done : ScriptRanOutOfTime(script, max);
+        engine.Update(options.Dt);
+        engine.RunGui(engine.HeadlessGui);
+        return null;
     }
 
     /// <summary>A script still waiting when the time limit ends did not finish: that is a step that timed out.</summary>

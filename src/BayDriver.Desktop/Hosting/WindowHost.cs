@@ -3,6 +3,7 @@ using BayDriver.Desktop.Scripting;
 using BayDriver.Desktop.Window;
 using BayDriver.Engine;
 using BayDriver.Engine.Platform;
+using BayDriver.Game.Replays;
 
 namespace BayDriver.Desktop.Hosting;
 
@@ -28,8 +29,36 @@ public static class WindowHost
             errors.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one");
             return ExitCodes.NoDisplay;
         }
-        using var window = new GameWindow(WindowSettings.From(options.FpsCap), engine.Log);
-        return RunIn(window, engine, options, script);
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(WindowSettings.From(options.FpsCap), engine.Log);
+        }
+        catch (WindowUnavailableException e)
+        {
+            engine.Log.Error($"The window could not be opened: {e.Message}.");
+            errors.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one");
+            return ExitCodes.NoDisplay;
+        }
+        using (window)
+        {
+            // The display connection lost mid-frame cannot return to the loop: the quit hooks run
+            // and the progress is saved and closed there, then the process ends with 0.
+            XConnectionWatch.ConnectionLost = () =>
+            {
+                engine.Log.Info("The display connection closed; the run ends.");
+                engine.Quit();
+                engine.Dispose();
+            };
+            try
+            {
+                return RunIn(window, engine, options, script);
+            }
+            finally
+            {
+                XConnectionWatch.ConnectionLost = null;
+            }
+        }
     }
 
     /// <summary>The frame loop in a window that is already open (tests bring the one they share).</summary>
@@ -42,8 +71,10 @@ public static class WindowHost
             script.Gui = window.GuiFor(engine);
         }
         var clock = Stopwatch.StartNew();
+        var replays = engine.Services.Get<ReplayService>();
         while (true)
         {
+            if (replays?.TakeWatchRequest() is { } replay && ReplayWindow.Watch(window, replay, engine, script, options, clock) is int ended) return ended;
             if (window.RunFrame(engine, script) is int code) return code;
             if (options.MaxSeconds is float max && clock.Elapsed.TotalSeconds >= max)
                 return script is null ? ExitCodes.Done : HeadlessHost.ScriptRanOutOfTime(script, max);

@@ -11,6 +11,7 @@ namespace BayDriver.Desktop.Input;
 internal sealed class WindowInput
 {
     private const float StickDeadZone = 0.15f;
+    private const float TriggerDeadZone = 0.04f;
 
     private readonly bool[] _padKeys = new bool[Enum.GetValues<Key>().Length];
 
@@ -48,6 +49,8 @@ internal sealed class WindowInput
         {
             input.GamepadSteer = 0;
             input.GamepadThrottle = 0;
+            input.GamepadGas = 0;
+            input.GamepadBrake = 0;
             input.GamepadHandbrake = false;
             return;
         }
@@ -57,9 +60,9 @@ internal sealed class WindowInput
         float gas = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
         float brake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
         float stickY = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-        float throttle = gas - brake;
-        if (MathF.Abs(throttle) < 0.05f && MathF.Abs(stickY) >= StickDeadZone) throttle = stickY;
-        input.GamepadThrottle = Math.Clamp(throttle, -1, 1);
+        input.GamepadGas = gas < TriggerDeadZone ? 0 : Math.Clamp(gas, 0, 1);
+        input.GamepadBrake = brake < TriggerDeadZone ? 0 : Math.Clamp(brake, 0, 1);
+        input.GamepadThrottle = MathF.Abs(stickY) < StickDeadZone ? 0 : Math.Clamp(stickY, -1, 1);
         input.GamepadHandbrake = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft)
             || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
 

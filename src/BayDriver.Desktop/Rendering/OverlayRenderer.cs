@@ -1,6 +1,7 @@
 using System.Numerics;
 using BayDriver.Engine;
 using BayDriver.Engine.UI;
+using BayDriver.Packages.Ads;
 using BayDriver.Packages.Toasts;
 using Raylib_cs;
 
@@ -36,6 +37,15 @@ internal sealed partial class OverlayRenderer
                     break;
                 case DialogOverlay d:
                     DrawDialog(d, scale);
+                    break;
+                case BannerOverlay b:
+                    DrawBanner(b, scale);
+                    break;
+                case FullScreenAdOverlay a:
+                    DrawFullScreenAd(a, scale);
+                    break;
+                case ConsentFormOverlay f:
+                    DrawConsentForm(f, scale);
                     break;
                 default:
                     DrawOther(o, scale);
@@ -81,10 +91,8 @@ internal sealed partial class OverlayRenderer
         _text.DrawInRect(d.Title, new RectF(x, y, p.Right - pad - x, 44 * scale), title, Ink, TextAlign.Left);
         var body = _text.Face((int)MathF.Round(22 * scale), false);
         var msgTop = y + 60 * scale;
-        var buttonsTop = d.Buttons.Count > 0 ? d.Buttons[0].Rect.Y : p.Bottom;
         var text = _text.Wrap(d.Message, body, p.Width - 2 * pad);
         _text.Draw(text, new Vector2(p.X + pad, msgTop), body, SoftInk);
-        _ = buttonsTop;
         foreach (var b in d.Buttons)
         {
             bool primary = b.Name == DialogOverlay.PositiveName;

@@ -44,6 +44,7 @@ internal sealed class UiRenderer
                     Painter2D.FillRoundedRect(r, p.CornerRadius * scale, p.Color.ToRaylib());
                     break;
                 case Button b:
+                    if (ui.Focus.Visible && ui.Focus.Focused == b) DrawFocusRing(b, r, scale);
                     DrawButton(engine, b, r, scale);
                     break;
                 case Label l:
@@ -157,6 +158,21 @@ internal sealed class UiRenderer
             return;
         }
         _text.DrawInRect(b.Text, textRect, font, textColor, TextAlign.Center, padding: 4f * scale);
+    }
+
+    /// <summary>
+    /// The keyboard focus: a gold band round the button with a soft glow outside it, drawn just
+    /// before the button, so whatever lies over the button lies over its ring too.
+    /// </summary>
+    private static void DrawFocusRing(Button b, RectF r, float scale)
+    {
+        float radius = b.CornerRadius * scale;
+        float band = 4f * scale, glow = 9f * scale;
+        Painter2D.FillRoundedRect(Inflate(r, band + glow), radius + band + glow, new Color(255, 200, 61, 46));
+        Painter2D.FillRoundedRect(Inflate(r, band + glow * 0.5f), radius + band + glow * 0.5f, new Color(255, 200, 61, 70));
+        Painter2D.FillRoundedRect(Inflate(r, band + 1.5f * scale), radius + band + 1.5f * scale, new Color(20, 26, 34, 230));
+        Painter2D.FillRoundedRect(Inflate(r, band), radius + band, new Color(255, 214, 90, 255));
+        Painter2D.FillRoundedRect(Inflate(r, 1f * scale), radius + scale, new Color(20, 26, 34, 255));
     }
 
     private void DrawLabel(Label l, RectF r, float scale)

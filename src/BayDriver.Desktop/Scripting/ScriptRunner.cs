@@ -20,6 +20,7 @@ public sealed class ScriptRunner
     private int _next;
     private bool _checked;
     private bool _started;          // the current command has begun waiting
+    private GameEngine? _lastEngine;
     private double _until;          // game time (wait) or unscaled time (wait-scene) it waits for
     private Engine.Input.Key? _releaseNextTick;
     private readonly List<Engine.Input.Key> _held = [];
@@ -65,6 +66,13 @@ public sealed class ScriptRunner
             _checked = true;
             var problem = Check(engine);
             if (problem is not null) return Status = problem.Value;
+        }
+        // A wait that began against another engine (the game's, before a replay took over, or the
+        // other way round) starts again on this one's clock.
+        if (engine != _lastEngine)
+        {
+            _lastEngine = engine;
+            _started = false;
         }
         if (_releaseNextTick is { } key)
         {

@@ -7,7 +7,9 @@ using BayDriver.Desktop.Scripting;
 using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Platform;
+using BayDriver.Engine.Rendering;
 using BayDriver.Engine.UI;
+using BayDriver.Game.Replays;
 using Raylib_cs;
 
 namespace BayDriver.Desktop.Window;
@@ -36,22 +38,31 @@ internal sealed class GameWindow : IDisposable
     private readonly List<string> _pendingShots = [];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private Gui? _gui;
+    private UiRenderer? _stageUi;
+    private UiRenderer? _overlayUi;
     private GameEngine? _guiEngine;
     private bool _background;
+    private bool _fullscreen;
     private bool _disposed;
+    private bool _lostLogged;
 
     public GameWindow(WindowSettings settings, Log log)
     {
         if (s_open) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
         _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, raylib would wait for events and stop the loop (the clock, --max-seconds, the
+        // game's own timers); the frame loop sleeps instead (see RunFrame).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (settings.FpsCap is null) flags |= ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (no OpenGL 3.3?).");
+        // GLFW can fail to open a display that the probe opened a moment before (a server
+        // starting or refusing clients): that is "no display", not a crash.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("GLFW could not open a window on the display");
         s_open = true;
+        XConnectionWatch.Install();
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
@@ -59,7 +70,7 @@ internal sealed class GameWindow : IDisposable
         try
         {
             _text = new TextRenderer(log);
-            _scene = new SceneRenderer { MsaaActive = settings.Msaa, Shadows = settings.Shadows, AntiAliasing = settings.AntiAliasing };
+            _scene = new SceneRenderer { MsaaActive = settings.Msaa };
             _ui = new UiRenderer(_text);
             _overlays = new OverlayRenderer(_text);
             _audio = new AudioBackend(log);
@@ -104,13 +115,27 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs one frame; returns the process exit code once the run should end, else null.</summary>
     public int? RunFrame(GameEngine engine, ScriptRunner? script = null)
     {
-        if (Raylib.WindowShouldClose()) return ExitCodes.Done;
+        // The script's click, the frame and the GUI pass save their store writes together.
+        engine.Prefs.BeginFrame();
+        try
+        {
+            return RunFrameInside(engine, script);
+        }
+        finally
+        {
+            engine.Prefs.EndFrame();
+        }
+    }
+
+    private int? RunFrameInside(GameEngine engine, ScriptRunner? script)
+    {
+        if (Raylib.WindowShouldClose() || LostWindow()) return ExitCodes.Done;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.App.ScreenWidth = width;
         engine.App.ScreenHeight = height;
         UpdateApplicationState(engine);
         Input.Poll(engine.Input);
-        HandleHotkeys();
+        HandleHotkeys(engine);
 
         // A script that ends still gets this frame drawn, so a screenshot it asked for is saved.
         int? exit = null;
@@ -128,6 +153,7 @@ internal sealed class GameWindow : IDisposable
             if (engine.App.QuitRequested) exit = ExitCodes.Done;
         }
         _audio.Update(engine);
+        ApplyDisplay(engine);
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -148,6 +174,72 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsWindowMinimized()) Thread.Sleep(50);
 
         // The script was told the screenshot would be saved; a failed write (logged) ends it as a failed step.
+        if (!shotsSaved && script is not null && exit is null or ExitCodes.Done) exit = ExitCodes.ScriptStepFailed;
+        return exit;
+    }
+
+    // A window destroyed from outside ends the run as if the player had closed it.
+    private bool LostWindow()
+    {
+        if (!XConnectionWatch.WindowLost) return false;
+        if (!_lostLogged) _log.Info($"The window went away ({XConnectionWatch.LastError}); the run ends.");
+        _lostLogged = true;
+        return true;
+    }
+
+    /// <summary>
+    /// One frame of watching a replay: the window's input and a script's commands go to the
+    /// replay's controls only, the game's own engine (if any) runs on without input so its waits go
+    /// on, the playback advances, and the playback and its controls are drawn. Returns an exit code once
+    /// the run should end, else null; the caller sees <see cref="ReplayTheatre.Done"/> itself.
+    /// </summary>
+    public int? RunTheatreFrame(ReplayTheatre theatre, GameEngine? game, ScriptRunner? script)
+    {
+        if (Raylib.WindowShouldClose() || LostWindow()) return ExitCodes.Done;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var stage = theatre.Player.Engine;
+        foreach (var e in (ReadOnlySpan<GameEngine?>)[theatre.Overlay, stage, game])
+        {
+            if (e is null) continue;
+            e.App.ScreenWidth = width;
+            e.App.ScreenHeight = height;
+        }
+        Input.Poll(theatre.Overlay.Input);
+        HandleHotkeys();
+        theatre.Zoom(Raylib.GetMouseWheelMove());
+        int? exit = null;
+        float dt = Raylib.GetFrameTime();
+        // A script talks to the replay's controls while it plays (click ReplayCamera, wait 2).
+        if (script is not null)
+        {
+            var status = script.Tick(theatre.Overlay);
+            if (status.State == ScriptState.Done) exit = ExitCodes.Done;
+            else if (status.State == ScriptState.Failed) exit = status.ExitCode;
+        }
+        if (game is not null && exit is null)
+        {
+            game.Input.ReleaseAll();
+            game.Update(dt);
+            if (game.App.QuitRequested) exit = ExitCodes.Done;
+        }
+        long start = Stopwatch.GetTimestamp();
+        if (exit is null) theatre.Advance(dt);
+        double updateMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _audio.Update(stage);
+
+        long drawStart = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        _scene.Draw(stage, width, height);
+        (_stageUi ??= new UiRenderer(_text)).Draw(stage);
+        (_overlayUi ??= new UiRenderer(_text)).Draw(theatre.Overlay);
+        _stats.Draw(_text, stage.Ui.Scale);
+        Rlgl.DrawRenderBatchActive();
+        double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        bool shotsSaved = SavePendingScreenshots();
+        Raylib.EndDrawing();
+        _text.EndFrame();
+        _stats.Add(dt, updateMs, drawMs);
+        if (Raylib.IsWindowMinimized()) Thread.Sleep(50);
         if (!shotsSaved && script is not null && exit is null or ExitCodes.Done) exit = ExitCodes.ScriptStepFailed;
         return exit;
     }
@@ -184,9 +276,34 @@ internal sealed class GameWindow : IDisposable
         engine.App.SetState(background ? ApplicationState.Background : ApplicationState.Foreground);
     }
 
-    private void HandleHotkeys()
+    /// <summary>The player's display options, as the game last set them: the look at once, fullscreen when it changed.</summary>
+    private void ApplyDisplay(GameEngine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var display = DisplayOptions.For(engine);
+        _scene.Shadows = display.Shadows;
+        _scene.AntiAliasing = display.AntiAliasing;
+        if (display.Fullscreen == _fullscreen) return;
+        _fullscreen = display.Fullscreen;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void HandleHotkeys(GameEngine? engine = null)
+    {
+        // With a game the option flips, and with it the player's setting; the window follows after
+        // the frame's update. Without one (a replay) the window flips at once.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            if (engine is null)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                _fullscreen = !_fullscreen;
+            }
+            else
+            {
+                var display = DisplayOptions.For(engine);
+                display.Fullscreen = !display.Fullscreen;
+            }
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {

@@ -12,10 +12,6 @@ internal sealed record WindowSettings
     /// <summary>4× MSAA for smooth 3D edges (the UI is anti-aliased without it).</summary>
     public bool Msaa { get; init; }
 
-    /// <summary>Sun shadows from a shadow map (off: blob shadows) and the edge-smoothing pass; BAYDRIVER_SHADOWS=0 and BAYDRIVER_AA=0 turn them off.</summary>
-    public bool Shadows { get; init; } = true;
-    public bool AntiAliasing { get; init; } = true;
-
     /// <summary>
     /// Settings from the host's options. MSAA is on where a GPU draws and off under software GL,
     /// where it roughly halves the frame rate; BAYDRIVER_MSAA=0 or 1 decides instead.
@@ -23,8 +19,6 @@ internal sealed record WindowSettings
     public static WindowSettings From(int? fpsCap) => new()
     {
         FpsCap = fpsCap,
-        Shadows = Environment.GetEnvironmentVariable("BAYDRIVER_SHADOWS") != "0",
-        AntiAliasing = Environment.GetEnvironmentVariable("BAYDRIVER_AA") != "0",
         Msaa = Environment.GetEnvironmentVariable("BAYDRIVER_MSAA") switch
         {
             "1" => true,

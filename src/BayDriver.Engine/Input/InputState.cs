@@ -26,12 +26,16 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
 
-    private float _steer, _throttle;
+    private float _steer, _throttle, _gas, _brake;
     private bool _handbrake;
 
-    /// <summary>Gamepad: steering and throttle axes in -1..1 (throttle: + gas, − brake), zero without a pad.</summary>
+    /// <summary>Gamepad: steering and throttle axes in -1..1 (throttle, the stick: + gas, − brake), zero without a pad.</summary>
     public float GamepadSteer { get => Suppressed ? 0f : _steer; set => _steer = value; }
     public float GamepadThrottle { get => Suppressed ? 0f : _throttle; set => _throttle = value; }
+
+    /// <summary>Gamepad triggers, each 0 (at rest) to 1 (pressed all the way): gas and brake apart, so both can be held.</summary>
+    public float GamepadGas { get => Suppressed ? 0f : _gas; set => _gas = value; }
+    public float GamepadBrake { get => Suppressed ? 0f : _brake; set => _brake = value; }
     public bool GamepadHandbrake { get => !Suppressed && _handbrake; set => _handbrake = value; }
 
     /// <summary>

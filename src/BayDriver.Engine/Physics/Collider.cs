@@ -77,7 +77,17 @@ public abstract class Collider : Behaviour
     internal abstract RigidBodyShape CreateTriggerShape();
 
     /// <summary>Call after changing the geometry: the owning body rebuilds its shapes before the next step.</summary>
-    protected void GeometryChanged() => _registeredWith?.ColliderGeometryChanged(this);
+    protected void GeometryChanged()
+    {
+        GeometryVersion++;
+        _registeredWith?.ColliderGeometryChanged(this);
+    }
+
+    /// <summary>Bumped by every change of the geometry, registered or not; shapes built earlier are stale then.</summary>
+    internal int GeometryVersion { get; private set; }
+
+    /// <summary>The body shapes last built for this collider, reused while geometry and place in the body hold.</summary>
+    internal ShapeCache? Shapes { get; set; }
 
     protected internal override void OnEnable()
     {

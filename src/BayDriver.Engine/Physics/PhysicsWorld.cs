@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly List<Behaviour> _receivers = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly Action<Arbiter> _onBeginCollide;
     private RigidBody? _rayIgnore;
     private int _nextSequence;
@@ -55,6 +56,7 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         _rayFilter = RayPreFilter;
+        _sweepFilter = RayPreFilter;
         _onBeginCollide = OnBeginCollide;
     }
 
@@ -118,6 +120,31 @@ public sealed class PhysicsWorld : IDisposable
         var n = normal.ToNumerics();
         if (n.LengthSquared() < 1e-12f) n = -dir; // the ray started inside the shape
         hit = new RaycastHit(origin + dir * lambda, n, lambda, collider);
+        return true;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along
+    /// <paramref name="direction"/>: true when it meets a collider within
+    /// <paramref name="maxDistance"/>, with <paramref name="distance"/> how far its centre got.
+    /// Triggers and <paramref name="ignore"/>'s colliders are passed through; a sphere that starts
+    /// inside something reports distance 0.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out float distance, Rigidbody? ignore = null)
+    {
+        distance = 0f;
+        if (_disposed || !(maxDistance > 0) || !(radius > 0)) return false;
+        float len = direction.Length();
+        if (!(len > 1e-9f)) return false;
+        FlushStructure();
+        var dir = (direction / len).ToJ();
+        var pos = origin.ToJ();
+        _rayIgnore = ignore?.Body?.Body;
+        bool found = _world.DynamicTree.SweepCastSphere(radius, in pos, in dir, maxDistance, _sweepFilter, null,
+            out _, out _, out _, out _, out float lambda);
+        _rayIgnore = null;
+        if (!found) return false;
+        distance = Math.Max(0f, lambda);
         return true;
     }
 
@@ -207,8 +234,8 @@ public sealed class PhysicsWorld : IDisposable
         if (c.Sequence < 0) c.Sequence = _nextSequence++;
         if (c.IsTrigger)
         {
-            if (c.Trigger is null) c.Trigger = new TriggerState(c.CreateTriggerShape());
-            else c.Trigger.ShapeDirty = true;
+            if (c.Trigger is null) c.Trigger = new TriggerState(c.CreateTriggerShape()) { GeometryVersion = c.GeometryVersion };
+            else if (c.Trigger.GeometryVersion != c.GeometryVersion) c.Trigger.ShapeDirty = true;
             InsertBySequence(_triggers, c);
             _structureDirty = true;
             return;
@@ -344,6 +371,7 @@ public sealed class PhysicsWorld : IDisposable
             if (t.Trigger is { ShapeDirty: true } st)
             {
                 st.Shape = t.CreateTriggerShape();
+                st.GeometryVersion = t.GeometryVersion;
                 st.ShapeDirty = false;
             }
         }
@@ -376,7 +404,15 @@ public sealed class PhysicsWorld : IDisposable
             var relRot = Quaternion.Normalize(inv * cRot);
             var relPos = Vector3.Transform(cPos - framePos, inv);
             _shapeScratch.Clear();
-            c.BuildShapes(_shapeScratch, relPos, relRot, pb.IsStatic);
+            if (c.Shapes is { } cached && cached.Fits(relPos, relRot, pb.IsStatic, c.GeometryVersion))
+            {
+                _shapeScratch.AddRange(cached.Shapes);
+            }
+            else
+            {
+                c.BuildShapes(_shapeScratch, relPos, relRot, pb.IsStatic);
+                c.Shapes = new ShapeCache(relPos, relRot, pb.IsStatic, c.GeometryVersion, [.. _shapeScratch]);
+            }
             foreach (var s in _shapeScratch)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);

@@ -211,6 +211,41 @@ public class Rigidbody : Behaviour
         b.Body.ApplyImpulse(j, p, wake);
     }
 
+    /// <summary>
+    /// Whether the body touches anything across a near-horizontal contact (a wall, a kerb, another
+    /// body's side): a normal within <paramref name="maxUp"/> (0..1, the normal's vertical share)
+    /// of the horizontal. <paramref name="normal"/> is the sum of those normals, pointing toward
+    /// this body. Allocates nothing.
+    /// </summary>
+    public bool TouchesSideways(out Vector3 normal, float maxUp = 0.6f)
+    {
+        normal = Vector3.Zero;
+        if (Body is not { } b) return false;
+        bool found = false;
+        var body = b.Body;
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            float sign = arbiter.Body1 == body ? -1f : 1f;
+            for (int i = 0; i < 4; i++)
+            {
+                if ((data.UsageMask & (1u << i)) == 0) continue;
+                var n = i switch
+                {
+                    0 => data.Contact0.Normal,
+                    1 => data.Contact1.Normal,
+                    2 => data.Contact2.Normal,
+                    _ => data.Contact3.Normal,
+                };
+                var w = n.ToNumerics() * sign;
+                if (MathF.Abs(w.Y) > maxUp) continue;
+                normal += w;
+                found = true;
+            }
+        }
+        return found;
+    }
+
     /// <summary>Wakes a sleeping body (it takes part in the next step).</summary>
     public void WakeUp()
     {

@@ -11,6 +11,9 @@ internal sealed class TriggerState
 
     public bool ShapeDirty { get; set; }
 
+    /// <summary>The collider's geometry version the shape was made for.</summary>
+    public int GeometryVersion { get; set; }
+
     /// <summary>Inside after the last step.</summary>
     public List<Collider> Inside { get; set; } = [];
 

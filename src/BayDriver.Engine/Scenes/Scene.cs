@@ -37,6 +37,27 @@ public sealed class Scene
 
     internal List<Behaviour> MoveScratch { get; } = [];
 
+    // Lists lent to tree changes that call hooks; a hook may start another change, which takes
+    // the next list, so no change allocates once the pool has grown to the deepest nesting.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Behaviour>> _componentLists = new();
+
+    internal List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : [];
+
+    internal List<Behaviour> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : [];
+
+    internal void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
+    internal void Return(List<Behaviour> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
+    }
+
     /// <summary>Bumped when objects or components are added, removed or moved; renderers rebuild caches on it.</summary>
     public int StructureVersion { get; private set; }
 

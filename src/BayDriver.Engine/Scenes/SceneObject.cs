@@ -216,16 +216,25 @@ public sealed class SceneObject
     public void Destroy()
     {
         if (IsDestroyed) return;
-        foreach (var child in _children.ToArray())
+        var scene = Scene;
+        var children = scene.RentObjects();
+        children.AddRange(_children);
+        foreach (var child in children)
             child.Destroy();
+        scene.Return(children);
         bool wasActive = ActiveInHierarchy;
         ActiveInHierarchy = false;
-        foreach (var c in _components.ToArray())
+        var components = scene.RentComponents();
+        components.AddRange(_components);
+        foreach (var c in components)
             c.RefreshLiveState();
         if (wasActive) Scene.ActivationChanged(this, false);
         IsDestroyed = true;
-        foreach (var c in _components.ToArray())
+        components.Clear();
+        components.AddRange(_components);
+        foreach (var c in components)
             c.DestroyNow();
+        scene.Return(components);
         LeaveSiblings();
         Scene.StructureChanged();
     }
@@ -261,16 +270,23 @@ public sealed class SceneObject
     {
         bool now = _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
         if (now == ActiveInHierarchy) return; // then no child changes either
-        var changed = new List<SceneObject>();
+        // Hooks below may change the tree again, so each change borrows lists of its own.
+        var scene = Scene;
+        var changed = scene.RentObjects();
+        var components = scene.RentComponents();
         Flip(now, changed);
         foreach (var o in changed)
         {
             // A hook earlier in the list may have flipped this one back; that change told its own.
             if (o.ActiveInHierarchy != now) continue;
-            foreach (var c in o._components.ToArray())
+            components.Clear();
+            components.AddRange(o._components);
+            foreach (var c in components)
                 c.RefreshLiveState();
-            if (o.ActiveInHierarchy == now) Scene.ActivationChanged(o, now);
+            if (o.ActiveInHierarchy == now) o.Scene.ActivationChanged(o, now);
         }
+        scene.Return(components);
+        scene.Return(changed);
     }
 
     private void Flip(bool now, List<SceneObject> changed)

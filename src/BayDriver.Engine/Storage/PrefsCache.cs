@@ -43,6 +43,12 @@ internal sealed class PrefsCache
 
     public void Clear() => _values.Clear();
 
+    public bool TryGet(string key, out PrefValue value) => _values.TryGetValue(key, out value);
+
+    public Dictionary<string, PrefValue>.KeyCollection Keys => _values.Keys;
+
+    public void Set(string key, PrefValue value) => _values[key] = value;
+
     public IReadOnlyList<(string Key, object Value)> All()
     {
         var all = new List<(string Key, object Value)>(_values.Count);

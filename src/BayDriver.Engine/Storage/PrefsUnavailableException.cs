@@ -6,10 +6,16 @@ namespace BayDriver.Engine.Storage;
 /// Thrown when the store opens, so the game stops at start-up instead of losing progress later.
 /// The message is one line that names the path.
 /// </summary>
-public sealed class PrefsUnavailableException : Exception
+public class PrefsUnavailableException : Exception
 {
     public PrefsUnavailableException(string path, string reason, Exception? inner = null)
         : base($"cannot use the preferences store at {path}: {OneLine(reason)}", inner)
+    {
+        Path = path;
+    }
+
+    protected PrefsUnavailableException(string path, string message, bool verbatim, Exception? inner = null)
+        : base(verbatim ? OneLine(message) : message, inner)
     {
         Path = path;
     }
@@ -18,4 +24,13 @@ public sealed class PrefsUnavailableException : Exception
 
     private static string OneLine(string text) =>
         text.ReplaceLineEndings(" ").Trim();
+}
+
+/// <summary>Another running game holds the store (its lock file is taken).</summary>
+public sealed class PrefsInUseException : PrefsUnavailableException
+{
+    public PrefsInUseException(string path, Exception? inner = null)
+        : base(path, $"the game is already running with the preferences file {path}", verbatim: true, inner)
+    {
+    }
 }

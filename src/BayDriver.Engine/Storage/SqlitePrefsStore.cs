@@ -6,8 +6,16 @@ namespace BayDriver.Engine.Storage;
 
 /// <summary>
 /// The preferences store on disk: a SQLite file with one row per key, holding its type and value.
-/// Reads come from memory; every write is its own transaction, committed before the call returns
-/// (write-ahead log, synchronous FULL), so a crash or a killed process loses nothing that was set.
+/// Reads come from memory. The writes of a frame are saved at its end in one transaction that
+/// holds only the keys whose value changed; a write outside a frame is saved before the call
+/// returns (write-ahead log, synchronous FULL). A crash or a killed process loses at most the
+/// frame it was in, and never half of one.
+/// <para>
+/// One game at a time: the store holds the lock file beside it (<see cref="StoreLock"/>) while
+/// it is open, and a second store on the same file fails with <see cref="PrefsInUseException"/>.
+/// A write-ahead log beside the file that the lock file does not name as the store's own (left
+/// by another copy of the file) is kept aside like an unreadable file, never replayed.
+/// </para>
 /// <para>
 /// Opening never loses a file: one that is not a readable store (not SQLite, damaged, or another
 /// program's schema) is renamed to <c>NAME.corrupt-yyyyMMdd-HHmmss</c> beside itself, the log
@@ -37,10 +45,24 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
 
     private static readonly string[] SideFiles = ["-wal", "-shm", "-journal"];
 
+    // SQLite's write-ahead log header: magic, version, page size, checkpoint count, two salts.
+    private const int WalHeaderLength = 32;
+    private const int WalSaltOffset = 16;
+
+    // The log is folded back into the file once it grows past this (a frame's commit is a few pages).
+    private const long WalCheckpointBytes = 4 << 20;
+
     private readonly Log _log;
     private readonly int _lockTimeoutSeconds;
+    private readonly TimeProvider _time;
     private readonly PrefsCache _cache = new();
+    // What the file holds, as of the last save; a save writes the keys that differ from it.
+    private readonly PrefsCache _stored = new();
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly List<string> _changed = [];
+    private readonly StoreLock _lock;
     private readonly SqliteConnection _connection;
+    private bool _saveFailed;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey;
     private readonly SqliteParameter _upsertKind;
@@ -64,31 +86,96 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _lockTimeoutSeconds = lockTimeoutSeconds;
+        _time = time ?? TimeProvider.System;
         Path = FullPath(path ?? DefaultPath());
 
+        RefuseOddFiles(Path);
         PrepareLocation(Path);
-        var connection = TryOpen(out var unreadable);
-        if (connection is null)
+        _lock = StoreLock.Acquire(Path);
+        try
         {
-            var keptAs = MoveAside(Path, (time ?? TimeProvider.System).GetLocalNow());
-            _log.Error($"preferences: {Path} is not a readable store ({unreadable}); " +
-                $"kept it as {keptAs} and started from defaults");
-            PrepareLocation(Path);
-            connection = TryOpen(out unreadable)
-                ?? throw new PrefsUnavailableException(Path, "a new store is unreadable: " + unreadable);
+            KeepForeignLogAside();
+            var connection = TryOpen(out var unreadable);
+            if (connection is null)
+            {
+                var keptAs = MoveAside(Path, _time.GetLocalNow());
+                _log.Error($"preferences: {Path} is not a readable store ({unreadable}); " +
+                    $"kept it as {keptAs} and started from defaults");
+                PrepareLocation(Path);
+                connection = TryOpen(out unreadable)
+                    ?? throw new PrefsUnavailableException(Path, "a new store is unreadable: " + unreadable);
+            }
+
+            _connection = connection;
+            Checkpoint(reopen: true);
+        }
+        catch
+        {
+            _lock.Dispose();
+            throw;
         }
 
-        _connection = connection;
-        _upsert = connection.CreateCommand();
+        _upsert = _connection.CreateCommand();
         _upsert.CommandText =
             "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
         _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
         _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Text);
         _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Integer);
-        _delete = connection.CreateCommand();
+        _delete = _connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+    }
+
+    /// <summary>
+    /// Every key of the store at <paramref name="path"/> (the default path when null), read
+    /// without changing, renaming or creating any file: a missing file reads empty; a file that
+    /// is not a readable store, or a log beside it that is not its own, is an error. Works while
+    /// a game has the store open, and then sees what the game has saved.
+    /// </summary>
+    /// <exception cref="PrefsUnavailableException">The file cannot be read as a store.</exception>
+    public static IReadOnlyList<(string Key, object Value)> ReadAll(string? path)
+    {
+        var full = FullPath(path ?? DefaultPath());
+        if (Directory.Exists(full))
+            throw new PrefsUnavailableException(full, "it is a directory");
+        RefuseOddFiles(full);
+        if (!File.Exists(full))
+            return [];
+        var unreadable = CheckHeader(full);
+        if (unreadable.Length > 0)
+            throw new PrefsUnavailableException(full, $"it is not a readable store ({unreadable}); the game would keep it aside and start afresh");
+        if (new FileInfo(full).Length == 0)
+            return [];
+
+        bool live = StoreLock.IsHeld(full);
+        if (!live && IsForeignLog(full, StoreLock.Peek(full)))
+            throw new PrefsUnavailableException(full, $"{full}-wal was not written by this store; the game keeps it aside when it next opens the store");
+        bool hasLog = File.Exists(full + "-wal") && new FileInfo(full + "-wal").Length > WalHeaderLength;
+        // With no log to read, an immutable open makes no -wal or -shm beside the file.
+        var source = live || hasLog ? full : new Uri(full).AbsoluteUri + "?immutable=1";
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = source,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString());
+        var cache = new PrefsCache();
+        try
+        {
+            connection.Open();
+            unreadable = Check(connection, out var fresh);
+            if (unreadable.Length == 0 && !fresh)
+                unreadable = ReadRows(connection, cache);
+        }
+        catch (SqliteException e)
+        {
+            unreadable = OneLine(e.Message);
+        }
+        if (unreadable.Length > 0)
+            throw new PrefsUnavailableException(full, $"it is not a readable store ({unreadable})");
+        return cache.All();
     }
 
     /// <summary>The full path of the store's file.</summary>
@@ -97,6 +184,9 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     /// <summary>How many writes could not be saved (each one logged); their values stay visible
     /// until the process ends.</summary>
     public int FailedWrites { get; private set; }
+
+    /// <summary>How many transactions saved something (for tests).</summary>
+    internal int Saves { get; private set; }
 
     /// <summary>
     /// Where progress is kept when no path is given: <c>$XDG_DATA_HOME/BayDriver/prefs.db</c>
@@ -153,14 +243,14 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _cache.SetInt(key, value);
-        Save(key, "int", value);
+        Changed(key);
     }
 
     public override void SetString(string key, string value)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _cache.SetString(key, value);
-        Save(key, "string", value);
+        Changed(key);
     }
 
     public override IReadOnlyList<(string Key, object Value)> All() => _cache.All();
@@ -169,8 +259,7 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var removed = _cache.Remove(key);
-        _deleteKey.Value = key;
-        Run(_delete, key);
+        Changed(key);
         return removed;
     }
 
@@ -178,20 +267,34 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _cache.Clear();
-        using var command = _connection.CreateCommand();
-        command.CommandText = "DELETE FROM prefs";
-        Run(command, "every key");
+        foreach (var key in _stored.Keys)
+            _dirty.Add(key);
+        _saveFailed = false;
+        if (!InFrame) Save();
     }
 
-    /// <summary>Closes the file; the store cannot be written after this.</summary>
+    /// <summary>Saves what is not saved yet, folds the log into the file and closes it; the
+    /// store cannot be written after this.</summary>
     public void Dispose()
     {
         if (_disposed)
             return;
+        _saveFailed = false;
+        Save();
         _disposed = true;
+        try
+        {
+            Checkpoint(reopen: false);
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            // The log stays beside the file, named as its own; the next open replays it.
+            _log.Error($"preferences: could not fold the log into {Path}: {OneLine(e.Message)}");
+        }
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();
+        _lock.Dispose();
     }
 
     /// <summary>One connection pragma as SQLite reports it (for tests).</summary>
@@ -202,28 +305,188 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
     }
 
-    private void Save(string key, string kind, object value)
+    private void Changed(string key)
     {
-        _upsertKey.Value = key;
-        _upsertKind.Value = kind;
-        _upsertValue.SqliteType = value is string ? SqliteType.Text : SqliteType.Integer;
-        _upsertValue.Value = value;
-        Run(_upsert, key);
+        _dirty.Add(key);
+        _saveFailed = false;
+        if (!InFrame) Save();
     }
 
-    // The value is already visible in memory; a failed write (disk full, the file taken away) is
-    // logged rather than thrown, so the game plays on and the player sees the error in the log.
-    private void Run(SqliteCommand command, string what)
+    /// <summary>
+    /// One transaction with every key written since the last save whose value differs from the
+    /// file's. A save that fails (disk full, the file taken away) is logged once; its keys stay
+    /// visible in memory and are tried again with the next write.
+    /// </summary>
+    protected override void Save()
     {
+        if (_dirty.Count == 0 || _saveFailed || _disposed)
+            return;
+        _changed.Clear();
+        foreach (var key in _dirty)
+        {
+            bool has = _cache.TryGet(key, out var value);
+            bool had = _stored.TryGet(key, out var old);
+            if (has != had || (has && value != old))
+                _changed.Add(key);
+        }
+        if (_changed.Count == 0)
+        {
+            _dirty.Clear();
+            return;
+        }
+
         try
         {
-            command.ExecuteNonQuery();
+            using (var transaction = _connection.BeginTransaction())
+            {
+                _upsert.Transaction = transaction;
+                _delete.Transaction = transaction;
+                foreach (var key in _changed)
+                {
+                    if (_cache.TryGet(key, out var value))
+                    {
+                        _upsertKey.Value = key;
+                        _upsertKind.Value = value.Text is null ? "int" : "string";
+                        _upsertValue.SqliteType = value.Text is null ? SqliteType.Integer : SqliteType.Text;
+                        _upsertValue.Value = value.Boxed;
+                        _upsert.ExecuteNonQuery();
+                    }
+                    else
+                    {
+                        _deleteKey.Value = key;
+                        _delete.ExecuteNonQuery();
+                    }
+                }
+                transaction.Commit();
+            }
         }
         catch (SqliteException e)
         {
             FailedWrites++;
-            _log.Error($"preferences: could not save {what} to {Path}: {OneLine(e.Message)}");
+            _saveFailed = true;
+            _log.Error($"preferences: could not save {string.Join(", ", _changed)} to {Path}: {OneLine(e.Message)}");
+            return;
         }
+        finally
+        {
+            _upsert.Transaction = null;
+            _delete.Transaction = null;
+        }
+
+        foreach (var key in _changed)
+        {
+            if (_cache.TryGet(key, out var value)) _stored.Set(key, value);
+            else _stored.Remove(key);
+        }
+        _dirty.Clear();
+        Saves++;
+        AfterSave();
+    }
+
+    // A log grown large is folded into the file.
+    private void AfterSave()
+    {
+        try
+        {
+            if (File.Exists(Path + "-wal") && new FileInfo(Path + "-wal").Length > WalCheckpointBytes)
+                Checkpoint(reopen: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            _log.Error($"preferences: could not fold the log into {Path}: {OneLine(e.Message)}");
+        }
+    }
+
+    /// <summary>
+    /// Folds the log into the file and empties it, keeping the lock file's record true at every
+    /// moment: while the file changes it names the log by its salt alone; once the log is empty,
+    /// no log; and after a first write that starts the log afresh (<paramref name="reopen"/>),
+    /// that log's new salt. A process killed at any moment leaves a log that the next open
+    /// recognises as this store's, or one that holds nothing of value (that first write).
+    /// </summary>
+    private void Checkpoint(bool reopen)
+    {
+        if (ReadSalt(Path + "-wal") is ulong salt)
+            _lock.Write(new WalOwner(null, null, salt));
+        Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        _lock.Write(new WalOwner(Length(Path), Ticks(Path), null, NoLog: true));
+        if (!reopen) return;
+        Execute(_connection, $"PRAGMA user_version = {SchemaVersion}");
+        _lock.Write(new WalOwner(Length(Path), Ticks(Path), ReadSalt(Path + "-wal")));
+    }
+
+    private static long Length(string path) => new FileInfo(path).Length;
+
+    private static long Ticks(string path) => File.GetLastWriteTimeUtc(path).Ticks;
+
+    /// <summary>The salt of a log that holds at least its header, else null.</summary>
+    private static ulong? ReadSalt(string wal)
+    {
+        Span<byte> header = stackalloc byte[WalHeaderLength];
+        try
+        {
+            using var file = new FileStream(wal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
+                return null;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        return System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(header[WalSaltOffset..]);
+    }
+
+    /// <summary>A log that holds frames and that the lock file does not name as this store's.
+    /// (Null: the lock file names nothing, as an older game left it; the log is replayed.)</summary>
+    private static bool IsForeignLog(string path, WalOwner? owner)
+    {
+        var wal = path + "-wal";
+        if (!File.Exists(wal) || new FileInfo(wal).Length <= WalHeaderLength)
+            return false;
+        if (owner is null)
+            return false;
+        return !owner.Owns(Length(path), Ticks(path), ReadSalt(wal));
+    }
+
+    private void KeepForeignLogAside()
+    {
+        if (!IsForeignLog(Path, _lock.Owner))
+        {
+            if (File.Exists(Path + "-wal") && new FileInfo(Path + "-wal").Length > WalHeaderLength && _lock.Owner is null)
+                _log.Info($"preferences: replayed the write-ahead log beside {Path}, which no lock file names");
+            return;
+        }
+        var target = FreeAsideName(Path, _time.GetLocalNow());
+        try
+        {
+            foreach (var side in (string[])["-wal", "-shm"])
+            {
+                if (File.Exists(Path + side))
+                    File.Move(Path + side, target + side);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PrefsUnavailableException(Path, $"the write-ahead log beside it is not its own and cannot be kept aside: {e.Message}", e);
+        }
+        _log.Error($"preferences: {Path}-wal was not written by this store (another copy of the file left it); " +
+            $"kept it as {target}-wal, unapplied, and opened the store as it is");
+    }
+
+    /// <summary>A path that is not a regular file (a FIFO, a device) is refused before anything
+    /// opens it: opening a FIFO waits for a writer. A read-only -shm left beside the file would
+    /// make SQLite open the store read-only; it is named.</summary>
+    private static void RefuseOddFiles(string path)
+    {
+        foreach (var candidate in (string[])[path, path + "-wal", path + "-shm"])
+        {
+            if (!FileKind.IsRegularOrMissing(candidate))
+                throw new PrefsUnavailableException(path, $"{candidate} is not a regular file (a FIFO, a device or a socket)");
+        }
+        var shm = path + "-shm";
+        if (File.Exists(shm) && !OperatingSystem.IsWindows() &&
+            (File.GetUnixFileMode(shm) & UnixFileMode.UserWrite) == 0)
+            throw new PrefsUnavailableException(path, $"{shm} is read-only; remove it (the game makes it anew) or make it writable");
     }
 
     /// <summary>Makes the directory (owner-only) and an empty file (owner-only) when missing, so
@@ -306,6 +569,8 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
             if (Scalar(connection, "PRAGMA journal_mode = WAL") is not "wal")
                 throw new PrefsUnavailableException(Path, "cannot switch it to write-ahead logging");
             Execute(connection, "PRAGMA synchronous = FULL");
+            // The store folds the log itself (see Checkpoint), so it always knows whose log it is.
+            Execute(connection, "PRAGMA wal_autocheckpoint = 0");
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
                 throw new PrefsUnavailableException(Path, "the file is read-only");
 
@@ -416,7 +681,16 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
 
     private string Load(SqliteConnection connection)
     {
-        _cache.Clear();
+        var problem = ReadRows(connection, _cache);
+        _stored.Clear();
+        foreach (var (key, value) in _cache.All())
+            _stored.Set(key, value is int n ? PrefValue.Of(n) : PrefValue.Of((string)value));
+        return problem;
+    }
+
+    private static string ReadRows(SqliteConnection connection, PrefsCache cache)
+    {
+        cache.Clear();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM prefs";
         using var reader = command.ExecuteReader();
@@ -426,9 +700,9 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
             var kind = reader.GetString(1);
             var value = reader.GetValue(2);
             if (kind == "int" && value is long number && number is >= int.MinValue and <= int.MaxValue)
-                _cache.SetInt(key, (int)number);
+                cache.SetInt(key, (int)number);
             else if (kind == "string" && value is string text)
-                _cache.SetString(key, text);
+                cache.SetString(key, text);
             else
                 return $"key {key} holds a {kind} row that does not fit";
         }
@@ -440,10 +714,7 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     /// file; returns the new name.</summary>
     private static string MoveAside(string path, DateTimeOffset now)
     {
-        var stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(target) || Directory.Exists(target) || SideFiles.Any(s => File.Exists(target + s)); n++)
-            target = $"{path}.corrupt-{stamp}-{n}";
+        var target = FreeAsideName(path, now);
         try
         {
             File.Move(path, target);
@@ -459,6 +730,15 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
             throw new PrefsUnavailableException(path, "it is unreadable and cannot be kept aside: " + e.Message, e);
         }
 
+        return target;
+    }
+
+    private static string FreeAsideName(string path, DateTimeOffset now)
+    {
+        var stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(target) || Directory.Exists(target) || SideFiles.Any(s => File.Exists(target + s)); n++)
+            target = $"{path}.corrupt-{stamp}-{n}";
         return target;
     }
 

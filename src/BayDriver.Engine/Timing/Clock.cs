@@ -12,8 +12,11 @@ public sealed class Clock
 
     public const float DefaultFixedStep = 0.02f;
 
-    /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
-    public const int MaxStepsPerFrame = 8;
+    // A frame runs as many physics steps as its game time holds, up to the longest frame's worth
+    // (the clamp times the time scale): a slow machine plays fewer, longer frames of the same
+    // world rather than a slower world. A frame of game time is at most the clamp times the time scale; beyond this many steps
+    // (a huge time scale) the backlog is dropped.
+    private const int StepCeiling = 1000;
 
     private float _timeScale = 1f;
     private float _frameDelta;
@@ -51,6 +54,16 @@ public sealed class Clock
 
     private double _accumulator;
 
+    /// <summary>
+    /// Game seconds carried toward the next physics step. A replay starts its playback with the
+    /// backlog the recorded level started with, so its steps fall in the same frames.
+    /// </summary>
+    public double StepBacklog
+    {
+        get => _accumulator;
+        set => _accumulator = double.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A step backlog is finite and not negative.");
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
@@ -66,16 +79,25 @@ public sealed class Clock
     internal int TakeFixedSteps()
     {
         int steps = 0;
+        int most = StepsToCover();
         // A small epsilon keeps 0.02 accumulated from float frames from missing its step.
-        while (_accumulator + 1e-7 >= FixedStep && steps < MaxStepsPerFrame)
+        while (_accumulator + 1e-7 >= FixedStep && steps < most)
         {
             _accumulator -= FixedStep;
             steps++;
         }
-        if (steps == MaxStepsPerFrame && _accumulator >= FixedStep)
+        if (steps == most && _accumulator >= FixedStep)
             _accumulator %= FixedStep;
         if (_accumulator < 0) _accumulator = 0;
         return steps;
+    }
+
+    /// <summary>Steps enough for the longest frame at the current time scale, plus one for the backlog.</summary>
+    private int StepsToCover()
+    {
+        if (FixedStep <= 0f) return 0;
+        double frame = MaxUnscaledDelta * Math.Max(1f, _timeScale);
+        return (int)Math.Min(StepCeiling, Math.Ceiling(frame / FixedStep - 1e-6));
     }
 
     internal void AdvanceFixedTime() => FixedTime += FixedStep;

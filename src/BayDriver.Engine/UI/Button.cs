@@ -19,6 +19,12 @@ public sealed class Button : UiElement
     public float CornerRadius { get; set; } = 14f;
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether keys and the gamepad can move the focus here (off for controls held while driving).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Among the buttons a screen shows, the one with the highest value takes the focus first (the way on).</summary>
+    public int FocusPriority { get; set; }
+
     /// <summary>Optional icon drawn instead of, or beside, the caption.</summary>
     public string? Icon { get; set; }
 

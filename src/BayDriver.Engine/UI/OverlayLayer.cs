@@ -50,7 +50,7 @@ public sealed class OverlayLayer
     public void Layout()
     {
         float w = Math.Max(1, _app.ScreenWidth), h = Math.Max(1, _app.ScreenHeight), k = Scale;
-        foreach (var o in _items) o.Layout(w, h, k);
+        for (int i = 0; i < _items.Count; i++) _items[i].Layout(w, h, k);
     }
 
     /// <summary>The topmost overlay that covers a window-pixel point (a modal one covers all of the window), or null.</summary>
@@ -110,17 +110,22 @@ public sealed class OverlayLayer
         var point = input.PointerPosition;
         var cover = CoverAt(point);
         OverlayButton? hover = null;
+        // Index loops: this runs every frame a banner is up and must not allocate.
         if (cover is not null)
         {
-            foreach (var b in cover.Buttons)
-                if (b.Rect.Contains(point)) hover = b;
+            for (int i = 0; i < cover.Buttons.Count; i++)
+                if (cover.Buttons[i].Rect.Contains(point)) hover = cover.Buttons[i];
         }
-        foreach (var o in _items)
-            foreach (var b in o.Buttons)
+        for (int o = 0; o < _items.Count; o++)
+        {
+            var buttons = _items[o].Buttons;
+            for (int i = 0; i < buttons.Count; i++)
             {
+                var b = buttons[i];
                 b.Hovered = b == hover && b.Enabled;
                 b.Pressed = b.Hovered && input.PointerHeld && b == _pressedOn;
             }
+        }
         if (input.PointerPressed) _pressedOn = hover;
         if (input.PointerReleased)
         {

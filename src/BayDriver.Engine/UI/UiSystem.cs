@@ -6,6 +6,7 @@ namespace BayDriver.Engine.UI;
 /// <summary>
 /// Routes the pointer to widgets: a press and release on the same interactable button clicks it.
 /// The topmost widget under the pointer that blocks it decides (later in hierarchy = drawn on top).
+/// Right after the pointer, the keys move and press the focus (<see cref="FocusNavigator"/>).
 /// </summary>
 public sealed class UiSystem
 {
@@ -15,7 +16,14 @@ public sealed class UiSystem
     private readonly GameEngine _engine;
     private Button? _pressedOn;
 
-    internal UiSystem(GameEngine engine) => _engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        _engine = engine;
+        Focus = new FocusNavigator(this);
+    }
+
+    /// <summary>The keyboard and gamepad focus over the active scene's buttons.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>Reference pixels → window pixels. The canvas keeps the reference height and widens with the window.</summary>
     public float Scale => Math.Max(1, _engine.App.ScreenHeight) / ReferenceHeight;
@@ -61,6 +69,7 @@ public sealed class UiSystem
             if (pressed is not null && pressed == hoverButton && pressed.Scene == scene)
                 pressed.Click();
         }
+        Focus.Process(scene, input);
     }
 
     /// <summary>

@@ -77,6 +77,8 @@ public abstract class LevelController : Behaviour
     /// <summary>Game seconds between the end of a level and the results scene, where the mode waits at all.</summary>
     protected const float ResultsDelay = 3f;
 
+    private Routine? _ending;
+
     /// <summary>Remaining seconds (read-only view for tests and the HUD).</summary>
     public float TimeLeft => time;
 
@@ -139,7 +141,10 @@ public abstract class LevelController : Behaviour
     protected virtual void EndLevel(string outcome)
     {
         SaveEnd(outcome);
-        StartRoutine(Complete());
+        // Every delayed load the un-latched end starts loads the same scene and the first to end
+        // wins, so while one is running another changes nothing but the garbage of a frame.
+        if (_ending is { IsFinished: false }) return;
+        _ending = StartRoutine(Complete());
     }
 
     /// <summary>Sets <see cref="GameOver"/>, slows time to the end scale and writes "GameOver" and "Time".</summary>
@@ -151,7 +156,7 @@ public abstract class LevelController : Behaviour
         // a durable disk write: the same pair as last time is not written again.
         int used = Progress.SecondsUsed(levelTime, time);
         if (outcome == _savedOutcome && used == _savedSeconds) return;
-        Progress.SaveLevelEnd(Prefs, outcome, levelTime, time);
+        Progress.SaveLevelEnd(Prefs, outcome, levelTime, time, levelNum);
         _savedOutcome = outcome;
         _savedSeconds = used;
     }

@@ -4,6 +4,7 @@ using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Core;
+using BayDriver.Game.Replays;
 using BayDriver.Game.Screens;
 
 namespace BayDriver.Game.Scenes;
@@ -44,9 +45,13 @@ public static class GameOverScene
             bool offersNext = panel == won;
             float x = offersNext ? -220f : -110f;
             menuButtons.Add(UiKit.Button(panel, "Main_Menu", "MENU", Clicked(results.Main_Menu), UiKit.Bottom, new Vector2(x, -34), new Vector2(200, 72), ButtonStyle.Neutral, 30f));
-            UiKit.Button(panel, "Restart", "RESTART", Clicked(results.Restart), UiKit.Bottom, new Vector2(x + 220f, -34), new Vector2(200, 72), ButtonStyle.Info, 30f);
+            UiKit.Button(panel, "Restart", "RESTART", Clicked(results.Restart), UiKit.Bottom, new Vector2(x + 220f, -34), new Vector2(200, 72), ButtonStyle.Info, 30f).FocusPriority = 5;
             if (offersNext)
-                next = UiKit.Button(panel, "Next", "NEXT", Clicked(results.Next), UiKit.Bottom, new Vector2(220f, -34), new Vector2(200, 72), ButtonStyle.Primary, 32f).SceneObject;
+            {
+                var nextButton = UiKit.Button(panel, "Next", "NEXT", Clicked(results.Next), UiKit.Bottom, new Vector2(220f, -34), new Vector2(200, 72), ButtonStyle.Primary, 32f);
+                nextButton.FocusPriority = 10;
+                next = nextButton.SceneObject;
+            }
             panel.SetActive(false);
         }
 
@@ -64,6 +69,15 @@ public static class GameOverScene
         results.notice = NoticeStrip.Build(scene);
         scene.CreateObject("GameOverScript").AddComponent(results);
         scene.CreateObject("EscapeKey").AddComponent(new EscapeKey { targets = [.. menuButtons], Loading = loading });
+        WatchReplay(ui, Clicked);
+    }
+
+    private static void WatchReplay(SceneObject ui, Func<Action, Action> clicked)
+    {
+        var watch = new WatchReplayButton();
+        watch.button = UiKit.Button(ui, "WatchReplay", "Watch replay", clicked(watch.Watch), UiKit.TopLeft, new Vector2(24, 24), new Vector2(250, 64), ButtonStyle.Info, 26f);
+        watch.button.Icon = "play";
+        ui.Scene.CreateObject("WatchReplayButton").AddComponent(watch);
     }
 
     private static SceneObject OutcomePanel(SceneObject card, string name, string title, Color titleColor, string message)

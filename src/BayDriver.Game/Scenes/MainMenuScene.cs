@@ -5,8 +5,10 @@ using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Core;
+using BayDriver.Game.Replays;
 using BayDriver.Game.Scenes.Levels;
 using BayDriver.Game.Screens;
+using BayDriver.Game.Settings;
 using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Game.Scenes;
@@ -49,7 +51,7 @@ public static class MainMenuScene
             Truck = truck,
         });
 
-        var music = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.6f });
+        var music = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.6f, Channel = AudioChannel.Music });
         var click = scene.CreateObject("Click").AddComponent(new AudioSource { Clip = "click", Length = 0.12f });
 
         // Components are made first so that buttons can call them; they are attached at the end.
@@ -64,7 +66,8 @@ public static class MainMenuScene
         };
 
         var menuPanel = UiKit.Screen(scene, "Menu");
-        var coins = BuildMainMenu(menuPanel, menu, quit, Clicked);
+        SettingsScript? settings = null;
+        var coins = BuildMainMenu(menuPanel, menu, quit, Clicked, () => settings!.Open());
 
         var vehiclePanel = UiKit.Screen(scene, "Vehicle");
         var garageParts = BuildGarage(vehiclePanel, garage, Clicked);
@@ -84,6 +87,8 @@ public static class MainMenuScene
         var quitDialog = UiKit.Dialog(scene, "QuitConfirm", "LEAVE THE GAME?", "Your cash, trucks and levels are kept.", out var quitCard);
         var stay = UiKit.Button(quitCard, "CancelQuit", "STAY", Clicked(quit.CancelQuit), UiKit.Bottom, new Vector2(-130, -28), new Vector2(220, 64), ButtonStyle.Go);
         UiKit.Button(quitCard, "Quit", "QUIT", Clicked(menu.Quit), UiKit.Bottom, new Vector2(130, -28), new Vector2(220, 64), ButtonStyle.Danger);
+
+        settings = SettingsPanel.Build(scene, Clicked);
 
         var loading = UiKit.LoadingPanel(scene);
 
@@ -114,6 +119,7 @@ public static class MainMenuScene
         levels.levelButton = levelButtons;
         levels.LevelLocks = locks;
         levels.notice = NoticeStrip.Build(scene);
+        levelPanel.GetComponent<LevelReplayButtons>()!.notice = levels.notice;
         levelPanel.AddComponent(levels);
 
         menu.Menu = menuPanel;
@@ -130,12 +136,12 @@ public static class MainMenuScene
         // Escape takes the way back of whatever is on top: a dialog first, then the panel.
         scene.CreateObject("EscapeKey").AddComponent(new EscapeKey
         {
-            targets = [stay, ok, no, levelBack, garageParts.Back, FindButton(menuPanel, "AskQuit")],
+            targets = [.. SettingsPanel.BackButtons(settings), stay, ok, no, levelBack, garageParts.Back, FindButton(menuPanel, "AskQuit")],
             Loading = loading,
         });
     }
 
-    private static Label BuildMainMenu(SceneObject panel, MenuScript menu, QuitDialog quit, Func<Action, Action> clicked)
+    private static Label BuildMainMenu(SceneObject panel, MenuScript menu, QuitDialog quit, Func<Action, Action> clicked, Action openSettings)
     {
         var title = UiKit.Card(panel, "TitleCard", UiKit.TopLeft, new Vector2(40, 36), new Vector2(430, 150)).SceneObject;
         UiKit.Label(title, "Title", "BAY DRIVER", UiKit.TopLeft, new Vector2(30, 22), new Vector2(380, 70), 60f, UiPalette.Gold, TextAlign.Left);
@@ -145,13 +151,15 @@ public static class MainMenuScene
         StarPill(panel);
 
         var column = UiKit.Card(panel, "Buttons", UiKit.TopLeft, new Vector2(40, 214), new Vector2(430, 410), UiPalette.Panel.WithAlpha(0.7f)).SceneObject;
-        UiKit.Button(column, "Play", "PLAY", clicked(menu.Play), UiKit.Top, new Vector2(0, 26), new Vector2(370, 96), ButtonStyle.Primary, 46f);
+        UiKit.Button(column, "Play", "PLAY", clicked(menu.Play), UiKit.Top, new Vector2(0, 26), new Vector2(370, 96), ButtonStyle.Primary, 46f).FocusPriority = 10;
         UiKit.Button(column, "RateUs", "Rate us", clicked(menu.RateUs), UiKit.Top, new Vector2(-94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
         UiKit.Button(column, "MoreApps", "More games", clicked(menu.MoreApps), UiKit.Top, new Vector2(94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
-        UiKit.Button(column, "OpenLink", "Privacy", clicked(() => menu.OpenLink(BuildSettings.PrivacyPolicyAddress)), UiKit.Top, new Vector2(0, 232), new Vector2(370, 64), ButtonStyle.Neutral, 26f);
+        UiKit.Button(column, "OpenLink", "Privacy", clicked(() => menu.OpenLink(BuildSettings.PrivacyPolicyAddress)), UiKit.Top, new Vector2(-94, 232), new Vector2(182, 64), ButtonStyle.Neutral, 26f);
+        UiKit.Button(column, "OpenSettings", "Settings", clicked(openSettings), UiKit.Top, new Vector2(94, 232), new Vector2(182, 64), ButtonStyle.Neutral, 26f).Icon = "settings";
         UiKit.Button(column, "AskQuit", "Quit", clicked(quit.AskQuit), UiKit.Top, new Vector2(0, 318), new Vector2(370, 64), ButtonStyle.Danger, 26f);
-        var keys = UiKit.HudPanel(panel, "Keys", UiKit.BottomRight, new Vector2(-30, -24), new Vector2(460, 40)).SceneObject;
-        UiKit.Label(keys, "Text", "Esc back · W/S drive · A/D steer · Space brake", UiKit.Center, Vector2.Zero, new Vector2(440, 30), 20f, UiPalette.Text);
+        var keys = UiKit.HudPanel(panel, "Keys", UiKit.BottomRight, new Vector2(-30, -24), new Vector2(540, 40)).SceneObject;
+        var hint = UiKit.Label(keys, "Text", "Esc back · W/S drive · A/D steer · Space brake", UiKit.Center, Vector2.Zero, new Vector2(520, 30), 20f, UiPalette.Text);
+        keys.AddComponent(new KeyHint { label = hint, text = KeyHint.Menus });
         return coins;
     }
 
@@ -192,7 +200,7 @@ public static class MainMenuScene
         GarageBadges.Build(panel, card, garage, TruckSpec.All.Count, priceCaption.SceneObject, price.SceneObject);
 
         var back = UiKit.Button(panel, "Back", "BACK", clicked(garage.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
-        UiKit.Button(panel, "Next", "NEXT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-40, -36), new Vector2(420, 72), ButtonStyle.Primary, 34f);
+        UiKit.Button(panel, "Next", "NEXT", clicked(garage.Next), UiKit.BottomRight, new Vector2(-40, -36), new Vector2(420, 72), ButtonStyle.Primary, 34f).FocusPriority = 10;
         return new GarageParts(right, left, buy, select, back, specs, locked, price, earning);
     }
 
@@ -227,6 +235,7 @@ public static class MainMenuScene
         var grid = UiKit.Card(panel, "Grid", UiKit.Center, new Vector2(0, 24), new Vector2(940, 440), UiPalette.Panel.WithAlpha(1f)).SceneObject;
         var buttons = new Button[LevelCatalog.LevelCount];
         var locks = new SceneObject[LevelCatalog.LevelCount];
+        var replays = new LevelReplayButtons { buttons = new Button[LevelCatalog.LevelCount] };
         var tileRecords = new LevelTileRecords
         {
             stars = new Image[LevelCatalog.LevelCount][],
@@ -253,7 +262,14 @@ public static class MainMenuScene
             locks[i] = UiKit.Image(tile, "Lock", UiKit.TopRight, new Vector2(-8, 8), new Vector2(36, 36), UiPalette.Gold, "lock").SceneObject;
             buttons[i] = button;
             TileRecord(button.SceneObject, tileRecords, i);
+            // The best run's replay, on the tile's right edge.
+            var replay = UiKit.Button(tile, "Replay " + Number(level), "", clicked(() => replays.Watch(level)), UiKit.Right, new Vector2(-6, -8), new Vector2(36, 36), ButtonStyle.Info, 16f);
+            replay.Icon = "play";
+            replay.CornerRadius = 18f;
+            replays.buttons[i] = replay;
         }
+        panel.AddComponent(replays);
+        tileRecords.tiles = buttons;
         panel.AddComponent(tileRecords);
         var back = UiKit.Button(panel, "Back", "BACK", clicked(levels.Back), UiKit.BottomLeft, new Vector2(40, -36), new Vector2(200, 72), ButtonStyle.Neutral, 30f);
         var hint = UiKit.HudPanel(panel, "Hint", UiKit.Bottom, new Vector2(0, -46), new Vector2(560, 52)).SceneObject;

@@ -27,22 +27,19 @@ public class GameOverScript : Behaviour
     /// <summary>Says on screen why a way on stayed here (a level the build does not have).</summary>
     public Notice? notice;
 
-    private const int WinReward = 500;
     private const float WaitSeconds = 2f;
     private const int LastLevel = 15;
 
     protected override void OnFirstFrame()
     {
         string outcome = Progress.GetGameOver(Prefs);
+        // Pays the win and unlocks the next level once per level end; a screen reached any other
+        // way (a second launch, --scene GameOver) finds nothing due and pays nothing.
+        Progress.Settle(Prefs);
         if (outcome == Progress.Completed)
         {
-            // Saturates instead of wrapping, so the cash can never turn negative.
-            int cash = Progress.GetTotalEarning(Prefs);
-            Progress.SetTotalEarning(Prefs, cash > int.MaxValue - WinReward ? int.MaxValue : cash + WinReward);
             earning.Text = Number(Progress.GetTotalEarning(Prefs));
             time.Text = Number(Progress.GetTime(Prefs)) + " sec";
-            int unlocked = Progress.GetUnlockedLevel(Prefs);
-            if (unlocked == Progress.GetLevel(Prefs)) Progress.SetUnlockedLevel(Prefs, unlocked + 1);
             Pannels[0].SetActive(true);
         }
         else if (outcome == Progress.TimeUp)

@@ -23,6 +23,9 @@ public sealed class LevelTileRecords : Behaviour
     /// <summary>Per tile: the object holding its stars and time, hidden while the level is locked.</summary>
     public SceneObject[] records = [];
 
+    /// <summary>The tiles themselves: the newest open level takes the keyboard focus first.</summary>
+    public Button[] tiles = [];
+
     public static readonly Color Earned = Color.FromHex("#f5a300");
     public static readonly Color Missing = Color.FromHex("#c9d0d8");
 
@@ -35,6 +38,7 @@ public sealed class LevelTileRecords : Behaviour
             int best = PlayerRecords.BestStars(Prefs, level);
             int time = PlayerRecords.BestTime(Prefs, level);
             bool shown = level <= open || time > 0 || best > 0;
+            if (i < tiles.Length) tiles[i].FocusPriority = level == Math.Min(open, records.Length) ? 10 : 0;
             records[i].SetActive(shown);
             if (!shown) continue;
             for (int s = 0; s < stars[i].Length; s++) stars[i][s].Color = s < best ? Earned : Missing;

@@ -25,8 +25,15 @@ public class DrivingControls : Behaviour
     public bool LeftHeld => IsHeld(LeftButton);
     public bool RightHeld => IsHeld(RightButton);
 
-    /// <summary>What the change-camera button does: the next view of the scene's first truck camera.</summary>
-    public void ChangeCamera() => Scene.FindObjectOfType<ITruckCamera>()?.ChangeCamera();
+    /// <summary>
+    /// What the change-camera button does: the next view of the scene's first truck camera, or,
+    /// in a level without one, of the level's own camera rig, whatever its kind.
+    /// </summary>
+    public void ChangeCamera()
+    {
+        if (Scene.FindObjectOfType<ITruckCamera>() is { } truckCamera) truckCamera.ChangeCamera();
+        else Scene.FindObjectOfType<ICameraRig>()?.ChangeCamera();
+    }
 
     /// <summary>
     /// Builds the controls object with its five buttons (object names "SteerLeft", "SteerRight",

@@ -12,7 +12,7 @@ namespace BayDriver.Packages.Vehicles;
 /// <summary>
 /// Builds the car carriers: a cab, a lower and an upper deck with side rails and a headboard, and
 /// two rear ramps as child objects ("Lower Ramp", "Upper Ramp") that levels show and hide. The
-/// cab and decks are one multi-box collider on the root object, so a bay counts the truck as one
+/// cab, decks and rails are one hull collider on the root object, so a bay counts the truck as one
 /// collider; the ramps belong to the truck's body but are never tagged "Player".
 /// </summary>
 internal static class TruckBuilder
@@ -48,7 +48,7 @@ internal static class TruckBuilder
             LinearDamping = 0f, // air drag and rolling resistance are the wheels' own
             AngularDamping = 0.005f,
         });
-        var body = new MultiBoxCollider();
+        var body = new HullCollider();
         if (truckSpec.LongNose)
         {
             body.AddBox(new Vector3(0, 1.8f, 6.65f), new Vector3(2.5f, 2.4f, 1.9f));
@@ -61,13 +61,12 @@ internal static class TruckBuilder
         body.AddBox(new Vector3(0, LowerDeckTop - DeckThickness / 2, deckMid), new Vector3(Width, DeckThickness, deckLen));
         body.AddBox(new Vector3(0, UpperDeckTop - DeckThickness / 2, deckMid), new Vector3(Width, DeckThickness, deckLen));
         body.AddBox(new Vector3(0, (LowerDeckTop + HeadboardTop) / 2, DeckFrontZ + 0.05f), new Vector3(Width, HeadboardTop - LowerDeckTop, 0.1f));
+        body.AddBox(new Vector3(0, 0.7f, 0), new Vector3(1.0f, 0.3f, FrontZ - RearZ - 0.4f));
         foreach (float side in new[] { -1f, 1f })
         {
-            float x = side * (InnerWidth / 2 + 0.05f);
-            body.AddBox(new Vector3(x, LowerDeckTop + RailHeight / 2, deckMid), new Vector3(0.1f, RailHeight, deckLen));
-            body.AddBox(new Vector3(x, UpperDeckTop + RailHeight / 2, deckMid), new Vector3(0.1f, RailHeight, deckLen));
+            Rail(body, side, LowerDeckTop);
+            Rail(body, side, UpperDeckTop);
         }
-        body.AddBox(new Vector3(0, 0.7f, 0), new Vector3(1.0f, 0.3f, FrontZ - RearZ - 0.4f));
         root.AddComponent(body);
 
         var controller = root.AddComponent(new VehicleController { Tuning = truckSpec.CreateTuning() });
@@ -108,45 +107,98 @@ internal static class TruckBuilder
         if (!down) ramp.SetActive(false);
     }
 
-    /// <summary>Flare of the curbs on the ground before a ramp's tip: length (m) and angle out from the ramp's line (radians).</summary>
-    private const float FlareLength = 1.6f;
-    private const float FlareAngle = 0.3f;
+    /// <summary>Flare of the kerbs on the ground before a ramp's tip: length along the ramp (m) and how far out it leans per metre.</summary>
+    private const float FlareLength = 1.8f;
+    private const float FlareSpread = 0.32f;
+
+    /// <summary>How long the thin, tapered start of a kerb or rail is: its inner face eases out to nothing over this length, metres.</summary>
+    private const float TaperLength = 1.0f;
+
+    /// <summary>Thickness of a kerb or rail, metres.</summary>
+    private const float KerbThickness = 0.1f;
 
     /// <summary>
-    /// Curbs along both edges of a ramp, carrying the decks' side rails down to the ground, and
-    /// before its tip a short flare out to each side: a car that comes at the ramp a little off
-    /// its line is turned in onto it and slides along a curb, instead of dropping a wheel over an
-    /// edge and hanging there. Part of the truck's body, on a child so the wedge stays one plain
-    /// collider. Frame: the ramp's (centre of the wedge; the tip at −z, on the ground below −h/2).
+    /// The kerbs of a ramp, on a child of the ramp so they come and go with it, each side one
+    /// guide without a step from the flare on the ground to the deck's headboard:
+    /// <list type="bullet">
+    /// <item>a flare before the ramp's tip, leaning out, that turns in a car which comes at the
+    /// ramp off its line or askew;</item>
+    /// <item>one kerb from the tip up the ramp and along the whole deck, a single convex piece
+    /// whose inner face is one plane with the deck's rail, so there is no joint at the top of the
+    /// ramp for a car's corner to catch on.</item>
+    /// </list>
+    /// Pieces meet only where one tapers out behind the other's face, so a car sliding along a
+    /// kerb never meets an end face. Frame: the truck's, turned into the ramp's local one.
     /// </summary>
     private static void Curbs(SceneObject ramp, float h, float length, Color color)
     {
         var curbs = ramp.Scene.CreateObject(ramp.Name + " Curbs", ramp);
-        var collider = new MultiBoxCollider();
-        float slope = MathF.Atan2(h, length);
-        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
-        float hyp = MathF.Sqrt(h * h + length * length);
-        var alongSize = new Vector3(0.1f, RailHeight, hyp);
-        var lift = Vector3.Transform(new Vector3(0, RailHeight / 2, 0), tilt);
-        var flareSize = new Vector3(0.1f, RailHeight, FlareLength);
-        float ground = -h / 2 - RampTipLift;
-        float tipZ = -length / 2;
+        var collider = new HullCollider();
+        var origin = ramp.Transform.LocalPosition;
+        float top = RampTipLift + h;
+        float tipZ = DeckRearZ - length;
+        float Surface(float z) => z <= tipZ ? 0f : z >= DeckRearZ ? top : RampTipLift + h * (z - tipZ) / length;
+        float inner = InnerWidth / 2, outer = inner + KerbThickness;
+        Span<Vector3> p = stackalloc Vector3[16];
         foreach (float side in new[] { -1f, 1f })
         {
-            float x = side * (InnerWidth / 2 + 0.05f);
-            var along = new Vector3(x, 0, 0) + lift;
-            collider.AddBox(along, alongSize, tilt);
-            Part(curbs, ShapeKind.Box, alongSize, color, along, tilt);
+            // The kerb: tip to headboard, its start tapered out behind the flare.
+            float taperEnd = tipZ + TaperLength;
+            int n = 0;
+            foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(outer - 0.02f, tipZ), (outer, tipZ), (inner, taperEnd), (outer, taperEnd), (inner, DeckRearZ), (inner, DeckFrontZ)])
+            {
+                p[n++] = new Vector3(side * x, Surface(z), z) - origin;
+                p[n++] = new Vector3(side * x, Surface(z) + RailHeight, z) - origin;
+            }
+            p[n++] = new Vector3(side * outer, top, DeckFrontZ) - origin;
+            p[n++] = new Vector3(side * outer, top + RailHeight, DeckFrontZ) - origin;
+            collider.AddHull(p[..n]);
 
-            // From the tip's corner back and out; the box's +z runs from the outer end to the tip.
-            // Its inner face ends a little inside the curb's, so what it guides in clears the
-            // curb's end instead of meeting it head on.
-            var dir = new Vector3(-side * MathF.Sin(FlareAngle), 0, MathF.Cos(FlareAngle));
-            var flare = new Vector3(x - side * 0.06f, ground + RailHeight / 2, tipZ) - dir * (FlareLength / 2);
-            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * FlareAngle);
-            collider.AddBox(flare, flareSize, turn);
-            Part(curbs, ShapeKind.Box, flareSize, color, flare, turn);
+            // The flare: on the ground before the tip, leaning out, and on up the ramp over the
+            // kerb's tapered start (its inner face bends in at the tip, which is convex on the
+            // kerb's side, so one hull holds it exactly).
+            float farZ = tipZ - FlareLength, farX = inner + FlareLength * FlareSpread;
+            n = 0;
+            foreach (var (xi, z) in (ReadOnlySpan<(float, float)>)[(farX, farZ), (inner, tipZ), (inner, taperEnd + 0.2f)])
+            {
+                float y = Surface(z);
+                p[n++] = new Vector3(side * xi, y, z) - origin;
+                p[n++] = new Vector3(side * xi, y + RailHeight, z) - origin;
+                p[n++] = new Vector3(side * (xi + KerbThickness), y, z) - origin;
+                p[n++] = new Vector3(side * (xi + KerbThickness), y + RailHeight, z) - origin;
+            }
+            collider.AddHull(p[..n]);
+
+            // What shows: the kerb along the ramp and the flare (the deck's rail is the truck's own).
+            float slope = MathF.Atan2(h, length);
+            float hyp = MathF.Sqrt(h * h + length * length);
+            var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
+            var alongSize = new Vector3(KerbThickness, RailHeight, hyp);
+            var along = new Vector3(side * (inner + KerbThickness / 2), 0, 0) + Vector3.Transform(new Vector3(0, RailHeight / 2, 0), tilt);
+            Part(curbs, ShapeKind.Box, alongSize, color, along, tilt);
+            float flareLen = MathF.Sqrt(FlareLength * FlareLength + (farX - inner) * (farX - inner));
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * MathF.Atan(FlareSpread));
+            var flareMid = new Vector3(side * ((inner + farX) / 2 + KerbThickness / 2), RailHeight / 2, (tipZ + farZ) / 2) - origin;
+            Part(curbs, ShapeKind.Box, new Vector3(KerbThickness, RailHeight, flareLen), color, flareMid, turn);
         }
         curbs.AddComponent(collider);
+    }
+
+    /// <summary>
+    /// A deck's side rail: the inner face runs along the deck at the rails' line, and its rear end
+    /// tapers out behind that line, so a car coming up the kerb of a ramp (one plane with the rail)
+    /// meets no end face where the two overlap.
+    /// </summary>
+    private static void Rail(HullCollider rails, float side, float deckTop)
+    {
+        float inner = InnerWidth / 2, outer = inner + KerbThickness;
+        Span<Vector3> p = stackalloc Vector3[8];
+        int n = 0;
+        foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(outer - 0.02f, DeckRearZ), (inner, DeckRearZ + TaperLength), (inner, DeckFrontZ), (outer, DeckFrontZ)])
+        {
+            p[n++] = new Vector3(side * x, deckTop, z);
+            p[n++] = new Vector3(side * x, deckTop + RailHeight, z);
+        }
+        rails.AddHull(p[..n]);
     }
 }

@@ -32,6 +32,8 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     private bool _wasSimulated;
     private bool _reverse;
     private float _brakeHeldStill;
+    private float _gasPedal;
+    private float _brakePedal;
     private bool _held;
     private int _stillSteps;
     private Vector3 _heldPosition;
@@ -134,8 +136,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         if (_engineSound is null && _soundLookVersion != Scene.VersionOf<AudioSource>())
         {
             _soundLookVersion = Scene.VersionOf<AudioSource>();
-            foreach (var source in SceneObject.GetComponents<AudioSource>())
-                if (source.Clip == "engine") _engineSound = source;
+            var components = SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is AudioSource { IsDestroyed: false, Clip: "engine" } source) _engineSound = source;
         }
         if (_engineSound is not { } sound) return;
         bool on = ReadsInput;
@@ -175,7 +178,12 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
         var forward = rb.Forward;
         float vf = Vector3.Dot(rb.Velocity, forward);
-        _command = ReadsInput ? ReadDriver(vf, dt) : DriveCommand.Parked;
+        if (ReadsInput) _command = ReadDriver(vf, dt);
+        else
+        {
+            _command = DriveCommand.Parked;
+            _gasPedal = _brakePedal = 0f;
+        }
         UpdateSteering(_command.Steer, vf, dt);
 
         if (_held)
@@ -205,30 +213,19 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
     private DriveCommand ReadDriver(float vf, float dt)
     {
-        if (Engine.Services.Get<AutopilotOptions>() is { Enabled: true } && FindRoute() is { } route)
+        var raw = ReadDevices();
+        if (Engine.Services.Get<IDriverInputTap>() is { } tap) raw = tap.Tap(this, raw);
+        if (raw.Autopilot && FindRoute() is { } route)
             return Autopilot.Step(this, route, dt);
         _autopilot?.Reset();
 
-        var input = Input;
-        float gas = 0, brake = 0, steer = 0;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) gas = 1;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) brake = 1;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) steer -= 1;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) steer += 1;
-        bool handbrake = input.GetKey(Key.Space) || input.GamepadHandbrake;
-        float pad = Math.Clamp(input.GamepadThrottle, -1f, 1f);
-        if (pad > 0) gas = MathF.Max(gas, pad);
-        else if (pad < 0) brake = MathF.Max(brake, -pad);
-        steer += Math.Clamp(input.GamepadSteer, -1f, 1f);
-        foreach (var c in _controls)
-        {
-            if (!c.IsLive) continue;
-            if (c.GasHeld) gas = 1;
-            if (c.BrakeHeld) brake = 1;
-            if (c.LeftHeld) steer -= 1;
-            if (c.RightHeld) steer += 1;
-        }
-        steer = Math.Clamp(steer, -1f, 1f);
+        // Keys press their pedal progressively; the pad's triggers (and its stick) are analogue.
+        _gasPedal = Press(_gasPedal, raw.GasKey, Tuning.PedalFloor, Tuning.PedalRampTime, dt);
+        _brakePedal = Press(_brakePedal, raw.BrakeKey, Tuning.BrakePedalFloor, Tuning.BrakePedalRampTime, dt);
+        float gas = MathF.Max(_gasPedal, raw.PadGas);
+        float brake = MathF.Max(_brakePedal, raw.PadBrake);
+        float steer = raw.Steer;
+        bool handbrake = raw.Handbrake;
 
         // The brake pedal held at a standstill engages reverse once it has been held there a moment
         // (a car braked to a stop in a bay stays put while the pedal is still down); gas at a
@@ -244,6 +241,44 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             if (_reverse && gas > 0 && brake <= 0 && vf > -0.5f) _reverse = false;
         }
         return _reverse ? new DriveCommand(-brake, gas, steer, handbrake) : new DriveCommand(gas, brake, steer, handbrake);
+    }
+
+    /// <summary>The devices as they stand: pedal keys (and on-screen pedals), the pad's pedals, steering merged, the autopilot switch.</summary>
+    private DriverInput ReadDevices()
+    {
+        var input = Input;
+        // The player's keys; the arrows always drive as well.
+        var keys = DriveKeys.For(Engine);
+        bool gasKey = input.GetKey(keys.Drive) || input.GetKey(Key.Up);
+        bool brakeKey = input.GetKey(keys.Reverse) || input.GetKey(Key.Down);
+        float steer = 0;
+        if (input.GetKey(keys.SteerLeft) || input.GetKey(Key.Left)) steer -= 1;
+        if (input.GetKey(keys.SteerRight) || input.GetKey(Key.Right)) steer += 1;
+        bool handbrake = input.GetKey(keys.Handbrake) || input.GamepadHandbrake;
+        foreach (var c in _controls)
+        {
+            if (!c.IsLive) continue;
+            gasKey |= c.GasHeld;
+            brakeKey |= c.BrakeHeld;
+            if (c.LeftHeld) steer -= 1;
+            if (c.RightHeld) steer += 1;
+        }
+        float stick = Math.Clamp(input.GamepadThrottle, -1f, 1f);
+        float padGas = MathF.Max(Math.Clamp(input.GamepadGas, 0f, 1f), stick);
+        float padBrake = MathF.Max(Math.Clamp(input.GamepadBrake, 0f, 1f), -stick);
+        steer += Math.Clamp(input.GamepadSteer, -1f, 1f);
+        steer = Math.Clamp(steer, -1f, 1f);
+        bool autopilot = Engine.Services.Get<AutopilotOptions>() is { Enabled: true };
+        return new DriverInput(gasKey, brakeKey, padGas, padBrake, steer, handbrake, autopilot);
+    }
+
+    /// <summary>A key's pedal: jumps to the floor when pressed, goes on down while held, springs back at once when let go.</summary>
+    private static float Press(float pedal, bool held, float floor, float rampTime, float dt)
+    {
+        if (!held) return 0f;
+        floor = Math.Clamp(floor, 0f, 1f);
+        float rate = rampTime > 0f ? (1f - floor) / rampTime : float.PositiveInfinity;
+        return Math.Min(1f, MathF.Max(pedal, floor) + rate * dt);
     }
 
     private void UpdateSteering(float steer, float vf, float dt)
@@ -295,6 +330,21 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         {
             if (MathF.Abs(vf) < Tuning.StandstillSpeed) brake = 1f;
             else if (!cmd.Handbrake) brake = MathF.Max(brake, Tuning.EngineBrakeForce / Tuning.MaxBrakeForce);
+        }
+        else if (cmd.Drive * vf < 0f && MathF.Abs(vf) < Tuning.StandstillSpeed)
+        {
+            // Hill start: while the pedal is still coming in, the brakes stop the car rolling back
+            // against it; they only ever bring the wheels to rest, so they never hold back a drive
+            // that is already strong enough to climb.
+            brake = 1f;
+        }
+        // Pressed sideways on a kerb or a rail, the tyres give way to it: the kerb turns the car
+        // along its line. Only grip that holds the car into the kerb gives; steering away keeps all.
+        Vector3 kerb = Vector3.Zero;
+        if (rb.TouchesSideways(out var touch))
+        {
+            touch.Y = 0f;
+            if (touch.LengthSquared() > 1e-6f) kerb = Vector3.Normalize(touch);
         }
         float brakePerWheel = Tuning.MaxBrakeForce / Math.Max(1, _wheels.Count);
         // Ackermann steering: each steered wheel points along its own circle round the turn's
@@ -349,6 +399,12 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             float roll = Tuning.RollingResistance * load * dt;
             jLong += Math.Clamp(stop, -roll, roll);
             float jLat = -vLat * mLat / grounded * Tuning.LateralStiffness;
+            float into = Vector3.Dot(s, kerb);
+            if (into * jLat < 0f)
+            {
+                float give = Tuning.KerbSideGrip * Tuning.Grip * load * dt / MathF.Max(MathF.Abs(into), 0.2f);
+                jLat = Math.Clamp(jLat, -give, give);
+            }
 
             float grip = Tuning.Grip * (locked ? Tuning.HandbrakeGrip : 1f);
             float jMax = grip * load * dt;

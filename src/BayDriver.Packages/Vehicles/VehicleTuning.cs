@@ -12,8 +12,34 @@ public sealed class VehicleTuning
 
     public float ReverseTopSpeed { get; set; } = 6f;
 
-    /// <summary>Reverse drive force as a share of <see cref="MaxDriveForce"/>.</summary>
-    public float ReverseForceShare { get; set; } = 0.6f;
+    /// <summary>
+    /// Reverse drive force as a share of <see cref="MaxDriveForce"/>: all of it, so a car that
+    /// stopped while backing up a carrier's upper ramp (a quarter of its weight pulls it down)
+    /// starts up it again.
+    /// </summary>
+    public float ReverseForceShare { get; set; } = 1f;
+
+    /// <summary>
+    /// Share of a pedal that a key gives the moment it goes down; held, the key presses the pedal
+    /// on to the full over <see cref="PedalRampTime"/>. A tap creeps, a hold accelerates.
+    /// Analogue triggers and the autopilot set the pedal directly.
+    /// </summary>
+    public float PedalFloor { get; set; } = 0.2f;
+
+    /// <summary>Seconds a held key takes to press its pedal from <see cref="PedalFloor"/> to the full.</summary>
+    public float PedalRampTime { get; set; } = 0.8f;
+
+    /// <summary>The brake key's <see cref="PedalFloor"/> and <see cref="PedalRampTime"/>: it bites sooner than the gas.</summary>
+    public float BrakePedalFloor { get; set; } = 0.3f;
+
+    public float BrakePedalRampTime { get; set; } = 0.45f;
+
+    /// <summary>
+    /// Share of the tyres' side grip left while the body presses sideways on something (a kerb, a
+    /// rail, a wall): the kerb can push the car along its line, and the wheels slide, instead of
+    /// the tyres holding the car's nose into it.
+    /// </summary>
+    public float KerbSideGrip { get; set; } = 0.3f;
 
     /// <summary>Brake force at full pedal, summed over all wheels.</summary>
     public float MaxBrakeForce { get; set; } = 11000f;

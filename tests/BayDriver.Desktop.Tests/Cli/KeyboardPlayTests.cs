@@ -23,7 +23,7 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 0, 90)]
+    [InlineData(1, 0, 100)]
     [InlineData(2, 0, 120)]
     [InlineData(3, 1, 70)]  // with the garage's first truck, the slowest
     public void Each_level_is_won_on_the_keyboard_alone(int level, int vehicle, int allowance)

@@ -86,18 +86,69 @@ public sealed class PrefsCommandTests : IDisposable
         Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
-    [Fact]
-    public void An_unreadable_file_is_reported_kept_aside_and_the_command_goes_on()
+    [Theory]
+    [InlineData("list")]
+    [InlineData("get")]
+    public void Reading_an_unreadable_file_is_one_line_and_exit_1_and_leaves_every_file_as_it_was(string verb)
     {
-        File.WriteAllText(PrefsPath, "not a database");
+        File.WriteAllText(PrefsPath, "TotalEarning=700\n");
+        var before = Listing();
 
-        var (code, output, error) = Run("list");
+        var (code, output, error) = verb == "list" ? Run("list") : Run("get", "TotalEarning");
 
-        Assert.Equal((0, ""), (code, output));
+        Assert.Equal((1, ""), (code, output));
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"error: preferences: {PrefsPath} is not a readable store", line);
-        var kept = Assert.Single(Directory.GetFiles(_directory, "prefs.db.corrupt-*"));
-        Assert.Contains("kept it as " + kept, line);
-        Assert.Equal("not a database", File.ReadAllText(kept));
+        Assert.StartsWith($"cannot use the preferences store at {PrefsPath}: it is not a readable store", line);
+        Assert.Equal(before, Listing());
     }
+
+    [Fact]
+    public void Reading_a_store_creates_no_file_beside_it()
+    {
+        Assert.Equal((0, "", ""), Run("set", "TotalEarning", "700"));
+        var before = Listing();
+        Assert.Equal((0, "TotalEarning=700\n", ""), Run("list"));
+        Assert.Equal((0, "0\n", ""), RunAt(Path.Combine(_directory, "missing.db"), "get", "Level"));
+        Assert.Equal(before, Listing());
+    }
+
+    [Theory]
+    [InlineData("list")]
+    [InlineData("set")]
+    public void A_fifo_is_refused_with_one_line_instead_of_waiting_for_a_writer(string verb)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", PrefsPath)) mkfifo.WaitForExit();
+
+        var (code, _, error) = verb == "list" ? Run("list") : Run("set", "a", "1");
+
+        Assert.Equal(1, code);
+        Assert.Equal($"cannot use the preferences store at {PrefsPath}: {PrefsPath} is not a regular file (a FIFO, a device or a socket)\n", error);
+    }
+
+    [Fact]
+    public void While_a_game_holds_the_store_reads_work_and_writes_are_refused()
+    {
+        Assert.Equal((0, "", ""), Run("set", "TotalEarning", "700"));
+        using (var game = new Engine.Storage.SqlitePrefsStore(PrefsPath, new Engine.Diagnostics.Log()))
+        {
+            game.SetInt("UnlockedLevel", 4);
+
+            Assert.Equal((0, "TotalEarning=700\nUnlockedLevel=4\n", ""), Run("list"));
+            Assert.Equal((0, "4\n", ""), Run("get", "UnlockedLevel"));
+            foreach (var write in (string[][])[["set", "TotalEarning", "9999"], ["reset"]])
+            {
+                var (code, output, error) = Run(write);
+                Assert.Equal((1, ""), (code, output));
+                Assert.Equal($"prefs {write[0]}: the game is running with {PrefsPath}; close it first, or it would write over the change\n", error);
+            }
+        }
+
+        Assert.Equal((0, "TotalEarning=700\nUnlockedLevel=4\n", ""), Run("list"));
+    }
+
+    // Every entry of the folder with its content.
+    private string[] Listing() =>
+        [.. Directory.EnumerateFileSystemEntries(_directory).Order()
+            .Select(p => File.Exists(p) ? $"{p} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p)))}" : p)];
 }

@@ -30,10 +30,19 @@ public sealed class ProgramTests : IDisposable
     [InlineData(new[] { "--bogus" }, "baydriver: Unrecognized command or argument '--bogus'. (see --help)")]
     [InlineData(new[] { "--headless", "extra" }, "baydriver: Unrecognized command or argument 'extra'. (see --help)")]
     [InlineData(new[] { "--dt" }, "baydriver: Required argument missing for option: '--dt'. (see --help)")]
-    [InlineData(new[] { "--dt", "fast" }, "baydriver: --dt needs seconds above 0 and at most 0.333, not 'fast'")]
-    [InlineData(new[] { "--dt", "0.5" }, "baydriver: --dt needs seconds above 0 and at most 0.333, not '0.5'")]
+    [InlineData(new[] { "--dt", "fast" }, "baydriver: --dt needs seconds from 0.0001 to 0.5, not 'fast'")]
+    [InlineData(new[] { "--dt", "0.6" }, "baydriver: --dt needs seconds from 0.0001 to 0.5, not '0.6'")]
+    [InlineData(new[] { "--dt", "1e-30" }, "baydriver: --dt needs seconds from 0.0001 to 0.5, not '1e-30'")]
+    [InlineData(new[] { "--dt", "NaN" }, "baydriver: --dt needs seconds from 0.0001 to 0.5, not 'NaN'")]
     [InlineData(new[] { "--max-seconds", "-3" }, "baydriver: --max-seconds needs seconds above 0, not '-3'")]
     [InlineData(new[] { "--fps-cap", "0" }, "baydriver: --fps-cap needs a whole number of frames a second above 0, not '0'")]
+    [InlineData(new[] { "--ads", "fill=2" }, "baydriver: --ads fill needs a share from 0 to 1, not '2'")]
+    [InlineData(new[] { "--ads", "fill=0.8,speed=3" }, "baydriver: --ads has no setting 'speed'; the settings are fill, latency, seed, consent, init, autoclose, none")]
+    [InlineData(new[] { "--ads", "consent=maybe" }, "baydriver: --ads consent needs required, not-required or error, not 'maybe'")]
+    [InlineData(new[] { "--ads", "init=ok,init=fail" }, "baydriver: --ads gives 'init' twice")]
+    [InlineData(new[] { "--ads", "seed=x" }, "baydriver: --ads seed needs a whole number, not 'x'")]
+    [InlineData(new[] { "--ads", "latency" }, "baydriver: --ads 'latency' needs a value (latency=…)")]
+    [InlineData(new[] { "--ads", "autoclose=0" }, "baydriver: --ads autoclose needs seconds above 0, not '0'")]
     [InlineData(new[] { "--headless", "--scene", "Options" }, "baydriver: unknown scene \"Options\"; the scenes are \"Splash\", \"MainMenu\", \"lvl 1\"")]
     public void Bad_arguments_exit_2_with_one_line_naming_the_problem(string[] args, string message)
     {
@@ -90,6 +99,27 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(ExitCodes.BadArguments, code);
         Assert.StartsWith($"baydriver: cannot use the preferences store at {Path.Combine(blocker, "prefs.db")}", error);
         Assert.Single(error.TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void A_second_game_on_a_store_in_use_exits_1_with_one_line_and_leaves_it_alone()
+    {
+        using var running = new Engine.Storage.SqlitePrefsStore(PrefsPath, new Engine.Diagnostics.Log());
+        running.SetInt("UnlockedLevel", 4);
+
+        var (code, output, error) = Run(["--headless", "--max-seconds", "1", "--prefs", PrefsPath]);
+
+        Assert.Equal((ExitCodes.Failed, ""), (code, output));
+        Assert.Equal($"baydriver: the game is already running with the preferences file {PrefsPath}; close it first, or pass another --prefs PATH\n", error);
+        Assert.Equal(4, running.GetInt("UnlockedLevel"));
+    }
+
+    [Fact]
+    public void An_empty_preferences_path_is_refused_rather_than_read_as_the_default()
+    {
+        var (code, _, error) = Run(["--headless", "--max-seconds", "1", "--prefs", ""]);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Equal("baydriver: cannot use the preferences store at \"\": the path is empty\n", error);
     }
 
     [Fact]

@@ -243,10 +243,10 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Contains("--prefs PATH", error.Message);
     }
 
-    // Every file and folder with its content; SQLite's own -wal and -shm files may come and go.
+    // Every file and folder with its content; SQLite's -wal and -shm files and the lock file may come and go.
     private string[] Snapshot() =>
         [.. Directory.EnumerateFileSystemEntries(_directory.Path, "*", SearchOption.AllDirectories)
-            .Where(p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal))
+            .Where(p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal) && !p.EndsWith(".lock", StringComparison.Ordinal))
             .Select(p => File.Exists(p) ? $"{p} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p)))}" : p)
             .Order()];
 

@@ -49,11 +49,16 @@ public class ClockTests
 
         c.Steps = 0;
         engine.Clock.TimeScale = 1f;
-        engine.Update(1f / 3f); // 16 steps' worth
-        Assert.Equal(Clock.MaxStepsPerFrame, c.Steps);
+        // The longest frame (a machine at 3 frames a second) runs all its game time's steps, so the
+        // world keeps pace with the countdown: 16 whole steps, then 17 with the remainder.
+        engine.Update(1f / 3f);
+        Assert.Equal(16, c.Steps);
+        c.Steps = 0;
+        engine.Update(1f / 3f);
+        Assert.Equal(17, c.Steps);
         c.Steps = 0;
         engine.Update(0.02f);
-        Assert.Equal(1, c.Steps); // the backlog was dropped, not replayed
+        Assert.Equal(1, c.Steps);
     }
 
     [Fact]

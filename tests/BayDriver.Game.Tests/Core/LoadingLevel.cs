@@ -10,6 +10,7 @@ namespace BayDriver.Game.Tests.Core;
 internal sealed class RecordingAdManager : AdManager
 {
     public List<string> Calls { get; } = [];
+    protected override void OnFirstFrame() { }
     public override void ShowInterstitial() => Calls.Add(nameof(ShowInterstitial));
     public override void RequestBannerAdGamePlay() => Calls.Add(nameof(RequestBannerAdGamePlay));
 }
@@ -38,6 +39,7 @@ internal sealed class LoadingLevel
 
     public void Build(Scene scene)
     {
+        AdManager.BeginRun(scene.Engine);
         Ads = scene.CreateObject("ads").AddComponent<RecordingAdManager>();
         var level = new GameManagerCarToTruck();
         if (LevelTime is float t) level.levelTime = t;

@@ -27,7 +27,7 @@ public class LevelRecordTests
         { "car look", Load with { Cars = [Load.Cars[0], Load.Cars[1] with { Look = 7 }, Load.Cars[2]] }, "Cars[1].Look", "must be a car look from 0 to 4, not 7" },
         { "ramp tags", Park with { Ramps = [new(Tags.UpRamp, CarrierDeck.Lower), new(Tags.UpRamp, CarrierDeck.Upper)] }, "Ramps", "must tag one ramp \"Up Ramp\" and the other \"Down Ramp\"" },
         { "one deck twice", Park with { Ramps = [new(Tags.UpRamp, CarrierDeck.Lower), new(Tags.DownRamp, CarrierDeck.Lower)] }, "Ramps", "not the same one twice" },
-        { "route off its bay", Park with { Routes = [Park.Routes[0], Park.Routes[1], Park.Routes[2] with { Target = Spot.World(11, 0, -14, 90) }] }, "Routes[2].Target", "ends 7 m from the centre of Bays[2]" },
+        { "route off its bay", Park with { Routes = [Park.Routes[0], Park.Routes[1], Park.Routes[2] with { Target = Spot.World(11.3f, 0, -17.5f, 90) }] }, "Routes[2].Target", "ends 7 m from the centre of Bays[2]" },
         { "bay size", Load with { Bays = [Load.Bays[0] with { Size = new Vector2(2.3f, -1f) }, Load.Bays[1], Load.Bays[2]] }, "Bays[0].Size", "must be above 0 both ways" },
         { "bad waypoint", Load with { Routes = [Load.Routes[0] with { Via = [Waypoint.World(float.NaN, 0)] }, Load.Routes[1], Load.Routes[2]] }, "Routes[0].Via[0].Position", "must be finite" },
         { "angles in park", Park with { CameraAngles = Load.CameraAngles }, "CameraAngles", "must be empty" },
@@ -36,6 +36,13 @@ public class LevelRecordTests
         { "truck bay on the truck", Truck with { Bays = [Truck.Bays[0] with { Place = Spot.Truck(0, 0, 0) }] }, "Bays[0].Place", "cannot be on the truck here: the truck moves in this mode" },
         { "truck pose on the truck", Park with { TruckPose = Spot.Truck(0, 0, 0) }, "TruckPose", "cannot be on the truck" },
         { "camera height", Park with { Camera = new(Height: 0f) }, "Camera.Height", "must be above 0" },
+        { "tiny yard", Park with { Place = new(PlaceKind.CarPark, new Vector2(0, 0), new Vector2(10, 40)) }, "Place", "must be a yard of at least 20 × 20 m" },
+        { "truck at the edge", Truck with { Place = Truck.Place with { Min = new Vector2(-38, -50) } }, "TruckPose", "10 m clear of its edge" },
+        { "bay outside", Park with { Place = Park.Place with { Max = new Vector2(12, 20) } }, "Bays[0].Place", "must lie inside the yard" },
+        { "car in a bay", Park with { Scenery = [new(PropKind.ParkedCar, Spot.World(11, 0, -21, 90), Vector3.Zero, default)] }, "Scenery[0]", "(ParkedCar) stands in Bays[1]" },
+        { "traffic through a bay", Park with { Traffic = [new([new(11, -30), new(11, 10), new(20, 10)], 1)] }, "Traffic[0].Corners[0]", "runs through Bays[0]" },
+        { "traffic over the ramps", Park with { Traffic = [new([new(-5, -15), new(5, -15), new(5, -30)], 1)] }, "Traffic[0].Corners[0]", "runs over the carrier or its ramps" },
+        { "crowded loop", Truck with { Traffic = [new([new(-30, -16), new(-20, -16), new(-20, -10)], 4)] }, "Traffic[0].Cars", "is too many for a loop" },
     };
 
     [Theory]
@@ -77,13 +84,18 @@ public class LevelRecordTests
     }
 
     [Fact]
-    public void The_built_levels_pass_their_checks()
+    public void All_fifteen_levels_are_built_and_pass_their_checks_each_mode_four_times_or_more()
     {
+        var records = Enumerable.Range(1, LevelCatalog.LevelCount).Select(n => LevelCatalog.RecordFor(n)).ToList();
+        Assert.All(records, Assert.NotNull);
         for (int level = 1; level <= LevelCatalog.LevelCount; level++)
-            if (LevelCatalog.RecordFor(level) is { } record)
-            {
-                Assert.Equal(SceneFlow.LevelScene(level), record.Name);
-                LevelCatalog.BuilderOf(record).Validate();
-            }
+        {
+            var record = records[level - 1]!;
+            Assert.Equal(SceneFlow.LevelScene(level), record.Name);
+            LevelCatalog.BuilderOf(record).Validate();
+        }
+        Assert.All(Enum.GetValues<LevelMode>(), mode => Assert.True(records.Count(r => r!.Mode == mode) >= 4, $"{mode} has fewer than four levels"));
+        Assert.All(Enum.GetValues<PlaceKind>(), kind => Assert.Contains(records, r => r!.Place.Kind == kind));
+        Assert.Contains(records, r => r!.Place.Dusk);
     }
 }

@@ -11,6 +11,9 @@ internal sealed class CountingAds : AdManager
     public int MenuBannerLoads;
     public int BannerShows;
 
+    // Counts only: no consent step, no service, no requests of its own.
+    protected override void OnFirstFrame() { }
+
     public override void ShowInterstitial() => Interstitials++;
     public override void RequestInterstitial() => InterstitialLoads++;
     public override void CreateAndLoadRewardedAd() => RewardedLoads++;

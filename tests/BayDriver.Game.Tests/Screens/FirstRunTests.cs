@@ -11,12 +11,12 @@ public class FirstRunTests
     private const float Dt = ScreensHarness.Dt;
 
     [Fact]
-    public void The_build_lists_only_the_scenes_that_exist_and_starts_at_the_splash()
+    public void The_build_lists_only_the_scenes_that_exist_and_starts_at_boot_with_the_splash_at_position_1()
     {
         using var h = new ScreensHarness();
         var levels = Enumerable.Range(1, LevelCatalog.LevelCount).Where(n => LevelCatalog.BuilderFor(n) is not null).Select(n => "lvl " + n);
-        Assert.Equal(["Splash", "MainMenu", .. levels, "GameOver", "Proving Ground"], h.Engine.Scenes.Names);
-        Assert.Equal("Splash", GameBuild.FirstScene);
+        Assert.Equal(["Boot", "Splash", "MainMenu", .. levels, "GameOver", "Proving Ground", "Ad Test"], h.Engine.Scenes.Names);
+        Assert.Equal("Boot", GameBuild.FirstScene);
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public class FirstRunTests
     {
         using var h = new ScreensHarness();
         h.Engine.Clock.TimeScale = 0.5f;
-        h.Load(GameBuild.FirstScene);
+        h.Load(SplashScene.Name);
         var ads = h.InstallAds();
         h.Engine.App.Orientation = ScreenOrientation.Portrait;
 

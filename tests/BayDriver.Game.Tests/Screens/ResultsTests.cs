@@ -17,6 +17,8 @@ public class ResultsTests
         if (unlocked != 0) h.Prefs.SetInt("UnlockedLevel", unlocked);
         if (cash != 0) h.Prefs.SetInt("TotalEarning", cash);
         if (time != 0) h.Prefs.SetInt("Time", time);
+        // The level's end left its settlement due.
+        if (outcome is not null) h.Prefs.SetInt("SettlementDue", Math.Max(level, 1));
         h.Engine.Clock.TimeScale = 0.5f;
         h.Load("GameOver");
         return h;
@@ -57,6 +59,18 @@ public class ResultsTests
         Assert.Equal(int.MaxValue, h.Prefs.GetInt("TotalEarning"));
     }
 
+    [Fact]
+    public void A_results_screen_with_nothing_due_pays_nothing()
+    {
+        // A second launch into the results scene: the win was settled the first time.
+        using var h = Results("Completed", 4, 4, 1000, 37);
+        h.Prefs.SetInt("SettlementDue", 0);
+        h.Frame();
+        var results = h.The<GameOverScript>();
+        Assert.True(results.Pannels[0].ActiveInHierarchy);
+        Assert.Equal(("1000", 4), (results.earning.Text, h.Prefs.GetInt("UnlockedLevel")));
+    }
+
     [Theory]
     [InlineData("Main_Menu", 7, "MainMenu", 7, null)]
     [InlineData("Restart", 7, "lvl 7", 7, null)]
@@ -65,7 +79,8 @@ public class ResultsTests
     public void Each_way_on_asks_for_one_interstitial_and_loads_after_two_seconds_of_game_time(
         string button, int level, string scene, int levelAfter, string? logged)
     {
-        using var h = Results("Completed", level, 1, 0, 30, "lvl 7", "lvl 8");
+        // Empty stand-ins for the two levels, so that only the results screen's own lines are logged.
+        using var h = Results(n => n is not (7 or 8), "Completed", level, 1, 0, 30, "lvl 7", "lvl 8");
         var ads = h.InstallAds();
         h.Frame();
         int infoBefore = h.Recorder.Lines(LogLevel.Info).Count();

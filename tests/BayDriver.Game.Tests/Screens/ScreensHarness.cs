@@ -110,6 +110,7 @@ internal sealed class ScreensHarness : IDisposable
 
     public CountingAds InstallAds()
     {
+        BayDriver.Game.Ads.AdManager.BeginRun(Engine);
         var obj = Scene.CreateObject("Ads");
         var ads = obj.AddComponent(new CountingAds());
         obj.DontDestroyOnLoad();

@@ -1,0 +1,10 @@
+namespace BayDriver.Packages.Ads;
+
+/// <summary>The kinds of ad the service serves.</summary>
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+    AppOpen,
+}

@@ -1,0 +1,8 @@
+namespace BayDriver.Packages.Ads;
+
+/// <summary>Whether a mediation adapter finished starting.</summary>
+public enum AdapterState
+{
+    NotReady,
+    Ready,
+}

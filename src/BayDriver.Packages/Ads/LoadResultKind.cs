@@ -1,0 +1,8 @@
+namespace BayDriver.Packages.Ads;
+
+public enum LoadResultKind
+{
+    Fill,
+    Error,
+    Neither,
+}

@@ -1,0 +1,149 @@
+using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Storage;
+
+namespace BayDriver.Engine.Tests.Storage;
+
+/// <summary>Saving a frame's writes together, one game per store, and the files beside a store.</summary>
+public sealed class StoreFramesAndLockTests : IDisposable
+{
+    private static readonly DateTimeOffset Now = new(2025, 3, 14, 9, 26, 53, TimeSpan.Zero);
+
+    private readonly TempDirectory _directory = new();
+    private readonly LogRecorder _recorder = new();
+    private readonly Log _log = new();
+
+    public StoreFramesAndLockTests() => _log.AddSink(_recorder);
+
+    public void Dispose() => _directory.Dispose();
+
+    private string StorePath => _directory.File("prefs.db");
+
+    private SqlitePrefsStore Open() => new(StorePath, _log, new FixedTimeProvider(Now));
+
+    private Dictionary<string, object> OnDisk() => SqlitePrefsStore.ReadAll(StorePath).ToDictionary(p => p.Key, p => p.Value);
+
+    [Fact]
+    public void A_frame_saves_its_changed_keys_together_when_it_ends_and_reads_see_writes_at_once()
+    {
+        using var store = Open();
+        store.SetInt("TotalEarning", 1000);
+        int saves = store.Saves;
+
+        store.BeginFrame();
+        store.SetInt("TotalEarning", 0);
+        store.SetInt("car1", 1);
+        store.SetString("GameOver", "Completed");
+        store.SetString("GameOver", "TimeUp");
+        Assert.Equal((0, 1, "TimeUp"), (store.GetInt("TotalEarning"), store.GetInt("car1"), store.GetString("GameOver")));
+        Assert.Equal(new Dictionary<string, object> { ["TotalEarning"] = 1000 }, OnDisk());
+        store.EndFrame();
+
+        Assert.Equal(saves + 1, store.Saves);
+        Assert.Equal(new Dictionary<string, object> { ["GameOver"] = "TimeUp", ["TotalEarning"] = 0, ["car1"] = 1 }, OnDisk());
+    }
+
+    [Fact]
+    public void Values_that_end_a_frame_as_they_began_it_and_repeated_writes_save_nothing()
+    {
+        using var store = Open();
+        store.SetString("GameOver", "TimeUp");
+        int saves = store.Saves;
+
+        // The end delay of a level alternating the outcome every frame.
+        for (int frame = 0; frame < 50; frame++)
+        {
+            store.BeginFrame();
+            store.SetString("GameOver", "Completed");
+            store.SetString("GameOver", "TimeUp");
+            store.EndFrame();
+        }
+        store.SetString("GameOver", "TimeUp");
+        store.BeginFrame();
+        store.SetInt("Level", 3);
+        store.Delete("Level");
+        store.EndFrame();
+
+        Assert.Equal(saves, store.Saves);
+    }
+
+    [Fact]
+    public void Frames_nest_and_a_delete_or_reset_in_a_frame_is_saved_with_it()
+    {
+        using var store = Open();
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+
+        store.BeginFrame();
+        store.BeginFrame();
+        store.Delete("a");
+        store.EndFrame();
+        Assert.Equal(2, OnDisk().Count);
+        store.Reset();
+        store.SetInt("c", 3);
+        store.EndFrame();
+
+        Assert.Equal(new Dictionary<string, object> { ["c"] = 3 }, OnDisk());
+    }
+
+    [Fact]
+    public void A_second_store_on_the_same_file_is_refused_until_the_first_closes()
+    {
+        var first = Open();
+        first.SetInt("UnlockedLevel", 4);
+
+        var refused = Assert.Throws<PrefsInUseException>(Open);
+        Assert.Equal($"the game is already running with the preferences file {StorePath}", refused.Message);
+        Assert.Equal(4, first.GetInt("UnlockedLevel"));
+
+        first.Dispose();
+        using var second = Open();
+        Assert.Equal(4, second.GetInt("UnlockedLevel"));
+    }
+
+    [Fact]
+    public void A_write_ahead_log_from_another_copy_of_the_store_is_kept_aside_not_replayed()
+    {
+        using (var own = Open())
+            own.SetInt("TotalEarning", 700);
+        // Another store's live log, copied in beside this one.
+        var otherPath = _directory.File("other.db");
+        using (var other = new SqlitePrefsStore(otherPath, new Log()))
+        {
+            other.SetInt("TotalEarning", 99999);
+            other.SetInt("UnlockedLevel", 16);
+            File.Copy(otherPath + "-wal", StorePath + "-wal");
+        }
+        var foreign = File.ReadAllBytes(StorePath + "-wal");
+
+        using (var store = Open())
+        {
+            Assert.Equal([("TotalEarning", 700)], store.All());
+            var kept = $"{StorePath}.corrupt-20250314-092653-wal";
+            Assert.Equal(foreign, File.ReadAllBytes(kept));
+            var error = Assert.Single(_recorder.Lines(LogLevel.Error));
+            Assert.Equal($"preferences: {StorePath}-wal was not written by this store (another copy of the file left it); " +
+                $"kept it as {StorePath}.corrupt-20250314-092653-wal, unapplied, and opened the store as it is", error);
+        }
+    }
+
+    [Fact]
+    public void A_read_only_shared_memory_file_is_named_in_the_error()
+    {
+        using (var store = Open()) store.SetInt("a", 1);
+        if (OperatingSystem.IsWindows()) return;
+        var shm = StorePath + "-shm";
+        File.WriteAllBytes(shm, new byte[32768]);
+        File.SetUnixFileMode(shm, UnixFileMode.UserRead);
+
+        var error = Assert.Throws<PrefsUnavailableException>(Open);
+
+        Assert.Equal($"cannot use the preferences store at {StorePath}: {shm} is read-only; remove it (the game makes it anew) or make it writable", error.Message);
+    }
+
+    [Fact]
+    public void A_path_that_is_not_a_regular_file_is_refused_without_opening_it()
+    {
+        var error = Assert.Throws<PrefsUnavailableException>(() => new SqlitePrefsStore("/dev/null", _log));
+        Assert.Equal("cannot use the preferences store at /dev/null: /dev/null is not a regular file (a FIFO, a device or a socket)", error.Message);
+    }
+}
