@@ -31,6 +31,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextRenderer _text;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly MinimapRenderer _minimap;
     private readonly OverlayRenderer _overlays;
     private readonly AudioBackend _audio;
     private readonly FrameStats _stats = new();
@@ -39,6 +40,7 @@ internal sealed class GameWindow : IDisposable
     private Gui? _gui;
     private UiRenderer? _stageUi;
     private UiRenderer? _overlayUi;
+    private MinimapRenderer? _stageMinimap;
     private GameEngine? _guiEngine;
     private bool _background;
     private bool _disposed;
@@ -64,6 +66,7 @@ internal sealed class GameWindow : IDisposable
             _text = new TextRenderer(log);
             _scene = new SceneRenderer { MsaaActive = settings.Msaa };
             _ui = new UiRenderer(_text);
+            _minimap = new MinimapRenderer(_text);
             _overlays = new OverlayRenderer(_text);
             _audio = new AudioBackend(log);
         }
@@ -150,6 +153,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _scene.Draw(engine, width, height);
         _ui.Draw(engine);
+        _minimap.Draw(engine);
         var gui = GuiFor(engine);
         engine.RunGui(gui);
         _ui.DrawGui(gui, engine.Ui.Scale);
@@ -213,6 +217,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _scene.Draw(stage, width, height);
         (_stageUi ??= new UiRenderer(_text)).Draw(stage);
+        (_stageMinimap ??= new MinimapRenderer(_text)).Draw(stage);
         (_overlayUi ??= new UiRenderer(_text)).Draw(theatre.Overlay);
         _stats.Draw(_text, stage.Ui.Scale);
         Rlgl.DrawRenderBatchActive();

@@ -118,6 +118,7 @@ public abstract class LevelBuilder
         scene.CreateObject("GameManager").AddComponent(level);
         RunJudge.AddTo(scene, level, Record.Name, Record.StarTime, Record.TimeAllowance, s.Bays, s.Cars, s.Trucks,
             Mode == LevelMode.TruckToPark ? StarRules.TruckParkDistance : StarRules.CarParkDistance);
+        Aids.DrivingAids.AddTo(s, hud.Root, level, truckDriven: Mode == LevelMode.TruckToPark);
     }
 
     /// <summary>The mode's level controller, its fields still empty.</summary>
