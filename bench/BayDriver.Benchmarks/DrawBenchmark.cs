@@ -3,6 +3,7 @@ using System.Globalization;
 using BayDriver.Desktop.Window;
 using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Rendering;
 using BayDriver.Engine.Storage;
 using BayDriver.Game;
 using BayDriver.Game.Scenes;
@@ -34,9 +35,7 @@ public static class DrawBenchmark
         {
             foreach (var (shadows, aa) in new[] { (true, true), (true, false), (false, true), (false, false) })
             {
-                window.SceneRenderer.Shadows = shadows;
-                window.SceneRenderer.AntiAliasing = aa;
-                var times = Measure(window, log, scene, frames);
+                var times = Measure(window, log, scene, frames, shadows, aa);
                 Array.Sort(times);
                 double median = times[times.Length / 2], p90 = times[(int)(times.Length * 0.9)];
                 double fps = 1000.0 / median;
@@ -49,11 +48,15 @@ public static class DrawBenchmark
         return 0;
     }
 
-    private static double[] Measure(GameWindow window, Log log, string scene, int frames)
+    private static double[] Measure(GameWindow window, Log log, string scene, int frames, bool shadows, bool aa)
     {
         using var engine = new GameEngine(new MemoryPrefsStore(), log);
         engine.Services.Set(new AutopilotOptions { Enabled = true });
         GameBuild.Register(engine);
+        // The window draws as the engine's display options say (the player's settings).
+        var display = DisplayOptions.For(engine);
+        display.Shadows = shadows;
+        display.AntiAliasing = aa;
         engine.LoadImmediately(scene);
         // Warm up: shaders, the bake, first physics contacts.
         for (int i = 0; i < 20; i++) window.RunFrame(engine);

@@ -79,7 +79,7 @@ public static class Program
             {
                 try
                 {
-                    fileLog = new FileLogSink(options.LogPath);
+                    fileLog = new FileLogSink(options.LogPath, failures: error);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
@@ -107,7 +107,7 @@ public static class Program
 
             // The engine owns the store from here and closes it when disposed.
             using var engine = new GameEngine(prefs, log);
-            return RunEngine(engine, options, script, error, build);
+            return RunEngine(engine, options, script, output, error, build);
         }
         finally
         {
@@ -115,7 +115,7 @@ public static class Program
         }
     }
 
-    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, TextWriter error, Func<GameEngine, string>? build)
+    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, TextWriter output, TextWriter error, Func<GameEngine, string>? build)
     {
         string first;
         if (build is null)
@@ -156,6 +156,12 @@ public static class Program
         AdService.Install(engine, options.Ads);
         if (build is null) GameBuild.PrepareStart(engine, scene);
         engine.LoadImmediately(scene);
+        Monkey? monkey = null;
+        if (options.MonkeySeed is int seed)
+        {
+            monkey = new Monkey(seed);
+            monkey.Attach(engine);
+        }
 
         int code;
         try
@@ -169,6 +175,12 @@ public static class Program
             engine.Quit();
         }
         if (script is { Status.State: ScriptState.Failed }) error.WriteLine($"baydriver: {script.Status.Message}");
+        if (monkey is not null)
+        {
+            monkey.Finish();
+            (monkey.Broken is null ? output : error).WriteLine(monkey.Summary());
+            if (monkey.Broken is not null) return ExitCodes.InvariantBroken;
+        }
         return code;
     }
 
@@ -186,6 +198,7 @@ public static class Program
         public readonly Option<string> MaxSeconds = new("--max-seconds") { Description = "Stop after this many seconds of real time.", HelpName = "S" };
         public readonly Option<string> Ads = new("--ads") { Description = "Settings of the local test ad service: none, or key=value pairs of fill, latency, seed, consent, init, autoclose.", HelpName = "SETTINGS" };
         public readonly Option<string> Replay = new("--replay") { Description = "Play this replay: in the window to watch, or with --headless to check that it ends as recorded.", HelpName = "FILE" };
+        public readonly Option<string> Monkey = new("--monkey") { Description = "Soak test: random keys, clicks, autopilot spells and scene jumps from this seed (a whole number), checking the saved progress after every frame; --max-seconds (default 60) long.", HelpName = "SEED" };
         public readonly Option<string> FpsCap = new("--fps-cap") { Description = "Cap the window's frame rate.", HelpName = "N" };
         public readonly Command Prefs = new("prefs", "Read or change the saved progress: list, get KEY, set KEY VALUE, reset.");
         public readonly Argument<string[]> PrefsWords = new("words") { Arity = ArgumentArity.ZeroOrMore, HelpName = "list|get KEY|set KEY VALUE|reset" };
@@ -205,6 +218,7 @@ public static class Program
             Root.Options.Add(Ads);
             Root.Options.Add(FpsCap);
             Root.Options.Add(Replay);
+            Root.Options.Add(Monkey);
             Prefs.Arguments.Add(PrefsWords);
             Root.Subcommands.Add(Prefs);
         }
@@ -230,6 +244,22 @@ public static class Program
                     return null;
                 }
                 fpsCap = cap;
+            }
+            int? monkey = null;
+            if (parse.GetValue(Monkey) is { } seedText)
+            {
+                if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                {
+                    problem = $"--monkey needs a whole number as its seed, not '{seedText}'";
+                    return null;
+                }
+                if (parse.GetValue(Script) is not null)
+                {
+                    problem = "--monkey plays by itself; it cannot be used with --script";
+                    return null;
+                }
+                monkey = seed;
+                maxSeconds ??= 60f;
             }
             var adsText = NonEmpty(parse.GetValue(Ads));
             AdPolicy ads;
@@ -263,6 +293,7 @@ public static class Program
                 Ads = ads,
                 FpsCap = fpsCap,
                 ReplayPath = NonEmpty(parse.GetValue(Replay)),
+                MonkeySeed = monkey,
             };
         }
 

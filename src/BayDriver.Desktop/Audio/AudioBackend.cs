@@ -54,6 +54,7 @@ internal sealed class AudioBackend : IDisposable
         if (!IsReady) return;
         if (_synthesis is { IsCompleted: true }) TakeClips();
         Refresh(engine.ActiveScene);
+        var mix = AudioMix.For(engine);
         foreach (var src in _sources)
         {
             _voices.TryGetValue(src, out var voice);
@@ -78,7 +79,7 @@ internal sealed class AudioBackend : IDisposable
                 continue;
             }
             voice.LastPlayCount = src.PlayCount;
-            float volume = Math.Clamp(src.Volume, 0f, 1f);
+            float volume = Math.Clamp(src.Volume, 0f, 1f) * mix.Gain(src.Channel);
             float pitch = Math.Clamp(src.Pitch, MinPitch, MaxPitch);
             if (!live)
             {

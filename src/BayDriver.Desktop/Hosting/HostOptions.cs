@@ -22,6 +22,9 @@ public sealed record HostOptions
     /// <summary>A replay file to play instead of the game.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>The seed of a soak run (<c>--monkey</c>), or null.</summary>
+    public int? MonkeySeed { get; init; }
+
     /// <summary>The local ad service's policy, read from <see cref="AdsSettings"/>.</summary>
     public Packages.Ads.AdPolicy Ads { get; init; } = Packages.Ads.AdPolicy.Default;
 

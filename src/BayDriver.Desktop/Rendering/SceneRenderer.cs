@@ -48,6 +48,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector2[] _ring = new Vector2[ShadowSegments];
 
     private Scene? _scene;
+    private SceneLight? _light;
     private int _structureVersion = -1;
     private bool _bakeNeeded;
 
@@ -140,7 +141,7 @@ internal sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         var fog = new Vector3(horizon.R, horizon.G, horizon.B) / 255f;
-        _shader.SetFrame(Mirror(pos), Mirror(TowardSun), SunColor, SkyAmbient, GroundAmbient, fog, FogDensity);
+        _shader.SetFrame(Mirror(pos), Mirror(TowardSun), Rgb(_light?.Sun, SunColor), Rgb(_light?.SkyAmbient, SkyAmbient), Rgb(_light?.GroundAmbient, GroundAmbient), fog, FogDensity);
         _shader.SetShadows(shadows ? _shadowMap : null, Mirror(focus));
         if (shadows) _shadowMap!.Bind();
 
@@ -242,11 +243,15 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Rebuilds the component lists when the scene or its structure changed.</summary>
+    /// <summary>A scene light's colour, or the day's own when the scene has none.</summary>
+    private static Vector3 Rgb(Engine.Mathematics.Color? color, Vector3 day) => color is { } c ? new Vector3(c.R, c.G, c.B) : day;
+
     private void Refresh(Scene? scene)
     {
         if (scene == _scene && (scene is null || scene.StructureVersion == _structureVersion)) return;
         _scene = scene;
         _structureVersion = scene?.StructureVersion ?? -1;
+        _light = scene?.FindObjectOfType<SceneLight>();
         _cameras.Clear();
         _cameraBodies.Clear();
         _static.Clear();

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Physics;
 using BayDriver.Engine.Scenes;
+using BayDriver.Game.Settings;
 using BayDriver.Packages.Vehicles;
 using EngineCamera = BayDriver.Engine.Rendering.Camera;
 
@@ -151,6 +152,8 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     public void Collision(Collision collision)
     {
         if (!Enabled || Mode != TPS) return;
+        // The player turned the shake off.
+        if (!CameraOptions.For(Engine).Shake) return;
         if (collision.Contacts.Count == 0) return;
         Vector3 v = collision.RelativeVelocity;
         Vector3 n = collision.Contacts[0].Normal;
@@ -225,7 +228,7 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     protected override void OnLateUpdate()
     {
         if (IsGone(playerCar) || IsGone(playerRigid) || !playerCar!.SceneObject.ActiveSelf) return;
-        if (Input.GetKeyDown(VehicleSettings.Shared.ChangeCameraKey)) ChangeCamera();
+        if (Input.GetKeyDown(DriveKeys.For(Engine).Camera)) ChangeCamera();
         switch (Mode)
         {
             case TPS:
@@ -277,7 +280,7 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
 
         Vector3 velocity = body.Velocity;
         speed = body.Transform.InverseTransformDirection(velocity).Z * KmhPerMetrePerSecond;
-        targetFieldOfView = Interpolation.Lerp(minimumFOV, maximumFOV, speed / 150f) + 5f * MathF.Cos(index);
+        targetFieldOfView = Interpolation.Lerp(minimumFOV, maximumFOV, speed / 150f) + 5f * MathF.Cos(index) + ViewOffset;
 
         // Sideways speed, positive to the vehicle's right. k is −1, 0 or +1 and 0 below 1 m/s.
         float sideways = car.InverseTransformDirection(velocity).X;
@@ -315,25 +318,28 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         }
     }
 
+    /// <summary>Degrees the player's field of view adds to every view's own.</summary>
+    private float ViewOffset => CameraOptions.For(Engine).Offset;
+
     private void HoodStep(HoodCameraMount mount)
     {
         if (AttachTo(mount.Transform))
         {
-            targetFieldOfView = hoodCameraFOV;
+            targetFieldOfView = hoodCameraFOV + ViewOffset;
             mount.FixShake();
         }
     }
 
     private void WheelStep(WheelCameraMount mount)
     {
-        if (AttachTo(mount.Transform)) targetFieldOfView = wheelCameraFOV;
+        if (AttachTo(mount.Transform)) targetFieldOfView = wheelCameraFOV + ViewOffset;
     }
 
     private void FixedStep(FixedCameraMount mount)
     {
         if (AttachTo(mount.Transform))
         {
-            targetFieldOfView = 60f;
+            targetFieldOfView = 60f + ViewOffset;
             mount.CurrentTarget = playerCar;
             mount.Tracking = true;
         }

@@ -17,6 +17,18 @@ public static class LevelCatalog
         1 => LevelRecords.Level1,
         2 => LevelRecords.Level2,
         3 => LevelRecords.Level3,
+        4 => LevelRecords.Level4,
+        5 => LevelRecords.Level5,
+        6 => LevelRecords.Level6,
+        7 => LevelRecords.Level7,
+        8 => LevelRecords.Level8,
+        9 => LevelRecords.Level9,
+        10 => LevelRecords.Level10,
+        11 => LevelRecords.Level11,
+        12 => LevelRecords.Level12,
+        13 => LevelRecords.Level13,
+        14 => LevelRecords.Level14,
+        15 => LevelRecords.Level15,
         _ => null,
     };
 

@@ -113,6 +113,8 @@ public sealed class Autopilot
             if (stopAhead && (proj >= 1f || FlatDistance(origin, to) < 0.5f)) desired = 0f;
             else desired = MathF.Max(stopAhead ? CreepSpeed : 1f, MathF.Min(limit, MathF.Sqrt(2f * Decel * MathF.Max(toStop - 0.05f, 0f))));
         }
+        // Give way to traffic standing or driving across the way ahead.
+        if (desired > 0f && TrafficAhead(vehicle, origin, Flat(reverse ? -forward : forward), reverse)) desired = 0f;
         float wantForward = reverse ? -desired : desired;
 
         float steer = Steering(vehicle, origin, rot, reverse, vf, proj);
@@ -229,6 +231,46 @@ public sealed class Autopilot
         }
         if (vf > 0.3f) return new DriveCommand(0f, 1f, steer);
         return new DriveCommand(Math.Clamp(u, -1f, -0.02f), u > 0 ? Math.Clamp(u * brakeRatio, 0f, 1f) : 0f, steer);
+    }
+
+    private readonly List<VehicleController> _traffic = [];
+    private Engine.Scenes.Scene? _trafficScene;
+    private int _trafficVersion = -1;
+
+    /// <summary>Clear road ahead of the vehicle's end that leads, metres, before it gives way to traffic there.</summary>
+    private const float TrafficGap = 4.5f;
+
+    /// <summary>True when a computer-driven vehicle's body reaches into the lane just ahead (behind when reversing).</summary>
+    private bool TrafficAhead(VehicleController vehicle, Vector3 origin, Vector3 travel, bool reverse)
+    {
+        var scene = vehicle.Scene;
+        if (_trafficScene != scene || _trafficVersion != scene.StructureVersion)
+        {
+            _trafficScene = scene;
+            _trafficVersion = scene.StructureVersion;
+            _traffic.Clear();
+            foreach (var v in scene.FindObjectsOfType<VehicleController>(includeInactive: true))
+                if (v.IsComputerDriven) _traffic.Add(v);
+        }
+        if (_traffic.Count == 0 || travel.LengthSquared() < 1e-6f) return false;
+        travel = Vector3.Normalize(travel);
+        var right = new Vector3(travel.Z, 0, -travel.X);
+        float ownHalf = MathF.Max(2.1f, 0.76f * vehicle.Wheelbase);
+        foreach (var other in _traffic)
+        {
+            if (!other.SceneObject.ActiveInHierarchy || other.IsDestroyed) continue;
+            var t = other.Transform;
+            var axis = Flat(t.Forward);
+            float half = MathF.Max(2.1f, 0.76f * other.Wheelbase);
+            int n = (int)MathF.Ceiling(half / 1.5f);
+            for (int k = -n; k <= n; k++)
+            {
+                var p = Flat(t.Position + axis * (half * k / n) - origin);
+                float along = Vector3.Dot(p, travel);
+                if (along > ownHalf - 0.3f && along < ownHalf + TrafficGap && MathF.Abs(Vector3.Dot(p, right)) < 2.1f) return true;
+            }
+        }
+        return false;
     }
 
     private static float SwitchRadius(VehicleController vehicle) => MathF.Max(1.2f, 0.25f * vehicle.Wheelbase);

@@ -12,6 +12,7 @@ namespace BayDriver.Desktop.Tests.Rendering;
 /// of different colours lie in one plane and overlap. Such a pair flickers in stripes as the
 /// camera moves (the depth test cannot tell which is in front).
 /// </summary>
+[Collection(GameBuildCollection.Name)]
 public sealed class CoplanarFaceTests
 {
     /// <summary>Faces nearer than this count as one plane: less than the depth buffer resolves a few dozen metres out.</summary>

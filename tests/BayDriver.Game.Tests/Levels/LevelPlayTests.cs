@@ -16,10 +16,22 @@ namespace BayDriver.Game.Tests.Levels;
 [Collection("Statics")]
 public class LevelPlayTests(ITestOutputHelper output)
 {
+    public static TheoryData<int> AllLevels => [.. Enumerable.Range(1, LevelCatalog.LevelCount)];
+
+    /// <summary>Every level; the unlocked count before (a replay of a lower level for some), after, and where Next leads.</summary>
+    public static TheoryData<int, int, int, string> Campaign()
+    {
+        var data = new TheoryData<int, int, int, string>();
+        for (int level = 1; level <= LevelCatalog.LevelCount; level++)
+        {
+            int unlocked = level % 4 == 2 ? Math.Min(level + 3, LevelCatalog.LevelCount) : level;
+            data.Add(level, unlocked, unlocked == level ? level + 1 : unlocked, level == LevelCatalog.LevelCount ? SceneFlow.MainMenu : SceneFlow.LevelScene(level + 1));
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(AllLevels))]
     public void Left_alone_a_level_runs_out_of_time_and_the_results_show_it(int level)
     {
         var record = LevelCatalog.RecordFor(level)!;
@@ -52,11 +64,11 @@ public class LevelPlayTests(ITestOutputHelper output)
     /// and unlock the next level only when this one was the highest open. Next then leads on.
     /// </summary>
     [Theory]
-    [InlineData(1, 1, 2, "lvl 2", 0)]
-    [InlineData(2, 5, 5, "lvl 3", 0)]
-    [InlineData(3, 3, 4, null, 1)]
-    public void The_autopilot_wins_each_level_and_the_results_pay_once(int level, int unlocked, int unlockedAfter, string? next, int vehicle)
+    [MemberData(nameof(Campaign))]
+    public void The_autopilot_wins_each_level_and_the_results_pay_once(int level, int unlocked, int unlockedAfter, string next)
     {
+        // Where a truck is driven, the slowest one: the allowance is reckoned on it.
+        int vehicle = LevelCatalog.RecordFor(level)!.Mode == LevelMode.TruckToPark ? 1 : 0;
         var record = LevelCatalog.RecordFor(level)!;
         var clock = Stopwatch.StartNew();
         using var h = new LevelHarness(autopilot: true, prefs: p =>
@@ -107,22 +119,37 @@ public class LevelPlayTests(ITestOutputHelper output)
         h.Run(1f);
         Assert.Equal(1500, h.Prefs.GetInt("TotalEarning"));
 
-        if (next is null)
-        {
-            // No scene to go on to: Next is not offered, and nothing is stored for one.
-            Assert.DoesNotContain("Next", h.Engine.Ui.LiveButtons().Select(b => b.Name));
-            Assert.Equal(level, h.Prefs.GetInt("Level"));
-        }
-        else
-        {
-            h.Click("Next");
-            // Two seconds of game time at the end's time scale 0.5.
-            h.Run(3.5f);
-            Assert.Equal(SceneFlow.Results, h.SceneName);
-            h.Run(1f);
-            Assert.Equal((level + 1, next), (h.Prefs.GetInt("Level"), h.SceneName));
-        }
+        h.Click("Next");
+        // Two seconds of game time at the end's time scale 0.5.
+        h.Run(3.5f);
+        Assert.Equal(SceneFlow.Results, h.SceneName);
+        h.Run(1f);
+        // After the last level Next leads back to the menu and "Level" stays where it was.
+        Assert.Equal((Math.Min(level + 1, LevelCatalog.LevelCount), next), (h.Prefs.GetInt("Level"), h.SceneName));
         output.WriteLine($"{record.Name}: won in {used} s of {record.TimeAllowance}; run took {clock.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>The autopilot parks every one of the five trucks in every level where the truck is driven.</summary>
+    [Theory]
+    [MemberData(nameof(TruckLevelsAndTrucks))]
+    public void The_autopilot_parks_every_truck_in_each_truck_level(int level, int vehicle)
+    {
+        var record = LevelCatalog.RecordFor(level)!;
+        using var h = new LevelHarness(autopilot: true, prefs: p => p.SetInt("SlectedVehicle", vehicle));
+        h.Load(record.Name);
+        h.Frame();
+        var controller = h.Controller;
+        h.RunUntil(() => controller.GameOver, record.TimeAllowance, $"truck {vehicle} parked");
+        Assert.True(controller.TimeLeft >= 1f, $"truck {vehicle} parked with {controller.TimeLeft} s left");
+    }
+
+    public static TheoryData<int, int> TruckLevelsAndTrucks()
+    {
+        var data = new TheoryData<int, int>();
+        for (int level = 1; level <= LevelCatalog.LevelCount; level++)
+            if (LevelCatalog.RecordFor(level)!.Mode == LevelMode.TruckToPark)
+                for (int vehicle = 2; vehicle <= 5; vehicle++) data.Add(level, vehicle);
+        return data;
     }
 
     [Fact]

@@ -36,6 +36,13 @@ public class LevelRecordTests
         { "truck bay on the truck", Truck with { Bays = [Truck.Bays[0] with { Place = Spot.Truck(0, 0, 0) }] }, "Bays[0].Place", "cannot be on the truck here: the truck moves in this mode" },
         { "truck pose on the truck", Park with { TruckPose = Spot.Truck(0, 0, 0) }, "TruckPose", "cannot be on the truck" },
         { "camera height", Park with { Camera = new(Height: 0f) }, "Camera.Height", "must be above 0" },
+        { "tiny yard", Park with { Place = new(PlaceKind.CarPark, new Vector2(0, 0), new Vector2(10, 40)) }, "Place", "must be a yard of at least 20 × 20 m" },
+        { "truck at the edge", Truck with { Place = Truck.Place with { Min = new Vector2(-38, -50) } }, "TruckPose", "10 m clear of its edge" },
+        { "bay outside", Park with { Place = Park.Place with { Max = new Vector2(12, 20) } }, "Bays[0].Place", "must lie inside the yard" },
+        { "car in a bay", Park with { Scenery = [new(PropKind.ParkedCar, Spot.World(11, 0, -21, 90), Vector3.Zero, default)] }, "Scenery[0]", "(ParkedCar) stands in Bays[1]" },
+        { "traffic through a bay", Park with { Traffic = [new([new(11, -30), new(11, 10), new(20, 10)], 1)] }, "Traffic[0].Corners[0]", "runs through Bays[0]" },
+        { "traffic over the ramps", Park with { Traffic = [new([new(-5, -15), new(5, -15), new(5, -30)], 1)] }, "Traffic[0].Corners[0]", "runs over the carrier or its ramps" },
+        { "crowded loop", Truck with { Traffic = [new([new(-30, -16), new(-20, -16), new(-20, -10)], 4)] }, "Traffic[0].Cars", "is too many for a loop" },
     };
 
     [Theory]
@@ -77,13 +84,18 @@ public class LevelRecordTests
     }
 
     [Fact]
-    public void The_built_levels_pass_their_checks()
+    public void All_fifteen_levels_are_built_and_pass_their_checks_each_mode_four_times_or_more()
     {
+        var records = Enumerable.Range(1, LevelCatalog.LevelCount).Select(n => LevelCatalog.RecordFor(n)).ToList();
+        Assert.All(records, Assert.NotNull);
         for (int level = 1; level <= LevelCatalog.LevelCount; level++)
-            if (LevelCatalog.RecordFor(level) is { } record)
-            {
-                Assert.Equal(SceneFlow.LevelScene(level), record.Name);
-                LevelCatalog.BuilderOf(record).Validate();
-            }
+        {
+            var record = records[level - 1]!;
+            Assert.Equal(SceneFlow.LevelScene(level), record.Name);
+            LevelCatalog.BuilderOf(record).Validate();
+        }
+        Assert.All(Enum.GetValues<LevelMode>(), mode => Assert.True(records.Count(r => r!.Mode == mode) >= 4, $"{mode} has fewer than four levels"));
+        Assert.All(Enum.GetValues<PlaceKind>(), kind => Assert.Contains(records, r => r!.Place.Kind == kind));
+        Assert.Contains(records, r => r!.Place.Dusk);
     }
 }

@@ -79,7 +79,8 @@ public class ResultsTests
     public void Each_way_on_asks_for_one_interstitial_and_loads_after_two_seconds_of_game_time(
         string button, int level, string scene, int levelAfter, string? logged)
     {
-        using var h = Results("Completed", level, 1, 0, 30, "lvl 7", "lvl 8");
+        // Empty stand-ins for the two levels, so that only the results screen's own lines are logged.
+        using var h = Results(n => n is not (7 or 8), "Completed", level, 1, 0, 30, "lvl 7", "lvl 8");
         var ads = h.InstallAds();
         h.Frame();
         int infoBefore = h.Recorder.Lines(LogLevel.Info).Count();

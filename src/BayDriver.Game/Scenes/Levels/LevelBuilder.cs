@@ -10,6 +10,7 @@ using BayDriver.Game.Camera;
 using BayDriver.Game.Core;
 using BayDriver.Game.Scoring;
 using BayDriver.Game.Screens;
+using BayDriver.Game.Settings;
 using BayDriver.Packages.Traffic;
 using BayDriver.Packages.Vehicles;
 using EngineCamera = BayDriver.Engine.Rendering.Camera;
@@ -68,7 +69,7 @@ public abstract class LevelBuilder
         LevelSet.Build(s);
         s.Trucks = BuildTrucks(s);
         s.Cars = BuildCars(s);
-        s.CameraRig = CameraRig(scene);
+        s.CameraRig = CameraRig(scene, Places.Sky(Record.Place));
         AddCamera(s);
         if (Record.FixedCamera is { } post) FixedCameraPost(s, post);
 
@@ -83,9 +84,9 @@ public abstract class LevelBuilder
         foreach (var bay in s.Bays) bay.Tag = Tags.CheckPoint;
         Routes(s);
 
-        var music = scene.CreateObject("music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.45f });
+        var music = scene.CreateObject("music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.45f, Channel = AudioChannel.Music });
         var spawner = scene.CreateObject("TrafficSpawner");
-        spawner.AddComponent<TrafficSpawner>();
+        spawner.AddComponent<TrafficSpawner>().Spawn(TrafficLoops());
         var controls = DrivingControls.Create(scene, hud.Root, "rcc");
 
         var hudObj = hud.Root;
@@ -99,12 +100,17 @@ public abstract class LevelBuilder
         pauseButton.AddComponent(new HideWhenLevelOver { level = level });
 
         var pause = LevelHud.PausePanel(scene, Clicked(level.Resume_Fun), Clicked(level.Restart_Fun), Clicked(level.Menu_Fun));
+        var settings = SettingsPanel.Build(scene, Clicked);
+        SettingsPanel.AddToPause(pause, settings, Clicked);
         var loading = UiKit.LoadingPanel(scene);
+        var resumeButton = pause.FindDeep("Resume_Fun")!.GetComponent<Button>()!;
         scene.CreateObject("EscapeKey").AddComponent(new EscapeKey
         {
-            targets = [pause.FindDeep("Resume_Fun")!.GetComponent<Button>()!, pauseButton.GetComponent<Button>()!],
+            targets = [.. SettingsPanel.BackButtons(settings), resumeButton, pauseButton.GetComponent<Button>()!],
             Loading = loading,
         });
+        scene.CreateObject("PauseKey").AddComponent(new PauseKey { resume = resumeButton, pause = pauseButton.GetComponent<Button>()!, settings = settings.Panel, Loading = loading });
+        controls.SceneObject.AddComponent(new ControlsDrawing());
 
         level.itsSpawner = spawner;
         level.rcc = controls.SceneObject;
@@ -119,6 +125,18 @@ public abstract class LevelBuilder
         RunJudge.AddTo(scene, level, Record.Name, Record.StarTime, Record.TimeAllowance, s.Bays, s.Cars, s.Trucks,
             Mode == LevelMode.TruckToPark ? StarRules.TruckParkDistance : StarRules.CarParkDistance);
         Aids.DrivingAids.AddTo(s, hud.Root, level, truckDriven: Mode == LevelMode.TruckToPark);
+    }
+
+    /// <summary>The record's traffic as the traffic package's loops, on the ground.</summary>
+    private TrafficLoop[] TrafficLoops()
+    {
+        var loops = new TrafficLoop[Record.Traffic.Length];
+        for (int i = 0; i < loops.Length; i++)
+        {
+            var entry = Record.Traffic[i];
+            loops[i] = new TrafficLoop([.. entry.Corners.Select(c => new Vector3(c.X, 0, c.Y))], entry.Cars, entry.Speed);
+        }
+        return loops;
     }
 
     /// <summary>The mode's level controller, its fields still empty.</summary>
@@ -205,6 +223,7 @@ public abstract class LevelBuilder
             else if (prop.Kind is PropKind.Pavement or PropKind.Stripe or PropKind.ParkingSpace)
                 check.Positive(new Vector2(prop.Size.X, prop.Size.Z), f + ".Size");
         }
+        CheckPlace(check);
         var checkpoint = r.Checkpoint ?? throw check.Fault("Checkpoint", "is missing");
         check.Positive(checkpoint.CarHeight, "Checkpoint.CarHeight");
         check.Positive(checkpoint.TruckHeight, "Checkpoint.TruckHeight");
@@ -213,6 +232,103 @@ public abstract class LevelBuilder
         if (camera.Distance is { } distance) check.Positive(distance, "Camera.Distance");
         if (camera.Height is { } height) check.Positive(height, "Camera.Height");
     }
+
+    /// <summary>Clear room kept between traffic and a bay or the standing carrier, metres (a car's half width and some).</summary>
+    private const float TrafficClearance = 1.6f;
+
+    /// <summary>The yard closes in everything the level is played on, and traffic keeps clear of the bays and the carrier.</summary>
+    private void CheckPlace(RecordCheck check)
+    {
+        var r = Record;
+        var place = r.Place ?? throw check.Fault("Place", "is missing");
+        check.That(Enum.IsDefined(place.Kind), "Place.Kind", $"is not a place ({(int)place.Kind})");
+        check.That(float.IsFinite(place.Min.X + place.Min.Y + place.Max.X + place.Max.Y) && place.Max.X - place.Min.X >= 20f && place.Max.Y - place.Min.Y >= 20f,
+            "Place", $"must be a yard of at least 20 × 20 m, not from {RecordCheck.Show(place.Min)} to {RecordCheck.Show(place.Max)}");
+        // The truck is 17 m long: its middle stands 10 m clear of the edge, so all of it is in the yard.
+        check.That(place.Contains(FramePosition(r.TruckPose), 10f), "TruckPose", $"must stand inside the yard, 10 m clear of its edge, not at {RecordCheck.Show(r.TruckPose.Position)}");
+        for (int i = 0; i < r.Bays.Length; i++)
+            check.That(place.Contains(FramePosition(r.Bays[i].Place), 2f), $"Bays[{i}].Place", "must lie inside the yard, 2 m clear of its edge");
+        // A bay must be free to park in: no solid set piece may stand in it.
+        for (int i = 0; i < r.Bays.Length; i++)
+        {
+            var (bay, bayHalf) = Footprint(r.Bays[i].Place, r.Bays[i].Size * 0.8f);
+            for (int k = 0; k < r.Scenery.Length; k++)
+            {
+                if (SolidFootprint(r.Scenery[k]) is not { } size) continue;
+                var (prop, propHalf) = Footprint(r.Scenery[k].Place, size);
+                var gap = Vector2.Abs(prop - bay) - bayHalf - propHalf;
+                check.That(gap.X >= 0f || gap.Y >= 0f, $"Scenery[{k}]", $"({r.Scenery[k].Kind}) stands in Bays[{i}]: a bay must be free to park in");
+            }
+        }
+        for (int i = 0; i < r.Routes.Length; i++)
+            foreach (var w in r.Routes[i].Via)
+                check.That(place.Contains(FramePoint(w), 1.5f), $"Routes[{i}].Via", $"passes {RecordCheck.Show(FramePoint(w))}, outside the yard or within 1.5 m of its edge");
+        for (int i = 0; i < r.Traffic.Length; i++)
+        {
+            string f = $"Traffic[{i}]";
+            var loop = r.Traffic[i] ?? throw check.Fault(f, "is missing");
+            check.That(loop.Corners is { Length: >= 3 }, f + ".Corners", "needs at least 3 corners to close a loop");
+            check.That(loop.Cars >= 1 && loop.Cars <= 8, f + ".Cars", $"must be 1 to 8 cars, not {RecordCheck.Number(loop.Cars)}");
+            check.That(loop.Speed is > 0.5f and <= 12f, f + ".Speed", $"must be above 0.5 and at most 12 m/s, not {RecordCheck.Show(loop.Speed)}");
+            float length = 0f;
+            for (int k = 0; k < loop.Corners.Length; k++)
+            {
+                var a = loop.Corners[k];
+                var b = loop.Corners[(k + 1) % loop.Corners.Length];
+                length += Vector2.Distance(a, b);
+                check.That(place.Contains(new Vector3(a.X, 0, a.Y), 2f), $"{f}.Corners[{k}]", "must lie inside the yard, 2 m clear of its edge");
+                for (int bay = 0; bay < r.Bays.Length; bay++)
+                {
+                    var (centre, half) = Footprint(r.Bays[bay].Place, r.Bays[bay].Size);
+                    check.That(SegmentClear(a, b, centre, half + new Vector2(TrafficClearance)), $"{f}.Corners[{k}]",
+                        $"runs through Bays[{bay}]: traffic must keep {RecordCheck.Show(TrafficClearance)} m clear of every bay");
+                }
+                if (Mode != LevelMode.TruckToPark)
+                {
+                    // The carrier, its ramps run out behind it.
+                    var (centre, half) = Footprint(Spot.Truck(0, 0, -5.5f), new Vector2(3.6f, 28f));
+                    check.That(SegmentClear(a, b, centre, half + new Vector2(TrafficClearance)), $"{f}.Corners[{k}]",
+                        $"runs over the carrier or its ramps: traffic must keep {RecordCheck.Show(TrafficClearance)} m clear of them");
+                }
+            }
+            check.That(loop.Cars * 9f <= length, f + ".Cars", $"is too many for a loop of {RecordCheck.Show(length)} m (9 m each)");
+        }
+    }
+
+    /// <summary>The ground footprint (width across, length along) of a set piece that vehicles cannot pass through; null for the rest.</summary>
+    private static Vector2? SolidFootprint(PropEntry prop) => prop.Kind switch
+    {
+        PropKind.ParkedCar => new Vector2(1.8f, 4.2f),
+        PropKind.Bollard => new Vector2(0.3f, 0.3f),
+        PropKind.Container or PropKind.Crate or PropKind.Barrier or PropKind.Planter or PropKind.Building or PropKind.Wall
+            => new Vector2(prop.Size.X, prop.Size.Z),
+        _ => null,
+    };
+
+    /// <summary>A box on the ground as its centre (x, z) and half size, grown to hold it at any heading it has (axis-aligned bound).</summary>
+    private (Vector2 Centre, Vector2 Half) Footprint(Spot spot, Vector2 size)
+    {
+        var p = FramePosition(spot);
+        float yaw = (spot.OnTruck ? spot.Yaw + Record.TruckPose.Yaw : spot.Yaw) * MathF.PI / 180f;
+        float c = MathF.Abs(MathF.Cos(yaw)), sn = MathF.Abs(MathF.Sin(yaw));
+        var half = new Vector2(size.X * c + size.Y * sn, size.X * sn + size.Y * c) / 2f;
+        return (new Vector2(p.X, p.Z), half);
+    }
+
+    /// <summary>Whether the segment a–b keeps out of the box about <paramref name="centre"/> (sampled every 0.25 m).</summary>
+    private static bool SegmentClear(Vector2 a, Vector2 b, Vector2 centre, Vector2 half)
+    {
+        int n = Math.Max(1, (int)(Vector2.Distance(a, b) / 0.25f));
+        for (int i = 0; i <= n; i++)
+        {
+            var p = Vector2.Lerp(a, b, i / (float)n) - centre;
+            if (MathF.Abs(p.X) < half.X && MathF.Abs(p.Y) < half.Y) return false;
+        }
+        return true;
+    }
+
+    private Vector3 FramePoint(Waypoint w) =>
+        w.OnTruck ? Record.TruckPose.Position + Vector3.Transform(w.Position, Rotations.FromEuler(0, Record.TruckPose.Yaw, 0)) : w.Position;
 
     /// <summary>A spot in the frame the checks compare in: the truck's frame turned into the world by the record's truck pose.</summary>
     private Vector3 FramePosition(Spot spot) =>
@@ -249,11 +365,11 @@ public abstract class LevelBuilder
     private static bool IsRampTag(string tag) => tag is Tags.UpRamp or Tags.DownRamp;
 
     /// <summary>The rig: the component's object, the pivot that carries the shake, the camera under it.</summary>
-    private static SceneObject CameraRig(Scene scene)
+    private static SceneObject CameraRig(Scene scene, Color sky)
     {
         var rig = scene.CreateObject("Camera Rig");
         var pivot = scene.CreateObject("pivot", rig);
-        scene.CreateObject("Main Camera", pivot).AddComponent(new EngineCamera { FieldOfView = 60f, Background = Color.FromHex("#9fd3f5") });
+        scene.CreateObject("Main Camera", pivot).AddComponent(new EngineCamera { FieldOfView = 60f, Background = sky });
         return rig;
     }
 

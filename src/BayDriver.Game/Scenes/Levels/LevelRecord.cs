@@ -42,7 +42,13 @@ public sealed record LevelRecord
     /// <summary>One route per turn: per car in turn order, or the truck's one.</summary>
     public RouteEntry[] Routes { get; init; } = [];
 
-    /// <summary>Pavements, markings, obstacles and scenery round the play area.</summary>
+    /// <summary>The place and the closed yard the level is played in.</summary>
+    public required PlaceEntry Place { get; init; }
+
+    /// <summary>Loops of ambient traffic (none in the early levels).</summary>
+    public TrafficEntry[] Traffic { get; init; } = [];
+
+    /// <summary>Markings, obstacles and set pieces in the yard, over what the place builds.</summary>
     public PropEntry[] Scenery { get; init; } = [];
 
     /// <summary>The post of the chase camera's fixed view, looking at the vehicle; none when null.</summary>

@@ -12,9 +12,8 @@ namespace BayDriver.Game.Scenes.Levels;
 /// rounded up to 10 s: a careful player makes it with a little to spare. Star times are the
 /// autopilot's time × 1.3, rounded up: a quick, tidy player earns the star.
 /// </summary>
-public static class LevelRecords
+public static partial class LevelRecords
 {
-    private static readonly Color Asphalt = Color.FromHex("#4f545c");
     private static readonly Color AsphaltLight = Color.FromHex("#5d636b");
     private static readonly Color Paint = Color.FromHex("#f4f4f0");
     private static readonly Color Yellow = Color.FromHex("#f5c542");
@@ -33,13 +32,13 @@ public static class LevelRecords
     ];
 
     /// <summary>The carrier's tags: the lower ramp is the one down at the start ("Down Ramp").</summary>
-    private static readonly RampEntry[] CarrierRamps = [new(Tags.DownRamp, CarrierDeck.Lower), new(Tags.UpRamp, CarrierDeck.Upper)];
+    private static RampEntry[] CarrierRamps => [new(Tags.DownRamp, CarrierDeck.Lower), new(Tags.UpRamp, CarrierDeck.Upper)];
 
-    private static readonly Vector2 CarBay = new(2.9f, 5.4f);
-    private static readonly Vector2 DeckBay = new(2.3f, 4.5f);
+    private static Vector2 CarBay => new(2.9f, 5.4f);
+    private static Vector2 DeckBay => new(2.3f, 4.5f);
 
     /// <summary>Where each car of "lvl 2" appears when its turn comes (a shown car waits there).</summary>
-    private static readonly Spot Level2Start = Spot.World(16, 0, -26, 270);
+    private static Spot Level2Start => Spot.World(16, 0, -26, 270);
 
     /// <summary>
     /// "lvl 1", car-to-park: three cars on the carrier (two on the lower deck, one on the upper)
@@ -75,6 +74,7 @@ public static class LevelRecords
         // Far and low enough to look in under the upper deck from outside the carrier.
         Camera = new(Distance: 8f, Height: 1.6f),
         FixedCamera = Spot.World(17, 6.5f, -30, 0),
+        Place = new(PlaceKind.CarPark, new Vector2(-26, -40), new Vector2(34, 20)),
         Scenery = Level1Scenery(),
     };
 
@@ -111,6 +111,7 @@ public static class LevelRecords
             LoadRoute(Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[0])),
         ],
         FixedCamera = Spot.World(8, 6.5f, -6, 0),
+        Place = new(PlaceKind.CarPark, new Vector2(-28, -42), new Vector2(32, 28)),
         Scenery = Level2Scenery(),
     };
 
@@ -129,6 +130,7 @@ public static class LevelRecords
             new([Waypoint.World(-22, 6)], Spot.World(22, 0, 30, 90), Approach: 26f, FinalSpeed: 2.4f),
         ],
         FixedCamera = Spot.World(6, 8, 44, 0),
+        Place = new(PlaceKind.PortQuay, new Vector2(-38, -62), new Vector2(46, 46)),
         Scenery = Level3Scenery(),
     };
 
@@ -136,18 +138,37 @@ public static class LevelRecords
     /// A car backs off the carrier straight down its ramp to <paramref name="backTo"/> (carrier
     /// frame z), slow enough that the chase camera stays behind it, then turns right into its bay.
     /// </summary>
-    private static RouteEntry UnloadRoute(float backTo, float bayZ) =>
-        new([Waypoint.Truck(0, 0, backTo, reverse: true, speedLimit: 2.6f)], Spot.World(11.3f, 0, bayZ, 90), Approach: 4.5f, FinalSpeed: 2.2f);
+    private static RouteEntry UnloadRoute(float backTo, float bayZ) => UnloadRoute(backTo, Spot.World(11.3f, 0, bayZ, 90));
+
+    /// <summary>As above, into any bay beside the carrier's line (its heading across the line).</summary>
+    private static RouteEntry UnloadRoute(float backTo, Spot bay) =>
+        new([Waypoint.Truck(0, 0, backTo, reverse: true, speedLimit: 2.6f)], bay, Approach: 4.5f, FinalSpeed: 2.2f);
+
+    /// <summary>
+    /// A car backs off the carrier and on, bending out to a bay behind it that it is backed into
+    /// (the bay faces the carrier): down the ramp to <paramref name="offDeck"/>, then across.
+    /// </summary>
+    private static RouteEntry BackInRoute(float offDeck, Spot bay) =>
+        new([Waypoint.Truck(0, 0, offDeck, reverse: true, speedLimit: 2.4f), Waypoint.World(bay.Position.X * 0.55f, (offDeck + bay.Position.Z) / 2f + 1f, reverse: true, speedLimit: 2f)],
+            bay, Approach: 5f, FinalReverse: true, FinalSpeed: 1.8f);
 
     /// <summary>From the start mark west, right round onto the carrier's centre line, straight up the ramp into the slot.</summary>
     private static RouteEntry LoadRoute(Spot slot) =>
         new([Waypoint.World(2, -26), Waypoint.Truck(0, 0, -30)], slot, Approach: slot.Position.Z + 27f, FinalSpeed: 2.6f);
 
+    /// <summary>The carrier's deck slots as spots: lower deck front to back, then upper.</summary>
+    private static Spot Lower(int slot) => Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[slot]);
+
+    private static Spot Upper(int slot) => Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[slot]);
+
+    /// <summary>The truck's road from the gate of the truck levels into the dock bay.</summary>
+    private static RouteEntry DockRoute(Spot bay) =>
+        new([Waypoint.World(-22, 6)], bay, Approach: 26f, FinalSpeed: 2.4f);
+
     private static PropEntry[] Level1Scenery()
     {
         var props = new List<PropEntry>
         {
-            new(PropKind.Pavement, Spot.World(6, 0, -12), new Vector3(56, 0, 52), Asphalt),
             new(PropKind.Pavement, Spot.World(0, 0, -4), new Vector3(8, 0, 30), AsphaltLight),
         };
         // The bay row: empty spaces either side of the three bays, parked cars beyond.
@@ -179,8 +200,6 @@ public static class LevelRecords
             props.Add(new(PropKind.Cone, Spot.World(x, 0, z), Vector3.Zero, Color.White));
         foreach (var (x, z, yaw) in (ReadOnlySpan<(float, float, float)>)[(16f, 2f, 270f), (16f, -26f, 270f), (-8f, -14f, 90f), (-8f, 6f, 90f)])
             props.Add(new(PropKind.Lamp, Spot.World(x, 0, z, yaw), Vector3.Zero, Color.White));
-        foreach (var (x, z, h) in (ReadOnlySpan<(float, float, float)>)[(-26f, -30f, 7f), (-30f, -20f, 6f), (36f, -10f, 7.5f), (38f, 4f, 6f), (30f, 18f, 7f), (-28f, 24f, 6.5f), (8f, 24f, 7f)])
-            props.Add(new(PropKind.Tree, Spot.World(x, 0, z), new Vector3(0, h, 0), Color.White));
         return [.. props];
     }
 
@@ -188,7 +207,6 @@ public static class LevelRecords
     {
         var props = new List<PropEntry>
         {
-            new(PropKind.Pavement, Spot.World(2, 0, -6), new Vector3(56, 0, 60), Asphalt),
             new(PropKind.Pavement, Spot.World(-6, 0, -12), new Vector3(7, 0, 30), AsphaltLight),
             // The start mark.
             new(PropKind.ParkingSpace, Level2Start, new Vector3(3.0f, 0, 5.6f), Yellow),
@@ -217,8 +235,6 @@ public static class LevelRecords
             props.Add(new(PropKind.Cone, Spot.World(x, 0, z), Vector3.Zero, Color.White));
         foreach (var (x, z, yaw) in (ReadOnlySpan<(float, float, float)>)[(20f, -30f, 270f), (20f, 0f, 270f), (-14f, -26f, 90f), (-14f, 4f, 90f)])
             props.Add(new(PropKind.Lamp, Spot.World(x, 0, z, yaw), Vector3.Zero, Color.White));
-        foreach (var (x, z, h) in (ReadOnlySpan<(float, float, float)>)[(-32f, -30f, 7f), (-34f, -10f, 6f), (36f, -30f, 7.5f), (38f, 0f, 6.5f), (-30f, 26f, 7f), (6f, 34f, 6f)])
-            props.Add(new(PropKind.Tree, Spot.World(x, 0, z), new Vector3(0, h, 0), Color.White));
         return [.. props];
     }
 
@@ -226,7 +242,6 @@ public static class LevelRecords
     {
         var props = new List<PropEntry>
         {
-            new(PropKind.Pavement, Spot.World(0, 0, -4), new Vector3(70, 0, 92), Asphalt),
             new(PropKind.Pavement, Spot.World(22, 0, 30), new Vector3(8, 0, 24), AsphaltLight),
             // Lane lines from the gate up to the dock.
             new(PropKind.Stripe, Spot.World(-22, 0, -30), new Vector3(0.2f, 0, 6), Yellow),
@@ -252,8 +267,6 @@ public static class LevelRecords
             props.Add(new(PropKind.Cone, Spot.World(x, 0, z), Vector3.Zero, Color.White));
         foreach (var (x, z, yaw) in (ReadOnlySpan<(float, float, float)>)[(-27f, -20f, 90f), (-27f, 10f, 90f), (10f, 40f, 180f), (30f, 16f, 270f)])
             props.Add(new(PropKind.Lamp, Spot.World(x, 0, z, yaw), Vector3.Zero, Color.White));
-        foreach (var (x, z, h) in (ReadOnlySpan<(float, float, float)>)[(-42f, -44f, 7f), (-44f, 20f, 6f), (44f, -40f, 7.5f), (46f, 0f, 6.5f), (-40f, 46f, 7f), (0f, 50f, 6f)])
-            props.Add(new(PropKind.Tree, Spot.World(x, 0, z), new Vector3(0, h, 0), Color.White));
         return [.. props];
     }
 }

@@ -42,6 +42,7 @@ internal static class LevelSet
         // One wide ground box under everything; the top face is y = 0.
         ground.AddComponent(new BoxCollider { Size = new Vector3(600f, 1f, 600f), Center = new Vector3(0, -0.5f, 0), Friction = 0.9f });
         var record = level.Record;
+        Places.Build(level);
         int pavements = 0;
         for (int i = 0; i < record.Scenery.Length; i++)
         {
@@ -59,10 +60,14 @@ internal static class LevelSet
         switch (prop.Kind)
         {
             case PropKind.Tree:
-                Scenery.Tree(scene, position, size.Y > 0 ? size.Y : 6f);
-                return;
+                {
+                    float height = size.Y > 0 ? size.Y : 6f;
+                    var tree = Scenery.Tree(scene, position, height);
+                    Solid(tree, new Vector3(0.5f, height, 0.5f), new Vector3(0, height / 2, 0));
+                    return;
+                }
             case PropKind.Lamp:
-                Scenery.Lamp(scene, position, level.WorldYaw(prop.Place));
+                LampPost(scene, position, level.WorldYaw(prop.Place), level.Record.Place.Dusk);
                 return;
             case PropKind.Shed:
                 var shed = Scenery.Shed(scene, position, size, prop.Color, Color.FromHex("#c0453a"));
@@ -75,8 +80,35 @@ internal static class LevelSet
         switch (prop.Kind)
         {
             case PropKind.Pavement:
-                float top = PavementTop + layer * PavementStep, inset = layer * 2 * PavementStep;
-                Part(obj, ShapeKind.Box, new Vector3(size.X - inset, top, size.Z - inset), prop.Color, new Vector3(0, top / 2, 0));
+                {
+                    // Layer 0 is the yard's own surface, under every pavement of the record.
+                    float top = PavementTop + (layer + 1) * PavementStep, inset = layer * 2 * PavementStep;
+                    Part(obj, ShapeKind.Box, new Vector3(size.X - inset, top, size.Z - inset), prop.Color, new Vector3(0, top / 2, 0));
+                    break;
+                }
+            case PropKind.Bollard:
+                Part(obj, ShapeKind.Cylinder, new Vector3(0.26f, 0.95f, 0.26f), prop.Color, new Vector3(0, 0.475f, 0));
+                Part(obj, ShapeKind.Cylinder, new Vector3(0.28f, 0.1f, 0.28f), Stripe, new Vector3(0, 0.78f, 0));
+                Solid(obj, new Vector3(0.3f, 1f, 0.3f), new Vector3(0, 0.5f, 0));
+                break;
+            case PropKind.Planter:
+                Part(obj, ShapeKind.Box, size, prop.Color, new Vector3(0, size.Y / 2, 0));
+                Part(obj, ShapeKind.Box, new Vector3(size.X - 0.2f, 0.08f, size.Z - 0.2f), Color.FromHex("#5b4636"), new Vector3(0, size.Y + 0.02f, 0));
+                Part(obj, ShapeKind.Sphere, new Vector3(size.X * 0.85f, 1.1f, size.Z * 0.85f), Scenery.Leaves.Scaled(1.1f), new Vector3(0, size.Y + 0.45f, 0));
+                Solid(obj, size, new Vector3(0, size.Y / 2, 0));
+                break;
+            case PropKind.Kerb:
+                Part(obj, ShapeKind.Box, size, prop.Color, new Vector3(0, size.Y / 2, 0));
+                Solid(obj, size, new Vector3(0, size.Y / 2, 0));
+                break;
+            case PropKind.Building:
+                Places.ShopFront(obj, new Vector3(0, 0, -size.Z / 2), size, index, level.Record.Place.Dusk);
+                Solid(obj, size, new Vector3(0, size.Y / 2, 0));
+                break;
+            case PropKind.Wall:
+                Part(obj, ShapeKind.Box, size, prop.Color, new Vector3(0, size.Y / 2, 0));
+                Part(obj, ShapeKind.Box, new Vector3(size.X + 0.1f, 0.08f, size.Z + 0.1f), Color.FromHex("#d9d4cc"), new Vector3(0, size.Y + 0.04f, 0));
+                Solid(obj, size, new Vector3(0, size.Y / 2, 0));
                 break;
             case PropKind.Stripe:
                 Paint(obj, Vector3.Zero, new Vector2(size.X, size.Z), prop.Color);
@@ -106,11 +138,24 @@ internal static class LevelSet
                 Part(obj, ShapeKind.Box, new Vector3(0.5f, 0.05f, 0.5f), Tyre, new Vector3(0, 0.025f, 0));
                 Part(obj, ShapeKind.Cone, new Vector3(0.4f, 0.75f, 0.4f), ConeOrange, new Vector3(0, 0.42f, 0));
                 Part(obj, ShapeKind.Cylinder, new Vector3(0.27f, 0.1f, 0.27f), Stripe, new Vector3(0, 0.45f, 0));
-                // Light and loose: a vehicle knocks it over rather than stopping against it.
-                obj.AddComponent(new Rigidbody { Mass = 6f, CenterOfMass = new Vector3(0, 0.25f, 0), Friction = 0.7f });
+                // Loose, and heavy enough (a weighted base) that a wheel cannot wedge it and fire it
+                // through the ground: a vehicle knocks it over and shoves it along.
+                obj.AddComponent(new Rigidbody { Mass = 30f, CenterOfMass = new Vector3(0, 0.15f, 0), Friction = 0.8f, LinearDamping = 0.02f, AngularDamping = 0.05f });
                 obj.AddComponent(new BoxCollider { Size = new Vector3(0.45f, 0.8f, 0.45f), Center = new Vector3(0, 0.4f, 0) });
                 break;
         }
+    }
+
+    /// <summary>A lamp post with a collider round its pole; at dusk its head glows and it throws a pool of light.</summary>
+    public static void LampPost(Scene scene, Vector3 position, float yaw, bool lit)
+    {
+        var lamp = Scenery.Lamp(scene, position, yaw);
+        Solid(lamp, new Vector3(0.3f, 7f, 0.3f), new Vector3(0, 3.5f, 0));
+        if (!lit) return;
+        var glow = Part(lamp, ShapeKind.Box, new Vector3(0.5f, 0.1f, 0.75f), Places.LampGlow, new Vector3(0, 6.82f, 1.2f));
+        glow.Unlit = true;
+        var pool = Part(lamp, ShapeKind.Cylinder, new Vector3(7f, 0.01f, 7f), Places.LampGlow.WithAlpha(0.16f), new Vector3(0, PavementTop + 0.045f, 1.2f));
+        pool.Unlit = true;
     }
 
     /// <summary>The four painted edges of a box, or three with the back (−z) open, lying on the pavement.</summary>

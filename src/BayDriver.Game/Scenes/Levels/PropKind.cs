@@ -35,4 +35,19 @@ public enum PropKind
 
     /// <summary>A workshop with an open front (Size: width, height, depth), solid walls.</summary>
     Shed,
+
+    /// <summary>A short post that stops vehicles, solid (Size ignored).</summary>
+    Bollard,
+
+    /// <summary>A concrete planter with a shrub, solid (Size: width, height, length).</summary>
+    Planter,
+
+    /// <summary>A raised kerb a vehicle can climb (Size: width, height, length), its top solid.</summary>
+    Kerb,
+
+    /// <summary>A shop front building, solid (Size: width, height, depth; the front faces −z).</summary>
+    Building,
+
+    /// <summary>A wall along its length (Size: length x, height, thickness z), solid.</summary>
+    Wall,
 }
