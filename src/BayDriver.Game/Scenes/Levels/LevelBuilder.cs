@@ -100,6 +100,8 @@ public abstract class LevelBuilder
         pauseButton.AddComponent(new HideWhenLevelOver { level = level });
 
         var pause = LevelHud.PausePanel(scene, Clicked(level.Resume_Fun), Clicked(level.Restart_Fun), Clicked(level.Menu_Fun));
+        // A medium rectangle shows while the game is paused.
+        pause.AddComponent<BayDriver.Game.Ads.ShowHideRectangleAds>();
         var settings = SettingsPanel.Build(scene, Clicked);
         SettingsPanel.AddToPause(pause, settings, Clicked);
         var loading = UiKit.LoadingPanel(scene);
