@@ -10,6 +10,7 @@ using BayDriver.Engine.Platform;
 using BayDriver.Engine.Rendering;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Replays;
+using BayDriver.Packages.Vehicles;
 using Raylib_cs;
 
 namespace BayDriver.Desktop.Window;
@@ -137,7 +138,7 @@ internal sealed class GameWindow : IDisposable
         engine.App.ScreenWidth = width;
         engine.App.ScreenHeight = height;
         UpdateApplicationState(engine);
-        Input.Poll(engine.Input);
+        Input.Poll(engine.Input, DriveKeys.For(engine).Camera);
         HandleHotkeys(engine);
 
         // A script that ends still gets this frame drawn, so a screenshot it asked for is saved.

@@ -277,7 +277,7 @@ public static class MainMenuScene
         return (buttons, locks, back);
     }
 
-    /// <summary>A tile's record, in the corner the lock takes while the level is locked: its best stars, its best time under them.</summary>
+    /// <summary>A tile's record, along its top in the corner the lock takes while the level is locked: its best stars, its best time left of them.</summary>
     private static void TileRecord(SceneObject tile, LevelTileRecords records, int index)
     {
         var record = UiKit.Screen(tile.Scene, "Record", tile);
@@ -285,7 +285,7 @@ public static class MainMenuScene
         for (int s = 0; s < 3; s++)
             stars[s] = UiKit.Image(record, "Star " + Number(s + 1), UiKit.TopRight, new Vector2(-8 - (2 - s) * 20f, 7), new Vector2(20, 20), LevelTileRecords.Missing, "star");
         records.stars[index] = stars;
-        records.bestTimes[index] = UiKit.Label(record, "BestTime", "", UiKit.TopRight, new Vector2(-9, 29), new Vector2(60, 18), 15f, UiPalette.TextDark, TextAlign.Right);
+        records.bestTimes[index] = UiKit.Label(record, "BestTime", "", UiKit.TopLeft, new Vector2(46, 9), new Vector2(42, 18), 14f, UiPalette.TextDark, TextAlign.Center);
         records.bestTimes[index].Shadow = false;
         records.records[index] = record;
         record.SetActive(false);

@@ -76,6 +76,8 @@ public sealed class ResultStars : Behaviour
         _earned = Run.Count;
         _badge = won && Run.NewBest != NewBest.None;
         newBestText.Text = NewBestText(Run.NewBest);
+        // Said once: the results screen shown again (or reached another way) does not repeat it.
+        if (Run.NewBest != NewBest.None) PlayerRecords.ClearNewBest(Prefs);
         newBest.SetActive(false);
         _start = Time.UnscaledTime;
         _shown = 0;

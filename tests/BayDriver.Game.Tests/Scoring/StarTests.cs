@@ -141,5 +141,7 @@ public class StarTests
         Assert.InRange(shownAt[1] - shownAt[0], 8, 10);
         Assert.Equal([UiPalette.Gold, ResultStars.Unearned, UiPalette.Gold], reveal.stars.Select(s => s.Color));
         Assert.True(h.Obj("NewBest").ActiveInHierarchy);
+        // Said once: shown again, the screen keeps the stars but not the new best.
+        Assert.Equal(NewBest.None, PlayerRecords.LastRun(h.Prefs).NewBest);
     }
 }
