@@ -27,11 +27,17 @@ internal sealed class AudioBackend : IDisposable
     private int _version = -1;
     private Task<(string Name, float[] Samples)[]>? _synthesis;
 
+    /// <summary>Keep the sound library's own complaints (ALSA's, on standard error) off the console; they are counted instead.</summary>
+    public static bool QuietNativeErrors { get; set; }
+
     public AudioBackend(Log log)
     {
         _log = log;
+        bool counting = QuietNativeErrors && AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
+        if (counting && AlsaErrors.Count > 0)
+            log.Info($"Sound: ALSA reported {AlsaErrors.Count} errors while looking for a sound device (--verbose shows them).");
         if (!IsReady)
         {
             log.Info("No sound device: the game runs silent.");

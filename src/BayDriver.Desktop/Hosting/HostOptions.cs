@@ -14,6 +14,9 @@ public sealed record HostOptions
     public string? ScriptPath { get; init; }
     public bool Autoplay { get; init; }
 
+    /// <summary>Every log line on the console, not only the first of each error.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Stop after this many seconds of unscaled time (headless and window).</summary>
     public float? MaxSeconds { get; init; }
 

@@ -26,7 +26,7 @@ public sealed class MonkeyTests : IDisposable
         var (code, output, error) = Run(null, "--headless", "--monkey", "7", "--max-seconds", "3000");
 
         Assert.True(code == ExitCodes.Done, $"exit {code}: {error}");
-        var summary = output.TrimEnd('\n').Split('\n')[^1];
+        var summary = output.Split('\n').Last(l => l.StartsWith("baydriver: monkey", StringComparison.Ordinal));
         Assert.StartsWith("baydriver: monkey 7: 180000 frames, ", summary);
         Assert.EndsWith("; every invariant held", summary);
         Assert.Matches(@" (\d+) of \1 scenes seen", summary);
