@@ -3,6 +3,7 @@ using System.Globalization;
 using BayDriver.Desktop.Window;
 using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Rendering;
 using BayDriver.Engine.Storage;
 using BayDriver.Game;
 using BayDriver.Game.Scenes;
@@ -30,15 +31,24 @@ public static class DrawBenchmark
 
         Console.WriteLine($"{"scene",-10} {"shadows",-8} {"AA",-4} {"median ms",10} {"p90 ms",8} {"fps",7}");
         bool allFast = true;
+        var configs = new[] { (true, true), (true, false), (false, true), (false, false) };
         foreach (var scene in scenes)
         {
-            foreach (var (shadows, aa) in new[] { (true, true), (true, false), (false, true), (false, false) })
+            // The four settings take turns, a slice of frames each, so a busy machine weighs on all alike.
+            var times = configs.Select(_ => new List<double>()).ToArray();
+            const int Rounds = 3;
+            for (int round = 0; round < Rounds; round++)
             {
-                window.SceneRenderer.Shadows = shadows;
-                window.SceneRenderer.AntiAliasing = aa;
-                var times = Measure(window, log, scene, frames);
-                Array.Sort(times);
-                double median = times[times.Length / 2], p90 = times[(int)(times.Length * 0.9)];
+                for (int c = 0; c < configs.Length; c++)
+                {
+                    times[c].AddRange(Measure(window, log, scene, Math.Max(1, frames / Rounds), configs[c].Item1, configs[c].Item2));
+                }
+            }
+            for (int c = 0; c < configs.Length; c++)
+            {
+                var (shadows, aa) = configs[c];
+                var sorted = times[c].Order().ToArray();
+                double median = sorted[sorted.Length / 2], p90 = sorted[(int)(sorted.Length * 0.9)];
                 double fps = 1000.0 / median;
                 if (shadows && aa && fps < 60) allFast = false;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -46,14 +56,20 @@ public static class DrawBenchmark
             }
         }
         Console.WriteLine(allFast ? "Every scene holds 60 fps with the defaults." : "Some scene is below 60 fps with the defaults.");
+        if (File.Exists("/proc/loadavg"))
+            Console.WriteLine($"(load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores: other work on the machine slows software GL)");
         return 0;
     }
 
-    private static double[] Measure(GameWindow window, Log log, string scene, int frames)
+    private static double[] Measure(GameWindow window, Log log, string scene, int frames, bool shadows, bool aa)
     {
         using var engine = new GameEngine(new MemoryPrefsStore(), log);
         engine.Services.Set(new AutopilotOptions { Enabled = true });
         GameBuild.Register(engine);
+        // The window draws as the engine's display options say (the player's settings).
+        var display = DisplayOptions.For(engine);
+        display.Shadows = shadows;
+        display.AntiAliasing = aa;
         engine.LoadImmediately(scene);
         // Warm up: shaders, the bake, first physics contacts.
         for (int i = 0; i < 20; i++) window.RunFrame(engine);

@@ -70,16 +70,34 @@ public static class Program
             }
         }
 
+        // The console shows each error line once (repeats counted) unless --verbose asks for
+        // every line; the log file has them all.
         var log = new Log();
-        log.AddSink(new ConsoleLogSink(output, error));
+        QuietConsoleSink? quiet = null;
+        if (options.Verbose)
+        {
+            log.AddSink(new ConsoleLogSink(output, error));
+        }
+        else
+        {
+            quiet = new QuietConsoleSink(error);
+            log.AddSink(quiet);
+            Audio.AudioBackend.QuietNativeErrors = true;
+        }
         FileLogSink? fileLog = null;
+        bool started = false;
         try
         {
-            if (options.LogPath is not null)
+            if (options.LogPath is null)
+            {
+                fileLog = OpenDefaultLog(error);
+                if (fileLog is not null) log.AddSink(fileLog);
+            }
+            else
             {
                 try
                 {
-                    fileLog = new FileLogSink(options.LogPath);
+                    fileLog = new FileLogSink(options.LogPath, failures: error);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
@@ -107,15 +125,41 @@ public static class Program
 
             // The engine owns the store from here and closes it when disposed.
             using var engine = new GameEngine(prefs, log);
-            return RunEngine(engine, options, script, error, build);
+            return RunEngine(engine, options, script, output, error, build, ref started);
         }
         finally
         {
+            quiet?.Close();
+            if (started && quiet is not null && fileLog is not null) output.WriteLine($"baydriver: the full log is in {fileLog.Path}");
             fileLog?.Dispose();
         }
     }
 
-    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, TextWriter error, Func<GameEngine, string>? build)
+    /// <summary>The rotated log file in the user's state folder; null (said in one line) when it cannot be written.</summary>
+    private static FileLogSink? OpenDefaultLog(TextWriter error)
+    {
+        string path;
+        try
+        {
+            path = LogFiles.DefaultPath();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+        try
+        {
+            return new FileLogSink(path, failures: error, rotateAtBytes: LogFiles.RotateAtBytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"baydriver: cannot write the log file {path}: {ex.Message.ReplaceLineEndings(" ")}; the game goes on without it");
+            return null;
+        }
+    }
+
+    /// <param name="started">Set once a frame loop starts (a run that fails before says only why).</param>
+    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, TextWriter output, TextWriter error, Func<GameEngine, string>? build, ref bool started)
     {
         string first;
         if (build is null)
@@ -156,8 +200,15 @@ public static class Program
         AdService.Install(engine, options.Ads);
         if (build is null) GameBuild.PrepareStart(engine, scene);
         engine.LoadImmediately(scene);
+        Monkey? monkey = null;
+        if (options.MonkeySeed is int seed)
+        {
+            monkey = new Monkey(seed);
+            monkey.Attach(engine);
+        }
 
         int code;
+        started = true;
         try
         {
             code = options.Headless
@@ -169,6 +220,12 @@ public static class Program
             engine.Quit();
         }
         if (script is { Status.State: ScriptState.Failed }) error.WriteLine($"baydriver: {script.Status.Message}");
+        if (monkey is not null)
+        {
+            monkey.Finish();
+            (monkey.Broken is null ? output : error).WriteLine(monkey.Summary());
+            if (monkey.Broken is not null) return ExitCodes.InvariantBroken;
+        }
         return code;
     }
 
@@ -177,15 +234,17 @@ public static class Program
     {
         public readonly RootCommand Root = new("BayDriver: park the cars, load the truck, beat the clock.");
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, on a fixed frame duration." };
-        public readonly Option<string> Dt = new("--dt") { Description = "Seconds per frame in headless runs (default 1/60).", HelpName = "S" };
+        public readonly Option<string> Dt = new("--dt") { Description = "Seconds per frame in headless runs, 0.0001 to 0.5 (default 1/60; a frame past 1/3 s plays as 1/3 s).", HelpName = "S" };
         public readonly Option<string> Scene = new("--scene") { Description = "Start in this scene instead of the first one.", HelpName = "NAME" };
         public readonly Option<string> PrefsPath = new("--prefs") { Description = "The preferences file to use instead of the one in the user's data folder.", HelpName = "PATH", Recursive = true };
-        public readonly Option<string> LogPath = new("--log") { Description = "Also append the log to this file.", HelpName = "PATH" };
+        public readonly Option<string> LogPath = new("--log") { Description = "Append the whole log to this file instead of the default one (never rotated).", HelpName = "PATH" };
+        public readonly Option<bool> Verbose = new("--verbose") { Description = "Print every log line on the console (info on standard output, errors on standard error)." };
         public readonly Option<string> Script = new("--script") { Description = "Play this script (one command a line).", HelpName = "FILE" };
         public readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot drive the player's vehicle." };
-        public readonly Option<string> MaxSeconds = new("--max-seconds") { Description = "Stop after this many seconds of real time.", HelpName = "S" };
+        public readonly Option<string> MaxSeconds = new("--max-seconds") { Description = "Stop after this many seconds: real time in the window, simulated time (frames times --dt) headless.", HelpName = "S" };
         public readonly Option<string> Ads = new("--ads") { Description = "Settings of the local test ad service: none, or key=value pairs of fill, latency, seed, consent, init, autoclose.", HelpName = "SETTINGS" };
         public readonly Option<string> Replay = new("--replay") { Description = "Play this replay: in the window to watch, or with --headless to check that it ends as recorded.", HelpName = "FILE" };
+        public readonly Option<string> Monkey = new("--monkey") { Description = "Soak test: random keys, clicks, autopilot spells and scene jumps from this seed (a whole number), checking the saved progress after every frame; --max-seconds (default 60) long.", HelpName = "SEED" };
         public readonly Option<string> FpsCap = new("--fps-cap") { Description = "Cap the window's frame rate.", HelpName = "N" };
         public readonly Command Prefs = new("prefs", "Read or change the saved progress: list, get KEY, set KEY VALUE, reset.");
         public readonly Argument<string[]> PrefsWords = new("words") { Arity = ArgumentArity.ZeroOrMore, HelpName = "list|get KEY|set KEY VALUE|reset" };
@@ -199,12 +258,14 @@ public static class Program
             Root.Options.Add(Scene);
             Root.Options.Add(PrefsPath);
             Root.Options.Add(LogPath);
+            Root.Options.Add(Verbose);
             Root.Options.Add(Script);
             Root.Options.Add(Autoplay);
             Root.Options.Add(MaxSeconds);
             Root.Options.Add(Ads);
             Root.Options.Add(FpsCap);
             Root.Options.Add(Replay);
+            Root.Options.Add(Monkey);
             Prefs.Arguments.Add(PrefsWords);
             Root.Subcommands.Add(Prefs);
         }
@@ -230,6 +291,22 @@ public static class Program
                     return null;
                 }
                 fpsCap = cap;
+            }
+            int? monkey = null;
+            if (parse.GetValue(Monkey) is { } seedText)
+            {
+                if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                {
+                    problem = $"--monkey needs a whole number as its seed, not '{seedText}'";
+                    return null;
+                }
+                if (parse.GetValue(Script) is not null)
+                {
+                    problem = "--monkey plays by itself; it cannot be used with --script";
+                    return null;
+                }
+                monkey = seed;
+                maxSeconds ??= 60f;
             }
             var adsText = NonEmpty(parse.GetValue(Ads));
             AdPolicy ads;
@@ -258,11 +335,13 @@ public static class Program
                 LogPath = NonEmpty(parse.GetValue(LogPath)),
                 ScriptPath = NonEmpty(parse.GetValue(Script)),
                 Autoplay = parse.GetValue(Autoplay),
+                Verbose = parse.GetValue(Verbose),
                 MaxSeconds = maxSeconds,
                 AdsSettings = adsText,
                 Ads = ads,
                 FpsCap = fpsCap,
                 ReplayPath = NonEmpty(parse.GetValue(Replay)),
+                MonkeySeed = monkey,
             };
         }
 

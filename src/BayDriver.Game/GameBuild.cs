@@ -2,6 +2,7 @@ using BayDriver.Engine;
 using BayDriver.Game.Ads;
 using BayDriver.Game.Core;
 using BayDriver.Game.Scenes;
+using BayDriver.Game.Settings;
 
 namespace BayDriver.Game;
 
@@ -34,6 +35,8 @@ public static class GameBuild
         BayDriver.Packages.ProvingGround.ProvingGround.Register(engine);
         engine.Scenes.Register(AdTestScene.Name, AdTestScene.Build);
         FirstScene = BootScene.Name;
+        // The player's settings reach the engine before the first scene starts.
+        GameSettings.For(engine);
     }
 
     /// <summary>

@@ -72,6 +72,42 @@ internal static class WindowXTest
         _ = XSync(s_display, 0);
     }
 
+    /// <summary>The top-level window of another process (by its _NET_WM_PID), or 0 when it has none yet.</summary>
+    public static ulong WindowOfProcess(int pid)
+    {
+        ulong atom = XInternAtom(s_display, "_NET_WM_PID", 1);
+        if (atom == 0) return 0;
+        if (XQueryTree(s_display, XDefaultRootWindow(s_display), out _, out _, out var children, out var count) == 0) return 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ulong w = (ulong)Marshal.ReadInt64(children, i * 8);
+                if (XGetWindowProperty(s_display, w, atom, 0, 1, 0, 6 /* CARDINAL */, out _, out var format, out var items, out _, out var data) != 0) continue;
+                try
+                {
+                    if (format == 32 && items == 1 && Marshal.ReadInt64(data) == pid) return w;
+                }
+                finally
+                {
+                    if (data != 0) _ = XFree(data);
+                }
+            }
+            return 0;
+        }
+        finally
+        {
+            _ = XFree(children);
+        }
+    }
+
+    /// <summary>Closes the connection of the client that owns the window, as xkill does.</summary>
+    public static void KillClient(ulong window)
+    {
+        _ = XKillClient(s_display, window);
+        _ = XSync(s_display, 0);
+    }
+
     private delegate int ErrorHandler(nint display, nint errorEvent);
 
     private static ErrorHandler? s_ignoreErrors;
@@ -105,6 +141,22 @@ internal static class WindowXTest
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XInternAtom(nint display, string name, int onlyIfExists);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryTree(nint display, ulong window, out ulong root, out ulong parent, out nint children, out uint count);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(nint display, ulong window, ulong property, long offset, long length, int delete, ulong type,
+        out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out nint data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFree(nint data);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XKillClient(nint display, ulong resource);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestQueryExtension(nint display, out int eventBase, out int errorBase, out int major, out int minor);

@@ -20,4 +20,7 @@ public static class ExitCodes
 
     /// <summary>A replay played to a different end than it recorded, or went its own way before.</summary>
     public const int ReplayDiverged = 5;
+
+    /// <summary>A <c>--monkey</c> run found an invariant broken.</summary>
+    public const int InvariantBroken = 6;
 }

@@ -14,6 +14,9 @@ public sealed record HostOptions
     public string? ScriptPath { get; init; }
     public bool Autoplay { get; init; }
 
+    /// <summary>Every log line on the console, not only the first of each error.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Stop after this many seconds of unscaled time (headless and window).</summary>
     public float? MaxSeconds { get; init; }
 
@@ -21,6 +24,9 @@ public sealed record HostOptions
 
     /// <summary>A replay file to play instead of the game.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>The seed of a soak run (<c>--monkey</c>), or null.</summary>
+    public int? MonkeySeed { get; init; }
 
     /// <summary>The local ad service's policy, read from <see cref="AdsSettings"/>.</summary>
     public Packages.Ads.AdPolicy Ads { get; init; } = Packages.Ads.AdPolicy.Default;

@@ -29,8 +29,36 @@ public static class WindowHost
             errors.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one");
             return ExitCodes.NoDisplay;
         }
-        using var window = new GameWindow(WindowSettings.From(options.FpsCap), engine.Log);
-        return RunIn(window, engine, options, script);
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(WindowSettings.From(options.FpsCap), engine.Log);
+        }
+        catch (WindowUnavailableException e)
+        {
+            engine.Log.Error($"The window could not be opened: {e.Message}.");
+            errors.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one");
+            return ExitCodes.NoDisplay;
+        }
+        using (window)
+        {
+            // The display connection lost mid-frame cannot return to the loop: the quit hooks run
+            // and the progress is saved and closed there, then the process ends with 0.
+            XConnectionWatch.ConnectionLost = () =>
+            {
+                engine.Log.Info("The display connection closed; the run ends.");
+                engine.Quit();
+                engine.Dispose();
+            };
+            try
+            {
+                return RunIn(window, engine, options, script);
+            }
+            finally
+            {
+                XConnectionWatch.ConnectionLost = null;
+            }
+        }
     }
 
     /// <summary>The frame loop in a window that is already open (tests bring the one they share).</summary>

@@ -6,7 +6,7 @@ namespace BayDriver.Desktop.Input;
 /// <summary>
 /// Copies raylib's keyboard, mouse and first gamepad into the engine's input model once a
 /// frame. A key pressed and released between two polls still reaches the model as a press. The
-/// gamepad also drives keys: Start/B → Escape, A → Enter, d-pad → arrows, Y → C (camera).
+/// gamepad also drives keys: Start/B → Escape, A → Enter, d-pad → arrows, Y → the camera key.
 /// </summary>
 internal sealed class WindowInput
 {
@@ -19,9 +19,10 @@ internal sealed class WindowInput
     private static readonly Key[] KeyOfCode = BuildKeyOfCode();
     private readonly bool[] _pressedThisPoll = new bool[Enum.GetValues<Key>().Length];
 
-    public void Poll(InputState input)
+    /// <param name="cameraKey">The key the gamepad's Y stands for: the player's camera key.</param>
+    public void Poll(InputState input, Key cameraKey = Key.C)
     {
-        PollGamepad(input);
+        PollGamepad(input, cameraKey);
         // raylib's key state only says where a key stands after the poll, and IsKeyPressed
         // compares that with the frame before: a tap shorter than a frame (under software GL
         // frames are 20 to 50 ms) would be lost. Its queue of pressed keys keeps every press.
@@ -42,7 +43,7 @@ internal sealed class WindowInput
         input.SetPointer(pos, held);
     }
 
-    private void PollGamepad(InputState input)
+    private void PollGamepad(InputState input, Key cameraKey)
     {
         Array.Clear(_padKeys);
         if (!Raylib.IsGamepadAvailable(0))
@@ -73,7 +74,7 @@ internal sealed class WindowInput
         Pad(Key.Down, GamepadButton.LeftFaceDown);
         Pad(Key.Left, GamepadButton.LeftFaceLeft);
         Pad(Key.Right, GamepadButton.LeftFaceRight);
-        Pad(Key.C, GamepadButton.RightFaceUp);
+        if (cameraKey != Key.None) Pad(cameraKey, GamepadButton.RightFaceUp);
     }
 
     private void Pad(Key key, GamepadButton button) =>

@@ -7,8 +7,10 @@ using BayDriver.Desktop.Scripting;
 using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Platform;
+using BayDriver.Engine.Rendering;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Replays;
+using BayDriver.Packages.Vehicles;
 using Raylib_cs;
 
 namespace BayDriver.Desktop.Window;
@@ -31,6 +33,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextRenderer _text;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly MinimapRenderer _minimap;
     private readonly OverlayRenderer _overlays;
     private readonly AudioBackend _audio;
     private readonly FrameStats _stats = new();
@@ -39,22 +42,30 @@ internal sealed class GameWindow : IDisposable
     private Gui? _gui;
     private UiRenderer? _stageUi;
     private UiRenderer? _overlayUi;
+    private MinimapRenderer? _stageMinimap;
     private GameEngine? _guiEngine;
     private bool _background;
+    private bool _fullscreen;
     private bool _disposed;
+    private bool _lostLogged;
 
     public GameWindow(WindowSettings settings, Log log)
     {
         if (s_open) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
         _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, raylib would wait for events and stop the loop (the clock, --max-seconds, the
+        // game's own timers); the frame loop sleeps instead (see RunFrame).
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (settings.FpsCap is null) flags |= ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created (no OpenGL 3.3?).");
+        // GLFW can fail to open a display that the probe opened a moment before (a server
+        // starting or refusing clients): that is "no display", not a crash.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("GLFW could not open a window on the display");
         s_open = true;
+        XConnectionWatch.Install();
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 200);
@@ -64,6 +75,7 @@ internal sealed class GameWindow : IDisposable
             _text = new TextRenderer(log);
             _scene = new SceneRenderer { MsaaActive = settings.Msaa };
             _ui = new UiRenderer(_text);
+            _minimap = new MinimapRenderer(_text);
             _overlays = new OverlayRenderer(_text);
             _audio = new AudioBackend(log);
         }
@@ -80,6 +92,9 @@ internal sealed class GameWindow : IDisposable
     public WindowInput Input { get; } = new();
 
     public SceneRenderer SceneRenderer => _scene;
+
+    /// <summary>False leaves the widgets and the GUI undrawn (benchmarks measure the 3D alone); the GUI pass still runs.</summary>
+    public bool DrawWidgets { get; set; } = true;
     public TextRenderer Text => _text;
     public AudioBackend Audio => _audio;
     public FrameStats Stats => _stats;
@@ -121,13 +136,13 @@ internal sealed class GameWindow : IDisposable
 
     private int? RunFrameInside(GameEngine engine, ScriptRunner? script)
     {
-        if (Raylib.WindowShouldClose()) return ExitCodes.Done;
+        if (Raylib.WindowShouldClose() || LostWindow()) return ExitCodes.Done;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.App.ScreenWidth = width;
         engine.App.ScreenHeight = height;
         UpdateApplicationState(engine);
-        Input.Poll(engine.Input);
-        HandleHotkeys();
+        Input.Poll(engine.Input, DriveKeys.For(engine).Camera);
+        HandleHotkeys(engine);
 
         // A script that ends still gets this frame drawn, so a screenshot it asked for is saved.
         int? exit = null;
@@ -145,14 +160,19 @@ internal sealed class GameWindow : IDisposable
             if (engine.App.QuitRequested) exit = ExitCodes.Done;
         }
         _audio.Update(engine);
+        ApplyDisplay(engine);
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.Draw(engine, width, height);
-        _ui.Draw(engine);
+        if (DrawWidgets)
+        {
+            _ui.Draw(engine);
+            _minimap.Draw(engine);
+        }
         var gui = GuiFor(engine);
         engine.RunGui(gui);
-        _ui.DrawGui(gui, engine.Ui.Scale);
+        if (DrawWidgets) _ui.DrawGui(gui, engine.Ui.Scale);
         _overlays.Draw(engine);
         _stats.Draw(_text, engine.Ui.Scale);
         Rlgl.DrawRenderBatchActive();
@@ -169,6 +189,15 @@ internal sealed class GameWindow : IDisposable
         return exit;
     }
 
+    // A window destroyed from outside ends the run as if the player had closed it.
+    private bool LostWindow()
+    {
+        if (!XConnectionWatch.WindowLost) return false;
+        if (!_lostLogged) _log.Info($"The window went away ({XConnectionWatch.LastError}); the run ends.");
+        _lostLogged = true;
+        return true;
+    }
+
     /// <summary>
     /// One frame of watching a replay: the window's input and a script's commands go to the
     /// replay's controls only, the game's own engine (if any) runs on without input so its waits go
@@ -177,7 +206,7 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public int? RunTheatreFrame(ReplayTheatre theatre, GameEngine? game, ScriptRunner? script)
     {
-        if (Raylib.WindowShouldClose()) return ExitCodes.Done;
+        if (Raylib.WindowShouldClose() || LostWindow()) return ExitCodes.Done;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var stage = theatre.Player.Engine;
         foreach (var e in (ReadOnlySpan<GameEngine?>)[theatre.Overlay, stage, game])
@@ -213,6 +242,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _scene.Draw(stage, width, height);
         (_stageUi ??= new UiRenderer(_text)).Draw(stage);
+        (_stageMinimap ??= new MinimapRenderer(_text)).Draw(stage);
         (_overlayUi ??= new UiRenderer(_text)).Draw(theatre.Overlay);
         _stats.Draw(_text, stage.Ui.Scale);
         Rlgl.DrawRenderBatchActive();
@@ -258,9 +288,34 @@ internal sealed class GameWindow : IDisposable
         engine.App.SetState(background ? ApplicationState.Background : ApplicationState.Foreground);
     }
 
-    private void HandleHotkeys()
+    /// <summary>The player's display options, as the game last set them: the look at once, fullscreen when it changed.</summary>
+    private void ApplyDisplay(GameEngine engine)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var display = DisplayOptions.For(engine);
+        _scene.Shadows = display.Shadows;
+        _scene.AntiAliasing = display.AntiAliasing;
+        if (display.Fullscreen == _fullscreen) return;
+        _fullscreen = display.Fullscreen;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void HandleHotkeys(GameEngine? engine = null)
+    {
+        // With a game the option flips, and with it the player's setting; the window follows after
+        // the frame's update. Without one (a replay) the window flips at once.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            if (engine is null)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                _fullscreen = !_fullscreen;
+            }
+            else
+            {
+                var display = DisplayOptions.For(engine);
+                display.Fullscreen = !display.Fullscreen;
+            }
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {

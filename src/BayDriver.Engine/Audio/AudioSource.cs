@@ -17,6 +17,9 @@ public sealed class AudioSource : Behaviour
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>The player's volume it follows (<see cref="AudioMix"/>): effects unless it is music.</summary>
+    public AudioChannel Channel { get; set; }
+
     /// <summary>Seconds the clip lasts when not looping; the model stops itself after it.</summary>
     public float Length { get; set; } = 0.2f;
 

@@ -38,7 +38,14 @@ public class AppServices
     /// <summary>Why the last <see cref="OpenUrl"/> failed, or null when it succeeded.</summary>
     public string? LastOpenFailure { get; private set; }
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asked when the game quits; true keeps the run going (a soak run plays on).</summary>
+    public Func<bool>? QuitVeto { get; set; }
+
+    public void Quit()
+    {
+        if (QuitVeto?.Invoke() == true) return;
+        QuitRequested = true;
+    }
 
     public void SetState(ApplicationState state)
     {

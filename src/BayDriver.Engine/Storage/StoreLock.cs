@@ -17,6 +17,8 @@ namespace BayDriver.Engine.Storage;
 /// </summary>
 internal sealed class StoreLock : IDisposable
 {
+    private static readonly TimeSpan BusyWait = TimeSpan.FromMilliseconds(300);
+
     private readonly FileStream _file;
 
     private StoreLock(FileStream file, WalOwner? owner)
@@ -49,17 +51,25 @@ internal sealed class StoreLock : IDisposable
         if (!OperatingSystem.IsWindows())
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         FileStream file;
-        try
+        // A reader (prefs list) takes the lock shared for a moment to see whether a game runs:
+        // a game starting just then waits that moment out. A game holds it for good.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
         {
-            file = new FileStream(path, options);
-        }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
-        {
-            throw new PrefsInUseException(store, e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new PrefsUnavailableException(store, $"cannot make its lock file {path}: {e.Message}", e);
+            try
+            {
+                file = new FileStream(path, options);
+                break;
+            }
+            catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
+            {
+                if (waited.Elapsed > BusyWait) throw new PrefsInUseException(store, e);
+                Thread.Sleep(10);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new PrefsUnavailableException(store, $"cannot make its lock file {path}: {e.Message}", e);
+            }
         }
         return new StoreLock(file, Read(file));
     }

@@ -10,8 +10,9 @@ namespace BayDriver.Engine.UI;
 /// press could reach take it: live, interactable, focusable, and not covered by a widget that
 /// stops the pointer (a dialog's shade, the loading panel). The focus shows once a navigation key
 /// is used and hides when the pointer moves; its first key only shows it. When the focused button
-/// goes (its panel hidden, a dialog over it), the focus falls back to the last one still there,
-/// else to the screen's first choice (<see cref="Button.FocusPriority"/>, then hierarchy order).
+/// goes (its panel hidden, a dialog over it) it is kept, and the focus comes back to it once it can
+/// be reached again; meanwhile the focus takes the screen's first choice
+/// (<see cref="Button.FocusPriority"/>, then hierarchy order).
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -99,30 +100,26 @@ public sealed class FocusNavigator
         return false;
     }
 
-    private void SetFocus(Button? button) => SetFocus(button, Focused);
+    private void SetFocus(Button? button) => Focused = button;
 
-    private void SetFocus(Button? button, Button? remembered)
-    {
-        if (button == Focused && remembered == Focused) return;
-        if (remembered is not null)
-        {
-            Array.Copy(_history, 0, _history, 1, HistoryLength - 1);
-            _history[0] = remembered;
-        }
-        Focused = button;
-    }
-
+    /// <summary>
+    /// The focused button went (covered or hidden): it is kept for when it shows again (the dialog
+    /// over it closes), and the focus goes to the latest one kept that is there, else the first choice.
+    /// </summary>
     private void FallBack(Scene scene)
     {
-        // Kept for when it shows again (the dialog over it closes).
         var lost = Focused;
         Focused = null;
-        if (lost is not null && lost.Scene == scene) SetFocus(null, lost);
+        if (lost is not null && lost.Scene == scene)
+        {
+            Array.Copy(_history, 0, _history, 1, HistoryLength - 1);
+            _history[0] = lost;
+        }
         for (int i = 0; i < HistoryLength; i++)
         {
             var earlier = _history[i];
             if (earlier is null || earlier.Scene != scene || !Reachable(scene, earlier)) continue;
-            // Back where it was before: that one leaves the history.
+            // Back where it was: that one leaves the list.
             Array.Copy(_history, i + 1, _history, i, HistoryLength - i - 1);
             _history[HistoryLength - 1] = null;
             Focused = earlier;

@@ -46,7 +46,7 @@ public static class AdTestScene
             (nameof(DemoADS.ShowRecatngle), "Show rectangle", demo.ShowRecatngle));
 
         // Opening the panel shows a fresh rectangle; closing it hides the rectangle.
-        var panel = UiKit.HudPanel(ui, "RectanglePanel", UiKit.BottomRight, new Vector2(-16, -62), new Vector2(940, 196)).SceneObject;
+        var panel = UiKit.Card(ui, "RectanglePanel", UiKit.BottomRight, new Vector2(-16, -62), new Vector2(940, 196), UiPalette.PanelRaised.WithAlpha(1f), 12f).SceneObject;
         panel.AddComponent<ShowHideRectangleAds>();
         UiKit.Label(panel, "Title", "A rectangle shows while this panel is open", UiKit.Top, new Vector2(0, 30), new Vector2(900, 40), 26f);
         UiKit.Button(panel, "CloseRectanglePanel", "Close panel", () => panel.SetActive(false), UiKit.Bottom, new Vector2(0, -24), new Vector2(260, 56), ButtonStyle.Neutral, 24f);

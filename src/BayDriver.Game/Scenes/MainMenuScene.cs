@@ -8,6 +8,7 @@ using BayDriver.Game.Core;
 using BayDriver.Game.Replays;
 using BayDriver.Game.Scenes.Levels;
 using BayDriver.Game.Screens;
+using BayDriver.Game.Settings;
 using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Game.Scenes;
@@ -50,7 +51,7 @@ public static class MainMenuScene
             Truck = truck,
         });
 
-        var music = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.6f });
+        var music = scene.CreateObject("Music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.6f, Channel = AudioChannel.Music });
         var click = scene.CreateObject("Click").AddComponent(new AudioSource { Clip = "click", Length = 0.12f });
 
         // Components are made first so that buttons can call them; they are attached at the end.
@@ -65,7 +66,8 @@ public static class MainMenuScene
         };
 
         var menuPanel = UiKit.Screen(scene, "Menu");
-        var coins = BuildMainMenu(menuPanel, menu, quit, Clicked);
+        SettingsScript? settings = null;
+        var coins = BuildMainMenu(menuPanel, menu, quit, Clicked, () => settings!.Open());
 
         var vehiclePanel = UiKit.Screen(scene, "Vehicle");
         var garageParts = BuildGarage(vehiclePanel, garage, Clicked);
@@ -85,6 +87,8 @@ public static class MainMenuScene
         var quitDialog = UiKit.Dialog(scene, "QuitConfirm", "LEAVE THE GAME?", "Your cash, trucks and levels are kept.", out var quitCard);
         var stay = UiKit.Button(quitCard, "CancelQuit", "STAY", Clicked(quit.CancelQuit), UiKit.Bottom, new Vector2(-130, -28), new Vector2(220, 64), ButtonStyle.Go);
         UiKit.Button(quitCard, "Quit", "QUIT", Clicked(menu.Quit), UiKit.Bottom, new Vector2(130, -28), new Vector2(220, 64), ButtonStyle.Danger);
+
+        settings = SettingsPanel.Build(scene, Clicked);
 
         var loading = UiKit.LoadingPanel(scene);
 
@@ -132,12 +136,12 @@ public static class MainMenuScene
         // Escape takes the way back of whatever is on top: a dialog first, then the panel.
         scene.CreateObject("EscapeKey").AddComponent(new EscapeKey
         {
-            targets = [stay, ok, no, levelBack, garageParts.Back, FindButton(menuPanel, "AskQuit")],
+            targets = [.. SettingsPanel.BackButtons(settings), stay, ok, no, levelBack, garageParts.Back, FindButton(menuPanel, "AskQuit")],
             Loading = loading,
         });
     }
 
-    private static Label BuildMainMenu(SceneObject panel, MenuScript menu, QuitDialog quit, Func<Action, Action> clicked)
+    private static Label BuildMainMenu(SceneObject panel, MenuScript menu, QuitDialog quit, Func<Action, Action> clicked, Action openSettings)
     {
         var title = UiKit.Card(panel, "TitleCard", UiKit.TopLeft, new Vector2(40, 36), new Vector2(430, 150)).SceneObject;
         UiKit.Label(title, "Title", "BAY DRIVER", UiKit.TopLeft, new Vector2(30, 22), new Vector2(380, 70), 60f, UiPalette.Gold, TextAlign.Left);
@@ -150,10 +154,12 @@ public static class MainMenuScene
         UiKit.Button(column, "Play", "PLAY", clicked(menu.Play), UiKit.Top, new Vector2(0, 26), new Vector2(370, 96), ButtonStyle.Primary, 46f).FocusPriority = 10;
         UiKit.Button(column, "RateUs", "Rate us", clicked(menu.RateUs), UiKit.Top, new Vector2(-94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
         UiKit.Button(column, "MoreApps", "More games", clicked(menu.MoreApps), UiKit.Top, new Vector2(94, 146), new Vector2(182, 64), ButtonStyle.Info, 26f);
-        UiKit.Button(column, "OpenLink", "Privacy", clicked(() => menu.OpenLink(BuildSettings.PrivacyPolicyAddress)), UiKit.Top, new Vector2(0, 232), new Vector2(370, 64), ButtonStyle.Neutral, 26f);
+        UiKit.Button(column, "OpenLink", "Privacy", clicked(() => menu.OpenLink(BuildSettings.PrivacyPolicyAddress)), UiKit.Top, new Vector2(-94, 232), new Vector2(182, 64), ButtonStyle.Neutral, 26f);
+        UiKit.Button(column, "OpenSettings", "Settings", clicked(openSettings), UiKit.Top, new Vector2(94, 232), new Vector2(182, 64), ButtonStyle.Neutral, 26f).Icon = "settings";
         UiKit.Button(column, "AskQuit", "Quit", clicked(quit.AskQuit), UiKit.Top, new Vector2(0, 318), new Vector2(370, 64), ButtonStyle.Danger, 26f);
-        var keys = UiKit.HudPanel(panel, "Keys", UiKit.BottomRight, new Vector2(-30, -24), new Vector2(460, 40)).SceneObject;
-        UiKit.Label(keys, "Text", "Esc back · W/S drive · A/D steer · Space brake", UiKit.Center, Vector2.Zero, new Vector2(440, 30), 20f, UiPalette.Text);
+        var keys = UiKit.HudPanel(panel, "Keys", UiKit.BottomRight, new Vector2(-30, -24), new Vector2(540, 40)).SceneObject;
+        var hint = UiKit.Label(keys, "Text", "Esc back · W/S drive · A/D steer · Space brake", UiKit.Center, Vector2.Zero, new Vector2(520, 30), 20f, UiPalette.Text);
+        keys.AddComponent(new KeyHint { label = hint, text = KeyHint.Menus });
         return coins;
     }
 
@@ -271,7 +277,7 @@ public static class MainMenuScene
         return (buttons, locks, back);
     }
 
-    /// <summary>A tile's record, in the corner the lock takes while the level is locked: its best stars, its best time under them.</summary>
+    /// <summary>A tile's record, along its top in the corner the lock takes while the level is locked: its best stars, its best time left of them.</summary>
     private static void TileRecord(SceneObject tile, LevelTileRecords records, int index)
     {
         var record = UiKit.Screen(tile.Scene, "Record", tile);
@@ -279,7 +285,7 @@ public static class MainMenuScene
         for (int s = 0; s < 3; s++)
             stars[s] = UiKit.Image(record, "Star " + Number(s + 1), UiKit.TopRight, new Vector2(-8 - (2 - s) * 20f, 7), new Vector2(20, 20), LevelTileRecords.Missing, "star");
         records.stars[index] = stars;
-        records.bestTimes[index] = UiKit.Label(record, "BestTime", "", UiKit.TopRight, new Vector2(-9, 29), new Vector2(60, 18), 15f, UiPalette.TextDark, TextAlign.Right);
+        records.bestTimes[index] = UiKit.Label(record, "BestTime", "", UiKit.TopLeft, new Vector2(46, 9), new Vector2(42, 18), 14f, UiPalette.TextDark, TextAlign.Center);
         records.bestTimes[index].Shadow = false;
         records.records[index] = record;
         record.SetActive(false);

@@ -69,6 +69,9 @@ public static class PlayerRecords
         return better;
     }
 
+    /// <summary>The new best has been shown.</summary>
+    public static void ClearNewBest(PrefsStore prefs) => prefs.SetInt(RunNewBestKey, 0);
+
     /// <summary>The last run as stored.</summary>
     public static RunReport LastRun(PrefsStore prefs) => new(
         (StarFlags)(prefs.GetInt(RunStarsKey) & 7),

@@ -76,6 +76,8 @@ public sealed class ResultStars : Behaviour
         _earned = Run.Count;
         _badge = won && Run.NewBest != NewBest.None;
         newBestText.Text = NewBestText(Run.NewBest);
+        // Said once: the results screen shown again (or reached another way) does not repeat it.
+        if (Run.NewBest != NewBest.None) PlayerRecords.ClearNewBest(Prefs);
         newBest.SetActive(false);
         _start = Time.UnscaledTime;
         _shown = 0;
@@ -115,9 +117,6 @@ public sealed class ResultStars : Behaviour
         }
         if (_badge && !newBest.ActiveSelf && t >= FirstStarAt + _earned * StarGap) newBest.SetActive(true);
     }
-
-    /// <summary>Shows every earned star at once (a click or key can skip the reveal).</summary>
-    public void Skip() => _start = Time.UnscaledTime - (FirstStarAt + StarRules.MaxStars * StarGap + PopSeconds);
 
     private static StarFlags Flag(int index) => index switch
     {

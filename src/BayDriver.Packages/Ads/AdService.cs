@@ -177,22 +177,31 @@ public sealed class AdService
 
     private void Advance(GameEngine engine)
     {
-        double now = engine.Clock.UnscaledTime;
-        if (_timers.Count > 0)
-        {
-            // In the order they fall due, then the order they were set; timers set meanwhile wait for the next frame.
-            _dueNow.Clear();
-            for (int i = 0; i < _timers.Count; i++)
-                if (_timers[i].Due <= now + 1e-6) _dueNow.Add(_timers[i]);
-            if (_dueNow.Count > 0)
-            {
-                _timers.RemoveAll(t => t.Due <= now + 1e-6);
-                var ordered = _dueNow.Select((t, i) => (t, i)).OrderBy(x => x.t.Due).ThenBy(x => x.i).Select(x => x.t.Run).ToList();
-                _dueNow.Clear();
-                foreach (var run in ordered) run();
-            }
-        }
+        if (_timers.Count > 0) RunDueTimers(engine.Clock.UnscaledTime);
         Showing?.Overlay.Advance(engine.Clock.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// Runs the timers that are due, in the order they fall due, then the order they were set;
+    /// timers set meanwhile wait for the next frame. (Apart from the per-frame step so that a
+    /// frame with nothing due allocates nothing.)
+    /// </summary>
+    private void RunDueTimers(double now)
+    {
+        _dueNow.Clear();
+        int kept = 0;
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            if (_timers[i].Due <= now + 1e-6) _dueNow.Add(_timers[i]);
+            else _timers[kept++] = _timers[i];
+        }
+        if (_dueNow.Count == 0) return;
+        _timers.RemoveRange(kept, _timers.Count - kept);
+        var due = _dueNow.ToArray();
+        _dueNow.Clear();
+        // A stable sort: equal times keep the order they were set in.
+        var ordered = due.Select((t, i) => (t, i)).OrderBy(x => x.t.Due).ThenBy(x => x.i);
+        foreach (var (t, _) in ordered) t.Run();
     }
 
     private void Detach()

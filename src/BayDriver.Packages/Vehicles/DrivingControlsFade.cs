@@ -26,6 +26,9 @@ public sealed class DrivingControlsFade : Behaviour
     private Vector2 _lastPointer;
     private bool _pointerSeen;
 
+    /// <summary>Whether the controls fade while keys drive; off, they stay drawn all the time.</summary>
+    public bool Fades { get; set; } = true;
+
     /// <summary>How much of the controls' own look is drawn: 1 shown, 0 faded out.</summary>
     public float Opacity { get; private set; } = 1f;
 
@@ -48,11 +51,11 @@ public sealed class DrivingControlsFade : Behaviour
         bool pointer = input.PointerPressed || input.PointerHeld || (_pointerSeen && input.PointerPosition != _lastPointer);
         _lastPointer = input.PointerPosition;
         _pointerSeen = true;
-        if (DrivingKeysHeld(input)) _sinceKeys = 0f;
+        if (DrivingKeysHeld(input, DriveKeys.For(Engine))) _sinceKeys = 0f;
         else _sinceKeys += dt;
         if (pointer) _sinceKeys = float.PositiveInfinity;
 
-        float target = _sinceKeys < ReturnAfter ? 0f : 1f;
+        float target = Fades && _sinceKeys < ReturnAfter ? 0f : 1f;
         float step = FadeSpeed * dt;
         Opacity = Opacity < target ? MathF.Min(target, Opacity + step) : MathF.Max(target, Opacity - step);
         for (int i = 0; i < _buttons.Length; i++)
@@ -62,9 +65,9 @@ public sealed class DrivingControlsFade : Behaviour
         }
     }
 
-    private static bool DrivingKeysHeld(InputState input) =>
-        input.GetKey(Key.W) || input.GetKey(Key.A) || input.GetKey(Key.S) || input.GetKey(Key.D)
+    private static bool DrivingKeysHeld(InputState input, DriveKeys keys) =>
+        input.GetKey(keys.Drive) || input.GetKey(keys.SteerLeft) || input.GetKey(keys.Reverse) || input.GetKey(keys.SteerRight)
         || input.GetKey(Key.Up) || input.GetKey(Key.Down) || input.GetKey(Key.Left) || input.GetKey(Key.Right)
-        || input.GetKey(Key.Space) || input.GamepadHandbrake
+        || input.GetKey(keys.Handbrake) || input.GamepadHandbrake
         || MathF.Abs(input.GamepadSteer) > 0.15f || MathF.Abs(input.GamepadThrottle) > 0.15f;
 }

@@ -247,12 +247,14 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     private DriverInput ReadDevices()
     {
         var input = Input;
-        bool gasKey = input.GetKey(Key.W) || input.GetKey(Key.Up);
-        bool brakeKey = input.GetKey(Key.S) || input.GetKey(Key.Down);
+        // The player's keys; the arrows always drive as well.
+        var keys = DriveKeys.For(Engine);
+        bool gasKey = input.GetKey(keys.Drive) || input.GetKey(Key.Up);
+        bool brakeKey = input.GetKey(keys.Reverse) || input.GetKey(Key.Down);
         float steer = 0;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) steer -= 1;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) steer += 1;
-        bool handbrake = input.GetKey(Key.Space) || input.GamepadHandbrake;
+        if (input.GetKey(keys.SteerLeft) || input.GetKey(Key.Left)) steer -= 1;
+        if (input.GetKey(keys.SteerRight) || input.GetKey(Key.Right)) steer += 1;
+        bool handbrake = input.GetKey(keys.Handbrake) || input.GamepadHandbrake;
         foreach (var c in _controls)
         {
             if (!c.IsLive) continue;

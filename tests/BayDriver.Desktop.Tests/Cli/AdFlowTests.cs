@@ -65,4 +65,41 @@ public sealed class AdFlowTests : IDisposable
         Assert.Contains("Banner ad failed to load with error: No fill.", run.Log);
         Assert.DoesNotContain(run.Log, l => l.StartsWith("Showing", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_first_run_through_the_menu_a_loading_level_and_its_results_writes_the_ad_lines_in_order()
+    {
+        var flow = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "scripts", "full-flow.txt")).Replace("quit", "", StringComparison.Ordinal);
+        var run = Run(flow + """
+            wait 1
+            click Pause_Fun
+            wait 0.001
+            click Resume_Fun
+            click AdClose
+            autopilot on
+            wait-scene GameOver 300
+            autopilot off
+            click AdClose
+            wait 1
+            click Main_Menu
+            click AdClose
+            wait-scene MainMenu 10
+            quit
+            """);
+        Assert.True(run.Code == ExitCodes.Done, run.Error);
+        var level = run.Log.SkipWhile(l => l != "LEVEL: 2").ToList();
+        string[] order = [
+            "Creating banner view*********", "Banner ad loaded.",                                   // the gameplay banner at the level's start
+            "**************Rectangle Loaded*************", "HandleAdLoaded event received",        // the pause panel's rectangle
+            "Interstitial ad opening.", "Interstitial ad closed.", "Interstitial ad loaded.",      // resume, and the reload after the close
+            "Interstitial ad opening.", "Interstitial ad closed.", "Interstitial ad loaded.",      // the level's end
+            "Interstitial ad opening.", "Interstitial ad closed.",                                 // the results' Main_Menu
+        ];
+        var seen = level.Where(order.Contains).ToList();
+        int at = 0;
+        foreach (var line in seen)
+            if (at < order.Length && line == order[at]) at++;
+        Assert.True(at == order.Length, $"stopped at \"{(at < order.Length ? order[at] : "")}\" in: {string.Join(" | ", seen)}");
+        Assert.DoesNotContain(run.Log, l => l.StartsWith("Cannot Find", StringComparison.Ordinal));
+    }
 }

@@ -86,8 +86,9 @@ public sealed class KilledRunTests : IDisposable
     private void RunAndKill(string[] args, string seen, int afterMs, Action<Dictionary<string, object>> check)
     {
         using var process = Start([.. args, "--prefs", PrefsPath]);
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
@@ -95,7 +96,8 @@ public sealed class KilledRunTests : IDisposable
             var watch = Stopwatch.StartNew();
             while (true)
             {
-                Assert.False(process.HasExited, $"the run ended before it stored {seen}");
+                Assert.False(process.HasExited && !Stored().ContainsKey(seen),
+                    $"the run ended before it stored {seen}: exit {(process.HasExited ? process.ExitCode : 0)}; {string.Join(" | ", errors.Take(5))}");
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"the run never stored {seen}");
                 var stored = Stored();
                 check(stored);

@@ -50,4 +50,41 @@ public sealed class FileLogSinkTests : IDisposable
         sink.Write(new LogEntry(LogLevel.Info, "late"));
         Assert.Equal("", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void A_full_device_is_reported_once_and_never_throws()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var failures = new StringWriter { NewLine = "\n" };
+        var sink = new FileLogSink("/dev/full", failures: failures);
+        var log = new Log();
+        log.AddSink(sink);
+
+        for (int i = 0; i < 3; i++) log.Info("PLAYER FOUND!!!");
+        sink.Dispose();
+
+        var line = Assert.Single(failures.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("baydriver: cannot write the log file /dev/full: ", line);
+        Assert.EndsWith("; the game goes on without it", line);
+    }
+
+    [Fact]
+    public void A_rotated_log_keeps_three_old_files_and_never_grows_far_past_its_size()
+    {
+        var path = Path.Combine(_dir, "baydriver.log");
+        File.WriteAllText(path, new string('x', 300));
+        // A file already past the size is put aside when the sink opens.
+        new FileLogSink(path, rotateAtBytes: 200).Dispose();
+        Assert.Equal(new string('x', 300), File.ReadAllText(path + ".1"));
+
+        using (var sink = new FileLogSink(path, rotateAtBytes: 200))
+        {
+            for (int i = 0; i < 40; i++) sink.Write(new LogEntry(LogLevel.Info, $"line {i} " + new string('y', 20)));
+        }
+
+        Assert.False(File.Exists(path + ".4"));
+        foreach (var file in (string[])[path, path + ".1", path + ".2", path + ".3"])
+            Assert.InRange(new FileInfo(file).Length, 1, 200 + 80);
+        Assert.EndsWith("line 39 " + new string('y', 20), File.ReadAllText(path).TrimEnd());
+    }
 }

@@ -37,12 +37,13 @@ internal sealed class AdHarness : IDisposable
 
     public AdManager Manager => AdManager.Instance!;
 
-    public void Frames(int n = 1)
+    public void Frames(int n = 1, float dt = Dt)
     {
-        for (int i = 0; i < n; i++) Engine.Update(Dt);
+        for (int i = 0; i < n; i++) Engine.Update(dt);
     }
 
-    public void Run(float seconds) => Frames((int)MathF.Ceiling(seconds / Dt - 1e-3f));
+    /// <summary>Runs frames for this many seconds; long waits go faster on 0.05 s frames.</summary>
+    public void Run(float seconds, float dt = Dt) => Frames((int)MathF.Ceiling(seconds / dt - 1e-3f), dt);
 
     /// <summary>The log's lines from the given index on.</summary>
     public List<string> Lines(int from = 0) => Recorder.Entries.Skip(from).Select(e => e.Text).ToList();

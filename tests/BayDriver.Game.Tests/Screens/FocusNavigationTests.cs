@@ -85,6 +85,33 @@ public class FocusNavigationTests
         Assert.Equal("AskQuit", h.Engine.Ui.Focus.Focused!.Name);
     }
 
+    [Fact]
+    public void The_settings_panel_over_the_menu_and_over_a_paused_level()
+    {
+        using var h = new ScreensHarness();
+        h.Load("MainMenu");
+        h.Frame();
+        h.Click("OpenSettings");
+        h.Frame();
+        AssertReachesEvery(h, "CloseSettings");
+        Assert.Equal(22, h.Engine.Ui.LiveButtons().Count(b => h.Engine.Ui.Focus.Reachable(h.Scene, b)));
+
+        h.Prefs.SetInt("SlectedVehicle", 1);
+        h.Load("lvl 3");
+        h.Run(1f);
+        // Driving, nothing takes the focus: the arrows drive.
+        h.PressKey(Key.Down);
+        Assert.Null(h.Engine.Ui.Focus.Focused);
+        h.PressKey(Key.Escape);
+        AssertReachesEvery(h, "Resume_Fun");
+        h.Engine.Ui.Focus.Focus(h.LiveButton("OpenSettings"));
+        h.PressKey(Key.Enter);
+        h.Frame();
+        AssertReachesEvery(h, "CloseSettings");
+        h.PressKey(Key.Escape);
+        Assert.Equal("OpenSettings", h.Engine.Ui.Focus.Focused!.Name);
+    }
+
     [Theory]
     [InlineData("Completed", "Next")]
     [InlineData("TimeUp", "Restart")]

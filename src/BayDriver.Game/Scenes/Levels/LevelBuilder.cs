@@ -10,6 +10,7 @@ using BayDriver.Game.Camera;
 using BayDriver.Game.Core;
 using BayDriver.Game.Scoring;
 using BayDriver.Game.Screens;
+using BayDriver.Game.Settings;
 using BayDriver.Packages.Traffic;
 using BayDriver.Packages.Vehicles;
 using EngineCamera = BayDriver.Engine.Rendering.Camera;
@@ -83,7 +84,7 @@ public abstract class LevelBuilder
         foreach (var bay in s.Bays) bay.Tag = Tags.CheckPoint;
         Routes(s);
 
-        var music = scene.CreateObject("music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.45f });
+        var music = scene.CreateObject("music").AddComponent(new AudioSource { Clip = "music", Loop = true, Volume = 0.45f, Channel = AudioChannel.Music });
         var spawner = scene.CreateObject("TrafficSpawner");
         spawner.AddComponent<TrafficSpawner>().Spawn(TrafficLoops());
         var controls = DrivingControls.Create(scene, hud.Root, "rcc");
@@ -99,12 +100,19 @@ public abstract class LevelBuilder
         pauseButton.AddComponent(new HideWhenLevelOver { level = level });
 
         var pause = LevelHud.PausePanel(scene, Clicked(level.Resume_Fun), Clicked(level.Restart_Fun), Clicked(level.Menu_Fun));
+        // A medium rectangle shows while the game is paused.
+        pause.AddComponent<BayDriver.Game.Ads.ShowHideRectangleAds>();
+        var settings = SettingsPanel.Build(scene, Clicked);
+        SettingsPanel.AddToPause(pause, settings, Clicked);
         var loading = UiKit.LoadingPanel(scene);
+        var resumeButton = pause.FindDeep("Resume_Fun")!.GetComponent<Button>()!;
         scene.CreateObject("EscapeKey").AddComponent(new EscapeKey
         {
-            targets = [pause.FindDeep("Resume_Fun")!.GetComponent<Button>()!, pauseButton.GetComponent<Button>()!],
+            targets = [.. SettingsPanel.BackButtons(settings), resumeButton, pauseButton.GetComponent<Button>()!],
             Loading = loading,
         });
+        scene.CreateObject("PauseKey").AddComponent(new PauseKey { resume = resumeButton, pause = pauseButton.GetComponent<Button>()!, settings = settings.Panel, Loading = loading });
+        controls.SceneObject.AddComponent(new ControlsDrawing());
 
         level.itsSpawner = spawner;
         level.rcc = controls.SceneObject;
@@ -118,6 +126,7 @@ public abstract class LevelBuilder
         scene.CreateObject("GameManager").AddComponent(level);
         RunJudge.AddTo(scene, level, Record.Name, Record.StarTime, Record.TimeAllowance, s.Bays, s.Cars, s.Trucks,
             Mode == LevelMode.TruckToPark ? StarRules.TruckParkDistance : StarRules.CarParkDistance);
+        Aids.DrivingAids.AddTo(s, hud.Root, level, truckDriven: Mode == LevelMode.TruckToPark);
     }
 
     /// <summary>The record's traffic as the traffic package's loops, on the ground.</summary>
@@ -407,7 +416,8 @@ public abstract class LevelBuilder
 
     /// <summary>
     /// The guidance arrow over a vehicle: a bobbing marker whose pointer turns toward the active
-    /// bay. The marker is what <see cref="CarFollow"/> shows and hides.
+    /// bay, drawn as level gold chevrons over everything. The marker is what <see cref="CarFollow"/>
+    /// shows and hides.
     /// </summary>
     private protected static SceneObject Arrow(SceneObject vehicle, float height)
     {
@@ -417,14 +427,7 @@ public abstract class LevelBuilder
         arrow.AddComponent(new Bob());
         var pointer = scene.CreateObject("Pointer", arrow);
         pointer.AddComponent(new CheckPointFollow());
-        var gold = UiPalette.Gold;
-        var shaft = Shape.Add(pointer, ShapeKind.Box, new Vector3(0.24f, 0.12f, 0.8f), gold, new Vector3(0, 0, -0.3f));
-        var head = Shape.Add(pointer, ShapeKind.Cone, new Vector3(0.7f, 0.6f, 0.7f), gold, new Vector3(0, 0, 0.38f));
-        head.LocalRotation = Rotations.FromEuler(90f, 0, 0);
-        shaft.Unlit = head.Unlit = true;
-        // A darker skirt behind the head, so the arrow reads as a solid when seen from behind.
-        var rim = Shape.Add(pointer, ShapeKind.Cone, new Vector3(0.78f, 0.64f, 0.78f), Color.FromHex("#b8860b"), new Vector3(0, 0, 0.34f));
-        rim.LocalRotation = head.LocalRotation;
+        GuidanceChevron.Attach(pointer);
         return arrow;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Core;
+using BayDriver.Game.Settings;
 
 namespace BayDriver.Game.Scenes.Levels;
 
@@ -29,6 +30,7 @@ internal sealed class LevelHud
     public Label Speed { get; }
     public Image[] Gauges { get; }
 
+    /// <summary>The help line with the default keys; the player's own keys replace it when the level starts.</summary>
     public const string KeyHint = "W/S drive   A/D steer   Space handbrake   C camera   Esc pause";
 
     public static LevelHud Build(LevelScene level, int gauges, string countCaption, Action pause)
@@ -51,7 +53,8 @@ internal sealed class LevelHud
         var speed = UiKit.Label(root, "Speed", "", UiKit.Bottom, new Vector2(0, -58), new Vector2(260, 44), 34f, UiPalette.Text);
         // On a dark strip: bare text over the light ramps and bay paint could not be read.
         var hint = UiKit.HudPanel(root, "KeyHintStrip", UiKit.Bottom, new Vector2(0, -14), new Vector2(500, 30)).SceneObject;
-        UiKit.Label(hint, "KeyHint", KeyHint, UiKit.Center, Vector2.Zero, new Vector2(490, 26), 18f, UiPalette.Text);
+        var hintLabel = UiKit.Label(hint, "KeyHint", KeyHint, UiKit.Center, Vector2.Zero, new Vector2(490, 26), 18f, UiPalette.Text);
+        hint.AddComponent(new Settings.KeyHint { label = hintLabel, text = Settings.KeyHint.Driving });
 
         var rings = new Image[gauges];
         for (int i = 0; i < gauges; i++) rings[i] = Gauge(root, "Gauge " + RecordCheck.Number(i));
