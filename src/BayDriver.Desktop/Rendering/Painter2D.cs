@@ -14,6 +14,23 @@ internal static class Painter2D
 {
     private const int MaxPoints = 256;
 
+    // Unit directions of the corner arcs for 2 to 9 segments a corner, corners clockwise from the
+    // top-right: a rounded rectangle is drawn every frame for every button, without trigonometry.
+    private static readonly Vector2[][] CornerArcs = MakeCornerArcs();
+
+    private static Vector2[][] MakeCornerArcs()
+    {
+        var arcs = new Vector2[10][];
+        for (int seg = 1; seg < arcs.Length; seg++)
+        {
+            arcs[seg] = new Vector2[4 * (seg + 1)];
+            for (int corner = 0; corner < 4; corner++)
+                for (int i = 0; i <= seg; i++)
+                    arcs[seg][corner * (seg + 1) + i] = OnCircle(Vector2.Zero, 1f, corner * 90f + 90f * i / seg);
+        }
+        return arcs;
+    }
+
     public static void Begin()
     {
         Rlgl.DrawRenderBatchActive();
@@ -54,12 +71,11 @@ internal static class Painter2D
                 2 => new(r.X + radius, r.Bottom - radius),
                 _ => new(r.X + radius, r.Y + radius),
             };
-            float start = corner * 90f;
-            if (seg == 0) pts[n++] = OnCircle(c, radius * 1.4142f, start + 45f);
+            if (seg == 0) pts[n++] = OnCircle(c, radius * 1.4142f, corner * 90f + 45f);
             else
             {
-                for (int i = 0; i <= seg; i++)
-                    pts[n++] = OnCircle(c, radius, start + 90f * i / seg);
+                var arc = CornerArcs[seg].AsSpan(corner * (seg + 1), seg + 1);
+                foreach (var d in arc) pts[n++] = c + d * radius;
             }
         }
         FillConvex(pts[..n], top, bottom, r.Y, r.Bottom);

@@ -21,6 +21,7 @@ internal sealed class UiRenderer
 
     private readonly TextRenderer _text;
     private readonly List<UiElement> _elements = [];
+    private readonly Dictionary<UiElement, RectF> _rects = [];
     private readonly HashSet<string> _reportedIcons = [];
     private Scene? _scene;
     private int _version = -1;
@@ -33,11 +34,19 @@ internal sealed class UiRenderer
         if (_elements.Count == 0) return;
         var ui = engine.Ui;
         float scale = ui.Scale;
+        var canvas = ui.CanvasSize;
+        var whole = new RectF(0, 0, canvas.X, canvas.Y);
+        // Parents come before their children, so each rectangle is laid out once, in its parent's.
+        _rects.Clear();
         Painter2D.Begin();
         foreach (var e in _elements)
         {
             if (!e.IsLive) continue;
-            var r = ui.ScreenRect(e);
+            var parent = e.ParentWidget;
+            var inside = parent is null ? whole : _rects.TryGetValue(parent, out var pr) ? pr : parent.ComputeRect(canvas);
+            var laid = e.Layout(inside);
+            _rects[e] = laid;
+            var r = laid.Scaled(scale);
             switch (e)
             {
                 case Panel p:
@@ -132,7 +141,15 @@ internal sealed class UiRenderer
         float radius = b.CornerRadius * scale;
         var face = r;
         if (b.Pressed && b.Interactable) face = Offset(r, 0, 2f * scale);
-        Painter2D.FillRoundedRect(Offset(r, 0, lift + (face.Y - r.Y)), radius, new Color(0, 0, 0, (int)(70 * body.A / 255f)));
+        var shadow = Offset(r, 0, lift + (face.Y - r.Y));
+        // Under an opaque face only the shadow's bottom shows: a band that starts where the face's
+        // straight sides still hide its own rounded top costs a third of the fill.
+        if (body.A == 255)
+        {
+            float top = MathF.Max(shadow.Y, face.Bottom - 2 * MathF.Min(radius, face.Height / 2));
+            shadow = new RectF(shadow.X, top, shadow.Width, shadow.Bottom - top);
+        }
+        Painter2D.FillRoundedRect(shadow, radius, new Color(0, 0, 0, (int)(70 * body.A / 255f)));
         if (b.Hovered && b.Interactable && !b.Pressed)
             Painter2D.FillRoundedRect(Inflate(face, 2f * scale), radius + 2f * scale, new Color(255, 255, 255, 150));
         Painter2D.FillRoundedRect(face, radius, body.Shade(0.1f), body.Shade(-0.08f));

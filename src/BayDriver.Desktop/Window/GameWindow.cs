@@ -89,6 +89,9 @@ internal sealed class GameWindow : IDisposable
     public WindowInput Input { get; } = new();
 
     public SceneRenderer SceneRenderer => _scene;
+
+    /// <summary>False leaves the widgets and the GUI undrawn (benchmarks measure the 3D alone); the GUI pass still runs.</summary>
+    public bool DrawWidgets { get; set; } = true;
     public TextRenderer Text => _text;
     public AudioBackend Audio => _audio;
     public FrameStats Stats => _stats;
@@ -159,10 +162,10 @@ internal sealed class GameWindow : IDisposable
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.Draw(engine, width, height);
-        _ui.Draw(engine);
+        if (DrawWidgets) _ui.Draw(engine);
         var gui = GuiFor(engine);
         engine.RunGui(gui);
-        _ui.DrawGui(gui, engine.Ui.Scale);
+        if (DrawWidgets) _ui.DrawGui(gui, engine.Ui.Scale);
         _overlays.Draw(engine);
         _stats.Draw(_text, engine.Ui.Scale);
         Rlgl.DrawRenderBatchActive();

@@ -47,8 +47,13 @@ public abstract class UiElement : Scenes.Behaviour
     /// <summary>The widget's rectangle in reference pixels on a canvas of the given size.</summary>
     public RectF ComputeRect(Vector2 canvas)
     {
-        var parentWidget = FindParentWidget();
-        RectF parent = parentWidget?.ComputeRect(canvas) ?? new RectF(0, 0, canvas.X, canvas.Y);
+        var parentWidget = ParentWidget;
+        return Layout(parentWidget?.ComputeRect(canvas) ?? new RectF(0, 0, canvas.X, canvas.Y));
+    }
+
+    /// <summary>The widget's rectangle inside its parent widget's (or the canvas's) rectangle, in the same units.</summary>
+    public RectF Layout(RectF parent)
+    {
         float ax0 = parent.X + parent.Width * AnchorMin.X, ay0 = parent.Y + parent.Height * AnchorMin.Y;
         float ax1 = parent.X + parent.Width * AnchorMax.X, ay1 = parent.Y + parent.Height * AnchorMax.Y;
         float w = ax1 - ax0 + Size.X, h = ay1 - ay0 + Size.Y;
@@ -57,13 +62,23 @@ public abstract class UiElement : Scenes.Behaviour
         return new RectF(px - w * Pivot.X, py - h * Pivot.Y, w, h);
     }
 
-    private UiElement? FindParentWidget()
+    /// <summary>The nearest widget on a parent object, which this one is laid out in; looked up again only after the tree changes.</summary>
+    public UiElement? ParentWidget
     {
-        for (var p = SceneObject.Parent; p is not null; p = p.Parent)
+        get
         {
-            var e = p.GetComponent<UiElement>();
-            if (e is not null) return e;
+            var scene = Scene;
+            if (_parentVersion == scene.StructureVersion && ReferenceEquals(_parentScene, scene)) return _parentWidget;
+            _parentWidget = null;
+            for (var p = SceneObject.Parent; p is not null && _parentWidget is null; p = p.Parent)
+                _parentWidget = p.GetComponent<UiElement>();
+            _parentVersion = scene.StructureVersion;
+            _parentScene = scene;
+            return _parentWidget;
         }
-        return null;
     }
+
+    private UiElement? _parentWidget;
+    private Scenes.Scene? _parentScene;
+    private int _parentVersion = -1;
 }

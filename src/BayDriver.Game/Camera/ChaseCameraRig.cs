@@ -23,6 +23,22 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     internal const int FPS = 1;
     internal const int WHEEL = 2;
     internal const int FIXED = 3;
+    internal const int PARK = 4;
+
+    /// <summary>Views in the cycle: chase, hood, wheel, fixed, parking.</summary>
+    private const int ViewCount = 5;
+
+    /// <summary>Radius of the sphere swept from the car to the camera to find what stands between.</summary>
+    internal const float SightRadius = 0.35f;
+
+    /// <summary>Seconds the vehicle must stand still before the chase view swings round behind it.</summary>
+    internal const float RecentreDelay = 1.2f;
+
+    /// <summary>Yaw easing rate (1/s) of that swing.</summary>
+    internal const float RecentreRate = 1.6f;
+
+    /// <summary>Rate (1/s) at which the camera eases back out once nothing blocks the view.</summary>
+    private const float SightReleaseRate = 2.5f;
 
     private const float KmhPerMetrePerSecond = 3.6f;
 
@@ -97,6 +113,12 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     /// <summary>Phase (radians) of the field-of-view oscillation after an impact.</summary>
     internal float index;
 
+    /// <summary>How far (m) the camera stands in front of the rig along its line of sight, so nothing comes between it and the vehicle.</summary>
+    internal float sightPull;
+
+    /// <summary>Seconds the followed vehicle has stood still.</summary>
+    internal float stillTime;
+
     static ChaseCameraRig()
     {
         if (Unsafe.SizeOf<TMode>() != sizeof(int))
@@ -136,11 +158,11 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         GetPlayerCar();
     }
 
-    /// <summary>Next view: TPS, FPS, WHEEL, FIXED, TPS.</summary>
+    /// <summary>Next view: TPS, FPS, WHEEL, FIXED, PARK, TPS.</summary>
     public void ChangeCamera()
     {
         cameraSwitchCount++;
-        if (cameraSwitchCount >= 4) cameraSwitchCount = 0;
+        if (cameraSwitchCount >= ViewCount) cameraSwitchCount = 0;
         if (!IsGone(fixedCam)) fixedCam!.Tracking = false;
         Mode = cameraSwitchCount;
     }
@@ -243,11 +265,68 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
             case FIXED when !IsGone(fixedCam):
                 FixedStep(fixedCam!);
                 break;
+            case PARK:
+                ParkStep(playerCar, Time.DeltaTime);
+                break;
             default:
                 // No mount for this view: try the next one next frame; the rig stays put.
                 ChangeCamera();
                 break;
         }
+        KeepInSight(Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// In the chase and parking views, sweeps a sphere from the vehicle's look point out to the
+    /// rig: whatever stands in between (the carrier's deck, a ramp, a wall) draws the camera in
+    /// in front of it at once, and it eases back out once the way is clear, so it does not jitter.
+    /// The camera moves along its own line of sight; the rig keeps its place, so the chase step's
+    /// easing is untouched.
+    /// </summary>
+    private void KeepInSight(float dt)
+    {
+        if (IsGone(cam)) return;
+        var camera = cam!.Transform;
+        float want = 0f;
+        if ((Mode == TPS || Mode == PARK) && !IsGone(playerCar) && camera.Parent is { } holder)
+        {
+            Vector3 focus = playerCar!.Position + Rotations.Up;
+            Vector3 toRig = holder.Position - focus;
+            float length = toRig.Length();
+            if (length > 0.5f && Scene.Physics.SphereCast(focus, SightRadius, toRig, length, out float clear, playerRigid) && clear > 0f)
+                want = length - clear;
+        }
+        if (Mode != TPS && Mode != PARK) sightPull = 0f; // a mount view shows from the mount itself
+        else sightPull = want >= sightPull ? want : Interpolation.Lerp(sightPull, want, SightReleaseRate * dt);
+        camera.LocalPosition = new Vector3(0f, 0f, sightPull);
+    }
+
+    /// <summary>
+    /// The parking view: high over the vehicle, looking down at it and, when it is near, at the
+    /// bay it is to go into (the active checkpoint), the view for the last metre. Its height grows
+    /// with the vehicle's chase distance, so a truck fits as well as a car.
+    /// </summary>
+    private void ParkStep(Transform car, float dt)
+    {
+        var rig = Transform;
+        if (rig.Parent is not null) rig.SetParent(null, keepWorldPose: true);
+        targetFieldOfView = 60f;
+        Vector3 look = car.Position;
+        float reach = 0f;
+        if (Scene.FindWithTag(Core.Tags.CheckPoint) is { } bay)
+        {
+            Vector3 toBay = bay.Transform.Position - car.Position;
+            toBay.Y = 0f;
+            reach = toBay.Length();
+            if (reach < distance * 2.5f) look += toBay * 0.4f;
+            else reach = 0f;
+        }
+        float yaw = Interpolation.LerpAngle(rig.EulerAngles.Y, car.EulerAngles.Y, 4f * dt);
+        Vector3 back = Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0f, yaw, 0f));
+        float up = distance * 1.4f + 1.5f + reach * 0.5f;
+        Vector3 goal = look - back * (distance * 0.45f) + new Vector3(0f, up, 0f);
+        rig.Position = Interpolation.Lerp(rig.Position, goal, 5f * dt);
+        rig.LookAt(look, Rotations.Up);
     }
 
     /// <summary>Back to the chase view, with the vehicle's parts looked up and the rig on its origin.</summary>
@@ -255,6 +334,7 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     {
         var carObject = car.SceneObject;
         Mode = TPS;
+        stillTime = 0f;
         playerRigid = carObject.GetComponent<Rigidbody>();
         hoodCam = carObject.GetComponentInChildren<HoodCameraMount>();
         wheelCam = carObject.GetComponentInChildren<WheelCameraMount>();
@@ -292,8 +372,13 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         float currentYaw = rig.EulerAngles.Y;
         float currentHeight = rig.Position.Y;
 
-        // Full yaw following from 13.33 m/s; none at standstill.
-        rotationDamping = Interpolation.Lerp(0f, 3f, velocity.Length() * 3f / 40f);
+        // Full yaw following from 13.33 m/s; none at standstill, until the vehicle has stood
+        // still a moment: then the view swings round behind it again (after a reverse turn it
+        // would look at the vehicle's side or front for good).
+        float moving = velocity.Length();
+        stillTime = moving < 0.3f ? stillTime + dt : 0f;
+        rotationDamping = Interpolation.Lerp(0f, 3f, moving * 3f / 40f);
+        if (stillTime > RecentreDelay) rotationDamping = MathF.Max(rotationDamping, RecentreRate);
         // Reversing faster than 10 km/h: look at the vehicle's front.
         if (speed < -10f) wantedYaw += 180f;
 

@@ -15,6 +15,7 @@ public class LEVEL3CAMERA : ChaseCameraRig<LEVEL3CAMERA.CameraMode>
         FPS = 1,
         WHEEL = 2,
         FIXED = 3,
+        PARK = 4,
     }
 
     /// <summary>The level's cars in parking order: entry k is driven after k cars are parked.</summary>

@@ -15,6 +15,7 @@ public class RCCAMERA : ChaseCameraRig<RCCAMERA.CameraMode>
         FPS = 1,
         WHEEL = 2,
         FIXED = 3,
+        PARK = 4,
     }
 
     /// <summary>The level's cars in loading order: entry k is driven after k cars are loaded.</summary>

@@ -16,6 +16,7 @@ public class TRUCKCAMERA : ChaseCameraRig<TRUCKCAMERA.CameraMode>, ITruckCamera
         FPS = 1,
         WHEEL = 2,
         FIXED = 3,
+        PARK = 4,
     }
 
     /// <summary>The scene's trucks; the level controller activates the chosen one.</summary>

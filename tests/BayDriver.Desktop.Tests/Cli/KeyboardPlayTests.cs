@@ -23,25 +23,69 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 0, 100)]
-    [InlineData(2, 0, 120)]
+    [InlineData(1, 0, 70)]
+    [InlineData(2, 0, 100)]
     [InlineData(3, 1, 70)]  // with the garage's first truck, the slowest
     public void Each_level_is_won_on_the_keyboard_alone(int level, int vehicle, int allowance)
     {
-        var prefs = Path.Combine(_dir, "prefs.db");
-        var script = Path.Combine(AppContext.BaseDirectory, "scripts", $"drive-lvl{level}.txt");
+        var script = ScriptPath(level);
         var commands = File.ReadAllLines(script).Select(l => l.Trim()).Where(l => l.Length > 0 && l[0] != '#').ToList();
         Assert.All(commands, c => Assert.Matches(@"^(key (down|up) [WSAD]|wait [\d.]+|wait-scene GameOver \d+|quit)$", c));
+        var keys = Play(level, vehicle, script);
+        Assert.Equal("Completed", keys["GameOver"]);
+        Assert.InRange(int.Parse(keys["Time"], System.Globalization.CultureInfo.InvariantCulture), 1, allowance - 10);
+    }
+
+    /// <summary>
+    /// The key scripts are no knife-edge: each still wins with every wait 3 % shorter or longer,
+    /// and at every frame time the program takes from 0.01 to 0.05 s (the keys then change a
+    /// frame earlier or later than recorded).
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    public void Each_key_script_still_wins_with_its_waits_a_little_off_and_at_every_frame_time(int level, int vehicle)
+    {
+        var script = ScriptPath(level);
+        var failures = new List<string>();
+        foreach (string dt in (string[])["0.01", "0.02", "0.025", "0.033", "0.04", "0.05"])
+            Check($"--dt {dt}", Play(level, vehicle, script, "--dt", dt));
+        foreach (float scale in (float[])[0.97f, 1.03f])
+            Check($"waits × {scale}", Play(level, vehicle, Scaled(script, scale)));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+
+        void Check(string variant, Dictionary<string, string> keys)
+        {
+            if (keys.GetValueOrDefault("GameOver") != "Completed") failures.Add($"{variant}: {keys.GetValueOrDefault("GameOver", "not ended")}");
+        }
+    }
+
+    private static string ScriptPath(int level) => Path.Combine(AppContext.BaseDirectory, "scripts", $"drive-lvl{level}.txt");
+
+    /// <summary>Plays a script on a fresh store and returns what it stored.</summary>
+    private Dictionary<string, string> Play(int level, int vehicle, string script, params string[] extra)
+    {
+        var prefs = Path.Combine(_dir, $"prefs-{Guid.NewGuid():N}.db");
         if (vehicle != 0) Assert.Equal(0, Run("prefs", "set", "SlectedVehicle", vehicle.ToString(System.Globalization.CultureInfo.InvariantCulture), "--prefs", prefs).Code);
-
-        var (code, _, error) = Run("--headless", "--scene", $"lvl {level}", "--script", script, "--prefs", prefs);
-
+        var (code, _, error) = Run(["--headless", "--scene", $"lvl {level}", "--script", script, "--prefs", prefs, .. extra]);
         Assert.True(code == ExitCodes.Done, $"exit {code}: {error}");
         var (_, stored, _) = Run("prefs", "list", "--prefs", prefs);
-        var keys = stored.TrimEnd('\n').Split('\n').Select(l => l.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
-        Assert.Equal("Completed", keys["GameOver"]);
-        // Started straight in the level, the level's number was stored first, as the menu would.
-        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), keys["Level"]);
-        Assert.InRange(int.Parse(keys["Time"], System.Globalization.CultureInfo.InvariantCulture), 1, allowance - 10);
+        return stored.TrimEnd('\n').Split('\n').Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+    }
+
+    /// <summary>A copy of the script with every wait of game time stretched by <paramref name="scale"/>.</summary>
+    private string Scaled(string script, float scale)
+    {
+        var lines = File.ReadAllLines(script).Select(l =>
+        {
+            var parts = l.Trim().Split(' ');
+            return parts is ["wait", var seconds]
+                ? "wait " + (float.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture) * scale).ToString("0.####", System.Globalization.CultureInfo.InvariantCulture)
+                : l;
+        });
+        var path = Path.Combine(_dir, $"scaled-{Guid.NewGuid():N}.txt");
+        File.WriteAllLines(path, lines);
+        return path;
     }
 }

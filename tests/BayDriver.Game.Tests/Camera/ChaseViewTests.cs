@@ -108,15 +108,16 @@ public class ChaseViewTests
     }
 
     [Theory]
-    [InlineData(0f, 0f)] // at standstill the yaw does not follow at all
-    [InlineData(30f, 90f)]
-    public void The_view_yaw_follows_the_vehicle_only_while_it_moves(float kmh, float expectedYaw)
+    [InlineData(0f, 0.5f, 0f)] // at standstill the yaw does not follow at first
+    [InlineData(0f, 6f, 90f)] // but after a moment standing still, the view swings round behind the vehicle
+    [InlineData(30f, 3f, 90f)]
+    public void The_view_yaw_follows_the_vehicle_while_it_moves_and_after_a_moment_at_a_standstill(float kmh, float seconds, float expectedYaw)
     {
         var (scene, car, rig) = Chase();
         scene.Step(30);
         car.Transform.Rotation = BayDriver.Engine.Mathematics.Rotations.FromEuler(0f, 90f, 0f);
         car.DriveLocal(new Vector3(0f, 0f, kmh / 3.6f));
-        scene.Step(180);
+        scene.Step((int)(seconds * 60));
         Assert.Equal(expectedYaw, Signed(rig.Transform.EulerAngles.Y), 0);
     }
 

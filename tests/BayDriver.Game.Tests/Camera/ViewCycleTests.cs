@@ -8,7 +8,7 @@ namespace BayDriver.Game.Tests.Camera;
 public class ViewCycleTests
 {
     [Fact]
-    public void The_key_cycles_chase_hood_wheel_fixed_chase_and_each_mount_view_sets_its_own_framing()
+    public void The_key_cycles_chase_hood_wheel_fixed_parking_chase_and_each_mount_view_sets_its_own_framing()
     {
         var scene = new CameraScene();
         var car = scene.AddCar("truck", new Vector3(0f, 0.5f, 0f), hood: true, wheel: true);
@@ -23,6 +23,7 @@ public class ViewCycleTests
             (1, car.Hood!.Transform, 72f),
             (2, car.Wheel!.Transform, 58f),
             (3, post.Transform, 60f),
+            (4, null, 60f), // the parking view, over the vehicle
             (0, null, 60f), // back in the chase view at standstill: 55 + 5
         };
         foreach (var (mode, parent, fov) in expected)
@@ -63,7 +64,7 @@ public class ViewCycleTests
     }
 
     [Fact]
-    public void Without_any_mount_one_press_returns_to_the_chase_view_after_three_still_frames()
+    public void Without_any_mount_one_press_reaches_the_parking_view_after_three_still_frames()
     {
         var scene = new CameraScene();
         var car = scene.AddCar("truck");
@@ -79,12 +80,14 @@ public class ViewCycleTests
         modes.Add(rig.Mode);
         scene.Step();
         modes.Add(rig.Mode);
-        Assert.Equal([2, 3, 0], modes); // hood skipped in the press frame, then wheel, then fixed
+        Assert.Equal([2, 3, 4], modes); // hood skipped in the press frame, then wheel, then fixed
         Assert.Equal(still, rig.Transform.Position);
 
-        scene.Step();
-        Assert.NotEqual(still, rig.Transform.Position);
-        Assert.Equal(0, rig.cameraSwitchCount);
+        // The parking view needs no mount: the rig rises over the vehicle and looks down at it.
+        scene.Step(120);
+        Assert.Equal(4, rig.cameraSwitchCount);
+        Assert.True(rig.Transform.Position.Y > car.Transform.Position.Y + 8f, $"at {rig.Transform.Position}");
+        Assert.True(Vector3.Dot(rig.Transform.Forward, -Vector3.UnitY) > 0.8f);
     }
 
     [Fact]

@@ -37,19 +37,34 @@ public static partial class LevelRecords
     private static Vector2 CarBay => new(2.9f, 5.4f);
     private static Vector2 DeckBay => new(2.3f, 4.5f);
 
-    /// <summary>Where each car of "lvl 2" appears when its turn comes (a shown car waits there).</summary>
+    /// <summary>
+    /// Level 1's lane bays, far end first, a car's length apart (4.3 m): a car backed in until its
+    /// tail meets the barrier (its face at −34.95) stands 0.15 m short of the first bay's centre,
+    /// and each next one backed up to the car before it about as close to its own.
+    /// </summary>
+    private static float[] Level1LaneZ => [-32.7f, -28.4f, -24.1f];
+
+    private static Vector2 LaneBay => new(3.0f, 4.3f);
+
+    /// <summary>Where each car of a loading level round the corner from the carrier appears when its turn comes (a shown car waits there).</summary>
     private static Spot Level2Start => Spot.World(16, 0, -26, 270);
+
+    /// <summary>Where each car of "lvl 2" appears: on the carrier's centre line, facing its ramps.</summary>
+    private static Spot Level2LineStart => Spot.World(-6, 0, -22, 0);
 
     /// <summary>
     /// "lvl 1", car-to-park: three cars on the carrier (two on the lower deck, one on the upper)
-    /// are backed down its ramps and parked side by side in a row of bays to its right.
+    /// are backed straight down its ramps and on into the pick-up lane behind it, one behind the
+    /// other: the first to the barrier at the lane's end, each next one up to the car before it.
+    /// The kerbs keep a car on the ramp's line, and the barrier or the car behind stops it, so a
+    /// careful player parks on the line without having to judge a turn.
     /// </summary>
     public static LevelRecord Level1 { get; } = new()
     {
         Name = "lvl 1",
         Title = "Unload the carrier",
         Mode = LevelMode.CarToPark,
-        TimeAllowance = 100f,
+        TimeAllowance = 70f,
         StarTime = 64f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
@@ -60,41 +75,40 @@ public static partial class LevelRecords
         ],
         Bays =
         [
-            new(Spot.World(11.3f, 0, -17.5f, 90), CarBay),
-            new(Spot.World(11.3f, 0, -21, 90), CarBay),
-            new(Spot.World(11.3f, 0, -24.5f, 90), CarBay),
+            new(Spot.World(0, 0, Level1LaneZ[0]), LaneBay),
+            new(Spot.World(0, 0, Level1LaneZ[1]), LaneBay),
+            new(Spot.World(0, 0, Level1LaneZ[2]), LaneBay),
         ],
         Ramps = CarrierRamps,
         Routes =
         [
-            UnloadRoute(backTo: -23.5f, bayZ: -17.5f),
-            UnloadRoute(backTo: -27f, bayZ: -21f),
-            UnloadRoute(backTo: -30.5f, bayZ: -24.5f),
+            LaneRoute(Level1LaneZ[0]),
+            LaneRoute(Level1LaneZ[1]),
+            LaneRoute(Level1LaneZ[2]),
         ],
-        // Far and low enough to look in under the upper deck from outside the carrier.
-        Camera = new(Distance: 8f, Height: 1.6f),
-        FixedCamera = Spot.World(17, 6.5f, -30, 0),
+        Camera = new(Distance: 7f, Height: 2.9f),
+        FixedCamera = Spot.World(6, 6.5f, -40, 0),
         Place = new(PlaceKind.CarPark, new Vector2(-26, -40), new Vector2(34, 20)),
         Scenery = Level1Scenery(),
     };
 
     /// <summary>
-    /// "lvl 2", car-to-truck: three cars, one after the other, from the start mark round to the
-    /// carrier's tail and up its ramps: two onto the lower deck, the last onto the upper deck.
+    /// "lvl 2", car-to-truck: three cars, one after the other, from the start mark on the
+    /// carrier's line straight up its ramps: two onto the lower deck, the last onto the upper deck.
     /// </summary>
     public static LevelRecord Level2 { get; } = new()
     {
         Name = "lvl 2",
         Title = "Load the carrier",
         Mode = LevelMode.CarToTruck,
-        TimeAllowance = 120f,
+        TimeAllowance = 100f,
         StarTime = 86f,
         TruckPose = Spot.World(-6, 0, 12),
         Cars =
         [
-            new(2, Level2Start),
-            new(4, Level2Start),
-            new(1, Level2Start),
+            new(2, Level2LineStart),
+            new(4, Level2LineStart),
+            new(1, Level2LineStart),
         ],
         Bays =
         [
@@ -106,9 +120,9 @@ public static partial class LevelRecords
         CameraAngles = [new(Spot.Truck(0, 2.2f, -10.6f), new Vector3(3.2f, 4.4f, 4.2f))],
         Routes =
         [
-            LoadRoute(Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[0])),
-            LoadRoute(Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[1])),
-            LoadRoute(Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[0])),
+            LineLoadRoute(Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[0])),
+            LineLoadRoute(Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[1])),
+            LineLoadRoute(Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[0])),
         ],
         FixedCamera = Spot.World(8, 6.5f, -6, 0),
         Place = new(PlaceKind.CarPark, new Vector2(-28, -42), new Vector2(32, 28)),
@@ -134,6 +148,10 @@ public static partial class LevelRecords
         Scenery = Level3Scenery(),
     };
 
+    /// <summary>A car backs off the carrier straight down its ramp and on along the lane into its bay.</summary>
+    private static RouteEntry LaneRoute(float bayZ) =>
+        new([], Spot.World(0, 0, bayZ), Approach: 4f, FinalReverse: true, FinalSpeed: 1.6f);
+
     /// <summary>
     /// A car backs off the carrier straight down its ramp to <paramref name="backTo"/> (carrier
     /// frame z), slow enough that the chase camera stays behind it, then turns right into its bay.
@@ -156,6 +174,10 @@ public static partial class LevelRecords
     private static RouteEntry LoadRoute(Spot slot) =>
         new([Waypoint.World(2, -26), Waypoint.Truck(0, 0, -30)], slot, Approach: slot.Position.Z + 27f, FinalSpeed: 2.6f);
 
+    /// <summary>From a start mark on the carrier's centre line straight up the ramp into the slot.</summary>
+    private static RouteEntry LineLoadRoute(Spot slot) =>
+        new([], slot, Approach: slot.Position.Z + 27f, FinalSpeed: 2.6f);
+
     /// <summary>The carrier's deck slots as spots: lower deck front to back, then upper.</summary>
     private static Spot Lower(int slot) => Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[slot]);
 
@@ -171,15 +193,16 @@ public static partial class LevelRecords
         {
             new(PropKind.Pavement, Spot.World(0, 0, -4), new Vector3(8, 0, 30), AsphaltLight),
         };
-        // The bay row: empty spaces either side of the three bays, parked cars beyond.
-        foreach (float z in (ReadOnlySpan<float>)[-7f, -10.5f, -14f, -28f, -31.5f])
+        // A row of spaces to the right of the lane, most taken by cars waiting to be fetched.
+        for (int i = 0; i < 8; i++)
+        {
+            float z = -7f - i * 3.5f;
             props.Add(new(PropKind.ParkingSpace, Spot.World(11.3f, 0, z, 90), new Vector3(CarBay.X, 0, CarBay.Y), Paint));
-        props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, -7, 90), Vector3.Zero, CarColours[1]));
-        props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, -28, 90), Vector3.Zero, CarColours[3]));
-        props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, -31.5f, 90), Vector3.Zero, CarColours[5]));
-        // The barrier across the bays' far ends: a car driven in until its nose touches it stands
-        // 0.15 m past its bay's centre, well inside the distance at which the bay counts it.
+            if (i is not 2 and not 5) props.Add(new(PropKind.ParkedCar, Spot.World(11.3f, 0, z, 90), Vector3.Zero, CarColours[(i * 5 + 1) % CarColours.Length]));
+        }
         props.Add(new(PropKind.Barrier, Spot.World(13.8f, 0, -19, 90), new Vector3(26, 0.8f, 0.5f), ConcreteGrey));
+        // The lane's end: a car backed down it stops with its tail against this barrier.
+        props.Add(new(PropKind.Barrier, Spot.World(0, 0, -35.2f), new Vector3(5f, 0.8f, 0.5f), ConcreteGrey));
         // A second row across the lot, facing the other way, mostly full.
         for (int i = 0; i < 8; i++)
         {
@@ -209,7 +232,7 @@ public static partial class LevelRecords
         {
             new(PropKind.Pavement, Spot.World(-6, 0, -12), new Vector3(7, 0, 30), AsphaltLight),
             // The start mark.
-            new(PropKind.ParkingSpace, Level2Start, new Vector3(3.0f, 0, 5.6f), Yellow),
+            new(PropKind.ParkingSpace, Level2LineStart, new Vector3(3.0f, 0, 5.6f), Yellow),
             new(PropKind.Stripe, Spot.World(-2.3f, 0, -12), new Vector3(0.2f, 0, 30), Yellow),
             new(PropKind.Stripe, Spot.World(-9.7f, 0, -12), new Vector3(0.2f, 0, 30), Yellow),
         };

@@ -1,0 +1,53 @@
+using System.Numerics;
+using BayDriver.Engine.Mathematics;
+using BayDriver.Engine.Scenes;
+using BayDriver.Game.Camera;
+using BayDriver.Game.Core;
+using BayDriver.Game.Scenes;
+using BayDriver.Packages.Vehicles;
+using EngineCamera = BayDriver.Engine.Rendering.Camera;
+
+namespace BayDriver.Game.Tests.Levels;
+
+/// <summary>
+/// Each level driven on its key script, every frame: nothing stands between the chase camera
+/// and the vehicle it follows (the carrier's decks and ramps, walls, containers). Before, the
+/// camera sat under the upper deck or behind a ramp for seconds at a time.
+/// </summary>
+[Collection("Statics")]
+public class CameraSightTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_camera_sees_the_vehicle_in_every_frame_of_the_level(int level)
+    {
+        using var h = new LevelHarness(prefs: p => p.SetInt("SlectedVehicle", 1));
+        h.Load(LevelCatalog.RecordFor(level)!.Name);
+        var script = new KeyScript(level);
+        var camera = h.Obj("Main Camera").Transform;
+        var rig = h.Obj("Camera Rig");
+        var blocked = new List<string>();
+        int frames = 0;
+        while (h.SceneName != SceneFlow.Results && frames < 150 * 20)
+        {
+            script.BeforeFrame(h);
+            h.Frame();
+            frames++;
+            if (h.SceneName != LevelCatalog.RecordFor(level)!.Name) break;
+            var followed = Followed(rig);
+            if (followed is null) continue;
+            var focus = followed.Position + Rotations.Up;
+            var toCamera = camera.Position - focus;
+            var body = followed.SceneObject.GetComponent<BayDriver.Engine.Physics.Rigidbody>();
+            if (h.Scene.Physics.Raycast(focus, toCamera, toCamera.Length(), out var hit, body))
+                blocked.Add($"{h.Engine.Clock.Time:0.00} s: {hit.Collider.SceneObject.Name} between {followed.SceneObject.Name} and the camera at {camera.Position}");
+        }
+        Assert.True(blocked.Count == 0, $"{blocked.Count} frames blocked:\n" + string.Join("\n", blocked.Take(12)));
+        Assert.Equal(SceneFlow.Results, h.SceneName);
+    }
+
+    private static Transform? Followed(SceneObject rig) =>
+        rig.GetComponent<LEVEL3CAMERA>()?.playerCar ?? rig.GetComponent<RCCAMERA>()?.playerCar ?? rig.GetComponent<TRUCKCAMERA>()?.playerCar;
+}
