@@ -415,7 +415,8 @@ public abstract class LevelBuilder
 
     /// <summary>
     /// The guidance arrow over a vehicle: a bobbing marker whose pointer turns toward the active
-    /// bay. The marker is what <see cref="CarFollow"/> shows and hides.
+    /// bay, drawn as level gold chevrons over everything. The marker is what <see cref="CarFollow"/>
+    /// shows and hides.
     /// </summary>
     private protected static SceneObject Arrow(SceneObject vehicle, float height)
     {
@@ -425,14 +426,7 @@ public abstract class LevelBuilder
         arrow.AddComponent(new Bob());
         var pointer = scene.CreateObject("Pointer", arrow);
         pointer.AddComponent(new CheckPointFollow());
-        var gold = UiPalette.Gold;
-        var shaft = Shape.Add(pointer, ShapeKind.Box, new Vector3(0.24f, 0.12f, 0.8f), gold, new Vector3(0, 0, -0.3f));
-        var head = Shape.Add(pointer, ShapeKind.Cone, new Vector3(0.7f, 0.6f, 0.7f), gold, new Vector3(0, 0, 0.38f));
-        head.LocalRotation = Rotations.FromEuler(90f, 0, 0);
-        shaft.Unlit = head.Unlit = true;
-        // A darker skirt behind the head, so the arrow reads as a solid when seen from behind.
-        var rim = Shape.Add(pointer, ShapeKind.Cone, new Vector3(0.78f, 0.64f, 0.78f), Color.FromHex("#b8860b"), new Vector3(0, 0, 0.34f));
-        rim.LocalRotation = head.LocalRotation;
+        GuidanceChevron.Attach(pointer);
         return arrow;
     }
 
