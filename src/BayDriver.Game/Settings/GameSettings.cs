@@ -177,13 +177,12 @@ public sealed class GameSettings
                 "effects" => Int(value, 0, 100, v => s.EffectsVolume = Volume(v)),
                 "fov" => Int(value, MinFieldOfView, MaxFieldOfView, v => s.FieldOfView = v),
                 "shake" => Bool(value, v => s.CameraShake = v),
-                "controls" => Enum.TryParse<OnScreenControls>(value, out var mode) && Enum.IsDefined(mode) && (s.Controls = mode) == mode,
+                "controls" => Named(value, out OnScreenControls mode) && Set(() => s.Controls = mode),
                 "shadows" => Bool(value, v => s.Shadows = v),
                 "aa" => Bool(value, v => s.AntiAliasing = v),
                 "fullscreen" => Bool(value, v => s.Fullscreen = v),
-                _ when name.StartsWith("key.", StringComparison.Ordinal)
-                    && Enum.TryParse<KeyAction>(name[4..], out var action) && Enum.IsDefined(action)
-                    && Enum.TryParse<Key>(value, out var key) && Enum.IsDefined(key) && key != Key.None => (s._keys[action] = key) == key,
+                _ when name.StartsWith("key.", StringComparison.Ordinal) && Named(name[4..], out KeyAction action)
+                    && Named(value, out Key key) && key != Key.None => Set(() => s._keys[action] = key),
                 _ => false,
             };
             if (!ok) bad.Add(entry);
@@ -270,6 +269,16 @@ public sealed class GameSettings
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min || v > max) return false;
         set(v);
+        return true;
+    }
+
+    /// <summary>A member of <typeparamref name="T"/> by its exact name (numbers are not names).</summary>
+    private static bool Named<T>(string text, out T value) where T : struct, Enum =>
+        Enum.TryParse(text, out value) && Enum.IsDefined(value) && !char.IsAsciiDigit(text.FirstOrDefault()) && text.Length > 0;
+
+    private static bool Set(Action set)
+    {
+        set();
         return true;
     }
 
