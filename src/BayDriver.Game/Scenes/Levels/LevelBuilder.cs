@@ -126,6 +126,7 @@ public abstract class LevelBuilder
         scene.CreateObject("GameManager").AddComponent(level);
         RunJudge.AddTo(scene, level, Record.Name, Record.StarTime, Record.TimeAllowance, s.Bays, s.Cars, s.Trucks,
             Mode == LevelMode.TruckToPark ? StarRules.TruckParkDistance : StarRules.CarParkDistance);
+        Aids.DrivingAids.AddTo(s, hud.Root, level, truckDriven: Mode == LevelMode.TruckToPark);
     }
 
     /// <summary>The record's traffic as the traffic package's loops, on the ground.</summary>
