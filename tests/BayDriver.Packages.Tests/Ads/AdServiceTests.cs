@@ -86,4 +86,39 @@ public class AdServiceTests
         Assert.Equal(["opened", "impression", "paid", "clicked", "failed: The ad has already been shown.", "closed"], events);
         Assert.Empty(engine.Overlays.Items);
     }
+
+    [Theory]
+    // the policy's consent setting, how the form is answered; the error text, whether ads may be requested after
+    [InlineData(ConsentRequirement.NotRequired, null, null, true)]
+    [InlineData(ConsentRequirement.Required, ConsentFormOverlay.AcceptName, null, true)]
+    [InlineData(ConsentRequirement.Required, ConsentFormOverlay.DeclineName, null, true)]
+    [InlineData(ConsentRequirement.Required, "Escape", null, true)]
+    [InlineData(ConsentRequirement.Error, null, "Consent information could not be updated (the test ad service was told consent=error).", false)]
+    public void Gathering_consent_shows_the_form_only_when_required_and_answers_once(ConsentRequirement consent, string? answer, string? error, bool canRequest)
+    {
+        var engine = new GameEngine();
+        AdService.Install(engine, new ScriptedAdOutcomes { Consent = consent });
+        engine.Scenes.Register("s", s => s.CreateObject("consent").AddComponent<ConsentController>());
+        engine.LoadImmediately("s");
+        var controller = engine.ActiveScene!.FindObjectOfType<ConsentController>()!;
+        var answers = new List<string?>();
+        Assert.False(controller.CanRequestAds);
+        controller.GatherConsent(answers.Add);
+        for (int i = 0; i < 20; i++) engine.Update(Frame);
+        Assert.Equal(consent == ConsentRequirement.Required, engine.Overlays.TopModal is ConsentFormOverlay);
+        if (answer == "Escape")
+        {
+            engine.Input.SetKey(Engine.Input.Key.Escape, true);
+            engine.Update(Frame);
+        }
+        else if (answer is not null)
+        {
+            Assert.Null(engine.Overlays.TryClick(answer, out _));
+        }
+        engine.Update(Frame);
+
+        Assert.Equal([error], answers);
+        Assert.Equal(canRequest, controller.CanRequestAds);
+        Assert.Empty(engine.Overlays.Items);
+    }
 }
