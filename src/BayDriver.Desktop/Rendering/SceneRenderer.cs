@@ -34,6 +34,8 @@ internal sealed class SceneRenderer : IDisposable
     private ShadowMap? _shadowMap;
     private EdgeSmoothing? _edges;
     private readonly StaticBatch _batch = new();
+    private readonly StaticBatch _casters = new();
+    private readonly List<Shape> _casterList = [];
     private readonly List<EngineCamera> _cameras = [];
     private readonly List<Rigidbody?> _cameraBodies = [];
     private readonly List<Shape> _static = [];
@@ -255,7 +257,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var map = _shadowMap!;
         map.Begin(Mirror(TowardSun), focus);
-        _batch.Draw(map.Material);
+        _casters.Draw(map.Material);
         DrawMeshes(map.Material, alpha, includeUnlit: false);
         Raylib.BeginShaderMode(map.DepthShader);
         for (int i = 0; i < _dynamic.Count; i++)
@@ -273,6 +275,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _shadowMap?.Dispose();
         _meshes.Dispose();
+        _casters.Dispose();
         _edges?.Dispose();
         _batch.Dispose();
         _shader.Dispose();
@@ -309,6 +312,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             _baked.Clear();
             _batch.Clear();
+            _casters.Clear();
             return;
         }
         foreach (var c in scene.FindObjectsOfType<EngineCamera>(includeInactive: true))
@@ -361,9 +365,18 @@ internal sealed class SceneRenderer : IDisposable
         _baked.Clear();
         _baked.AddRange(_bakeList);
         _batch.Build(_bakeList);
+        // What the sun's map needs of the scenery: what stands up. Ground, pavements and paint
+        // would only fill the map with the faces under them.
+        _casterList.Clear();
+        foreach (var s in _bakeList)
+            if (CastsShadow(s)) _casterList.Add(s);
+        _casters.Build(_casterList);
     }
 
     private static bool BakeWorthy(Shape s) => s.IsLive && s.Color.A >= 0.999f;
+
+    private static bool CastsShadow(Shape s) =>
+        s.Kind == ShapeKind.Mesh || (s.Kind != ShapeKind.Plane && !s.Unlit && s.Size.Y >= 0.05f);
 
     private static bool SameShapes(List<Shape> a, List<Shape> b)
     {

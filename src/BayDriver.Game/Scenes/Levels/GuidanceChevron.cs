@@ -8,11 +8,12 @@ namespace BayDriver.Game.Scenes.Levels;
 
 /// <summary>
 /// The guidance arrow's look: two flat gold chevrons, one behind the other, lying level and
-/// pointing along +z, drawn over everything so a deck above never hides them. The pointer it rides
+/// pointing along +z (the tip lifted a little), drawn over everything so a deck above never hides them. The pointer it rides
 /// on turns toward the target (and tips down toward it); the chevrons keep only its heading.
 /// </summary>
 public sealed class GuidanceChevron : Behaviour
 {
+    private static readonly Quaternion Tilt = Rotations.FromEuler(-18f, 0, 0);
     private static ShapeMesh? s_mesh;
 
     public static ShapeMesh Mesh => s_mesh ??= Build();
@@ -34,7 +35,8 @@ public sealed class GuidanceChevron : Behaviour
         var forward = Vector3.Transform(Vector3.UnitZ, parent.Rotation);
         var flat = new Vector3(forward.X, 0, forward.Z);
         if (flat.LengthSquared() < 1e-8f) return; // straight down: keep the last heading
-        Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
+        // Level, but for a slight lift of the tip, so a chase camera behind and above sees its face.
+        Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(flat), Vector3.UnitY) * Tilt;
     }
 
     private static ShapeMesh Build()

@@ -440,17 +440,32 @@ public abstract class LevelBuilder
         // The glow rides on the bay object, so it goes out with the bay.
         var inner = size - new Vector2(0.5f, 0.5f);
         float lift = 0.03f;
+        var glow = new List<Shape>();
         var fill = Shape.Add(bay, ShapeKind.Box, new Vector3(inner.X, 0.01f, inner.Y), Color.FromHex("#37c871").WithAlpha(0.42f), new Vector3(0, LevelSet.PavementTop + lift, 0));
         fill.Unlit = true;
+        glow.Add(fill);
+        var gold = UiPalette.Gold.WithAlpha(0.95f);
+        var wall = Color.FromHex("#5cf08f");
         foreach (var (at, edge) in (ReadOnlySpan<(Vector3, Vector3)>)[
             (new Vector3(-inner.X / 2, 0, 0), new Vector3(0.14f, 0.01f, inner.Y)),
             (new Vector3(inner.X / 2, 0, 0), new Vector3(0.14f, 0.01f, inner.Y)),
             (new Vector3(0, 0, inner.Y / 2), new Vector3(inner.X, 0.01f, 0.14f)),
             (new Vector3(0, 0, -inner.Y / 2), new Vector3(inner.X, 0.01f, 0.14f))])
         {
-            var e = Shape.Add(bay, ShapeKind.Box, edge, UiPalette.Gold, at + new Vector3(0, LevelSet.PavementTop + lift + 0.005f, 0));
+            var e = Shape.Add(bay, ShapeKind.Box, edge, gold, at + new Vector3(0, LevelSet.PavementTop + lift + 0.005f, 0));
             e.Unlit = true;
+            glow.Add(e);
+            // A low curtain of light standing on the edge, fainter the higher it goes.
+            var thin = new Vector3(edge.X < 0.2f ? 0.02f : edge.X, 0, edge.Z < 0.2f ? 0.02f : edge.Z);
+            for (int band = 0; band < 3; band++)
+            {
+                float h = 0.22f;
+                var w = Shape.Add(bay, ShapeKind.Box, thin + new Vector3(0, h, 0), wall.WithAlpha(0.26f - band * 0.08f), at + new Vector3(0, LevelSet.PavementTop + lift + h * (band + 0.5f), 0));
+                w.Unlit = true;
+                glow.Add(w);
+            }
         }
+        bay.AddComponent(new BayGlow { shapes = [.. glow] });
     }
 
     /// <summary>A trigger volume over a bay: its footprint, tall enough for the vehicle standing in it.</summary>
