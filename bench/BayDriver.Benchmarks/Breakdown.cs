@@ -42,6 +42,22 @@ internal static class Breakdown
                 var t = Enumerable.Range(0, 9).Select(_ => { Rigs.HoldClock(engine); return Measure.Time(run, 200); }).ToArray();
                 Console.WriteLine($"  {name,-40} {Measure.Median(t),7:0.0} µs");
             }
+            // The dearest components, each hook called on its own.
+            var costs = new List<(double Us, string What)>();
+            foreach (var (hook, call) in new (Hook, Action<Behaviour>)[] { (Hook.Update, static b => b.OnUpdate()), (Hook.LateUpdate, static b => b.OnLateUpdate()) })
+            {
+                var set = scene.Index.Of(hook);
+                for (int i = 0; i < set.Count; i++)
+                {
+                    var c = set[i];
+                    if (!c.IsLive) continue;
+                    Action run = () => engine.Call(c, call, "");
+                    Measure.Time(run, 500);
+                    costs.Add((Measure.Median([.. Enumerable.Range(0, 7).Select(_ => Measure.Time(run, 200))]), $"{hook} {c.GetType().Name} on '{c.SceneObject.Name}'"));
+                }
+            }
+            foreach (var (us, what) in costs.OrderByDescending(c => c.Us).Take(6))
+                Console.WriteLine($"    {us,7:0.00} µs  {what}");
             engine.Dispose();
         }
         return 0;

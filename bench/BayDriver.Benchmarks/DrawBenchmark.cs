@@ -31,13 +31,24 @@ public static class DrawBenchmark
 
         Console.WriteLine($"{"scene",-10} {"shadows",-8} {"AA",-4} {"median ms",10} {"p90 ms",8} {"fps",7}");
         bool allFast = true;
+        var configs = new[] { (true, true), (true, false), (false, true), (false, false) };
         foreach (var scene in scenes)
         {
-            foreach (var (shadows, aa) in new[] { (true, true), (true, false), (false, true), (false, false) })
+            // The four settings take turns, a slice of frames each, so a busy machine weighs on all alike.
+            var times = configs.Select(_ => new List<double>()).ToArray();
+            const int Rounds = 3;
+            for (int round = 0; round < Rounds; round++)
             {
-                var times = Measure(window, log, scene, frames, shadows, aa);
-                Array.Sort(times);
-                double median = times[times.Length / 2], p90 = times[(int)(times.Length * 0.9)];
+                for (int c = 0; c < configs.Length; c++)
+                {
+                    times[c].AddRange(Measure(window, log, scene, Math.Max(1, frames / Rounds), configs[c].Item1, configs[c].Item2));
+                }
+            }
+            for (int c = 0; c < configs.Length; c++)
+            {
+                var (shadows, aa) = configs[c];
+                var sorted = times[c].Order().ToArray();
+                double median = sorted[sorted.Length / 2], p90 = sorted[(int)(sorted.Length * 0.9)];
                 double fps = 1000.0 / median;
                 if (shadows && aa && fps < 60) allFast = false;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -45,6 +56,8 @@ public static class DrawBenchmark
             }
         }
         Console.WriteLine(allFast ? "Every scene holds 60 fps with the defaults." : "Some scene is below 60 fps with the defaults.");
+        if (File.Exists("/proc/loadavg"))
+            Console.WriteLine($"(load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores: other work on the machine slows software GL)");
         return 0;
     }
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Running;
 
+if (args is ["showcase", ..])
+    return BayDriver.Benchmarks.Showcase.Run(args[1..]);
 if (args.Length > 1 && args[0] == "alloc-trace")
 {
     if (args.Length > 3) BayDriver.Benchmarks.AllocationTrace.Dt = float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);

@@ -109,14 +109,16 @@ public class MountAndBuilderTests
                 Assert.NotNull(car.GetComponentInChildren<HoodCameraMount>());
                 Assert.NotNull(car.GetComponentInChildren<WheelCameraMount>());
                 Assert.NotNull(car.GetComponent<BlobShadow>());
-                // The drawn body stays inside the car's 1.8 × 1.4 × 4.2 envelope (lights and trim a touch proud).
+                // The drawn body stays inside the car's 1.8 × 1.4 × 4.2 envelope (lights, bumpers and
+                // plates a touch proud, the mirrors a little more).
                 foreach (var s in car.GetComponents<Shape>())
                 {
-                    Assert.InRange(MathF.Abs(s.LocalOffset.X) + s.Size.X / 2, 0, 0.95f);
-                    Assert.InRange(s.LocalOffset.Y + s.Size.Y / 2, 0, 1.45f);
-                    Assert.InRange(MathF.Abs(s.LocalOffset.Z), 0, 2.12f);
+                    var (lo, hi) = s.Mesh is { } m ? (m.Min, m.Max) : (s.LocalOffset - s.Size / 2, s.LocalOffset + s.Size / 2);
+                    Assert.InRange(MathF.Max(-lo.X, hi.X), 0, 1.02f);
+                    Assert.InRange(hi.Y, 0, 1.5f);
+                    Assert.InRange(MathF.Max(-lo.Z, hi.Z), 0, 2.24f);
                 }
-                looks.Add(string.Join(";", car.GetComponents<Shape>().Select(s => $"{s.Size}{s.LocalOffset}{s.Color}")));
+                looks.Add(string.Join(";", car.GetComponents<Shape>().Select(s => $"{s.Mesh?.Name}{s.Size}{s.LocalOffset}{s.Color}")));
             }
         });
         Assert.Equal(5, looks.Distinct().Count());

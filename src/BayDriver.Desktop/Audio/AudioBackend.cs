@@ -9,7 +9,7 @@ namespace BayDriver.Desktop.Audio;
 /// <summary>
 /// Makes the scene's audio sources audible. Every sound call goes through here and does nothing
 /// without a sound device (the audio model keeps its play state either way). Clips are
-/// synthesized once at start-up on a worker thread ("music", "click", "engine"; 0.1 to 0.25 s
+/// synthesized once at start-up on a worker thread ("music", "click", "engine", "beep", "beep-steady"; 0.1 to 0.25 s
 /// that the first frame need not wait for) and handed to raylib on the frame thread once made;
 /// a source that starts before then gets its voice as soon as they are there.
 /// </summary>
@@ -45,7 +45,7 @@ internal sealed class AudioBackend : IDisposable
         }
         // Longer stream buffers ride out slow frames (software GL) without crackle.
         Raylib.SetAudioStreamBufferSizeDefault(4096);
-        _synthesis = Task.Run(static () => new[] { ("music", Synth.Music()), ("click", Synth.Click()), ("engine", Synth.EngineHum()) });
+        _synthesis = Task.Run(static () => new[] { ("music", Synth.Music()), ("click", Synth.Click()), ("engine", Synth.EngineHum()), ("beep", Synth.Beep()), ("beep-steady", Synth.BeepTone()) });
     }
 
     public bool IsReady { get; }
@@ -75,7 +75,7 @@ internal sealed class AudioBackend : IDisposable
                     _voices[src] = voice;
                     restarted = playing;
                 }
-                else if (_synthesis is null && _clips.Count > 0 && _reported.Add(src.Clip)) _log.Error($"No sound named \"{src.Clip}\" (known: music, click, engine); '{src.SceneObject.Name}' stays silent.");
+                else if (_synthesis is null && _clips.Count > 0 && _reported.Add(src.Clip)) _log.Error($"No sound named \"{src.Clip}\" (known: music, click, engine, beep, beep-steady); '{src.SceneObject.Name}' stays silent.");
             }
             if (voice is null) continue;
             if (voice.Clip.Name != src.Clip)

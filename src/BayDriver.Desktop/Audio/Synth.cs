@@ -61,6 +61,34 @@ internal static class Synth
         return buf;
     }
 
+    /// <summary>A parking sensor's beep: 90 ms at 1,800 Hz with a soft edge, so quick repeats do not click.</summary>
+    public static float[] Beep()
+    {
+        int n = (int)(0.09f * SampleRate);
+        var buf = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            buf[i] = MathF.Sin(MathF.Tau * 1800 * t) + 0.2f * MathF.Sin(MathF.Tau * 3600 * t);
+        }
+        FadeEdges(buf, 120, 400);
+        Normalize(buf, 0.6f);
+        return buf;
+    }
+
+    /// <summary>The sensors' steady tone: one second of the beep's pitch, whole cycles, so it loops without a seam.</summary>
+    public static float[] BeepTone()
+    {
+        var buf = new float[SampleRate];
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            buf[i] = MathF.Sin(MathF.Tau * 1800 * t) + 0.2f * MathF.Sin(MathF.Tau * 3600 * t);
+        }
+        Normalize(buf, 0.5f);
+        return buf;
+    }
+
     /// <summary>
     /// One second of engine hum at 75 Hz with firing pulses; every partial makes whole cycles in
     /// the second, so it loops seamlessly. Playback pitch follows the engine's revs.

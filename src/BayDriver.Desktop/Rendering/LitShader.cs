@@ -53,7 +53,7 @@ internal sealed class LitShader : IDisposable
 
         // Sun light reaching this point, 0 to 1: the map read at four neighbouring texels and
         // blended by position between them, so edges are soft instead of stair-stepped.
-        float sunlight(vec3 n)
+        float sunlight(vec3 n, float ndotl)
         {
             // Pushed out along the face's normal by about a texel and a half: no acne on the
             // faces the sun grazes, and no gap under what stands on the ground.
@@ -65,7 +65,8 @@ internal sealed class LitShader : IDisposable
             vec2 f = fract(t);
             vec2 base = (floor(t) + 0.5) / size;
             float d = 1.0 / size;
-            float z = p.z - 0.0004;
+            // A bias that grows as the sun grazes the face (a texel then spans more depth).
+            float z = p.z - (0.0003 + 0.0012 * clamp(1.0 - ndotl, 0.0, 1.0));
             float s00 = step(z, texture(shadowMap, base).r);
             float s10 = step(z, texture(shadowMap, base + vec2(d, 0.0)).r);
             float s01 = step(z, texture(shadowMap, base + vec2(0.0, d)).r);
@@ -86,7 +87,7 @@ internal sealed class LitShader : IDisposable
             if (unlit < 0.5)
             {
                 float diffuse = max(dot(n, lightDir), 0.0);
-                if (shadowOn > 0.5 && diffuse > 0.0) diffuse *= sunlight(n);
+                if (shadowOn > 0.5 && diffuse > 0.0) diffuse *= sunlight(n, diffuse);
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 color *= ambient + lightColor * diffuse;
             }

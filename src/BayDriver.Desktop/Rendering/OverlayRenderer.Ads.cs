@@ -130,11 +130,13 @@ internal sealed partial class OverlayRenderer
         var badge = TestBadge(new Vector2(p.X + pad, p.Y + pad), scale, 0.9f);
         _text.DrawInRect("Ad service consent form", new RectF(badge.Right + 12 * scale, badge.Y, p.Width, badge.Height), _text.Face((int)MathF.Round(17 * scale), false), SoftInk, TextAlign.Left);
         var title = _text.Face((int)MathF.Round(26 * scale), true);
+        // Wrap hands back a reused buffer: each text is drawn before the next is wrapped.
         var tt = _text.Wrap(ConsentFormOverlay.Title, title, p.Width - 2 * pad);
+        float titleHeight = _text.Measure(tt, title).Y;
         _text.Draw(tt, new Vector2(p.X + pad, badge.Bottom + 16 * scale), title, Ink);
         var body = _text.Face((int)MathF.Round(19 * scale), false);
         var bt = _text.Wrap(ConsentFormOverlay.Message, body, p.Width - 2 * pad);
-        _text.Draw(bt, new Vector2(p.X + pad, badge.Bottom + 16 * scale + _text.Measure(tt, title).Y + 12 * scale), body, SoftInk);
+        _text.Draw(bt, new Vector2(p.X + pad, badge.Bottom + 16 * scale + titleHeight + 12 * scale), body, SoftInk);
         DrawButton(f.Buttons[0], scale, Accent, Color.White);
         DrawButton(f.Buttons[1], scale, new Color(228, 232, 238, 255), Ink);
     }

@@ -25,15 +25,17 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vector3 GroundAmbient = new(0.40f, 0.38f, 0.36f);
     private const float FogDensity = 0.0042f;
 
-    /// <summary>Texels a side of the sun's shadow map, and the half side of the square of yard it covers, metres.</summary>
-    private const int ShadowMapSize = 2048;
-    private const float ShadowHalfExtent = 36f;
-    private const float ShadowDepthHalf = 80f;
+    /// <summary>Half the side of the square of yard the sun's shadow map covers, metres.</summary>
+    private const float ShadowHalfExtent = 30f;
+    private const float ShadowDepthHalf = 50f;
 
     private readonly LitShader _shader;
+    private readonly MeshCache _meshes = new();
     private ShadowMap? _shadowMap;
     private EdgeSmoothing? _edges;
     private readonly StaticBatch _batch = new();
+    private readonly StaticBatch _casters = new();
+    private readonly List<Shape> _casterList = [];
     private readonly List<EngineCamera> _cameras = [];
     private readonly List<Rigidbody?> _cameraBodies = [];
     private readonly List<Shape> _static = [];
@@ -64,6 +66,15 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Sun shadows from a shadow map; off, vehicles get the soft blob under them instead.</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>Texels a side of the shadow map (512 to 4096); a smaller map is cheaper and softer.</summary>
+    public int ShadowMapResolution
+    {
+        get => _shadowResolution;
+        set => _shadowResolution = Math.Clamp(value, 512, 4096);
+    }
+
+    private int _shadowResolution = 2048;
 
     /// <summary>Edge smoothing of the 3D view (a post pass; the window's MSAA, where on, does it instead).</summary>
     public bool AntiAliasing { get; set; } = true;
@@ -150,11 +161,25 @@ internal sealed class SceneRenderer : IDisposable
         _batch.Draw(_shader.Material);
 
         Raylib.BeginShaderMode(_shader.Shader);
-        int drawn = 0;
+        if (!shadows)
+        {
+            // Blob shadows lie on the ground, under everything that moves: drawn now, blended
+            // and without depth writes, the vehicles drawn next cover them where they should.
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _shadows.Count; i++)
+            {
+                if (_shadows[i].IsLive) DrawShadow(_shadows[i], _shadowBottoms[i], _shadowBodies[i], alpha);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        int drawn = DrawMeshes(_shader.Material, alpha, includeUnlit: true);
+        // Whole meshes set their own model matrix; the batch below needs it back at identity.
+        _shader.ResetModel();
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var s = _dynamic[i];
-            if (!s.IsLive || s.Color.A < 0.999f) continue;
+            if (!s.IsLive || s.Color.A < 0.999f || s.Kind == ShapeKind.Mesh || s.OnTop) continue;
             DrawShape(s, _dynamicBodies[i], alpha);
             drawn++;
         }
@@ -164,25 +189,23 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        if (!shadows)
-        {
-            for (int i = 0; i < _shadows.Count; i++)
-            {
-                if (_shadows[i].IsLive) DrawShadow(_shadows[i], _shadowBottoms[i], _shadowBodies[i], alpha);
-            }
-        }
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var s = _dynamic[i];
-            if (s.IsLive && s.Color.A < 0.999f) DrawShape(s, _dynamicBodies[i], alpha);
+            if (s.IsLive && s.Color.A < 0.999f && s.Kind != ShapeKind.Mesh) DrawShape(s, _dynamicBodies[i], alpha);
         }
         foreach (var s in _static)
         {
-            if (s.IsLive && s.Color.A < 0.999f) DrawShape(s, null, alpha);
+            if (s.IsLive && s.Color.A < 0.999f && s.Kind != ShapeKind.Mesh) DrawShape(s, null, alpha);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        // Markers over everything: the guidance arrow shows even under a carrier's upper deck.
+        Rlgl.DisableDepthTest();
+        DrawMeshes(_shader.Material, alpha, includeUnlit: true, onTop: true);
+        _shader.ResetModel();
+        Rlgl.EnableDepthTest();
         Raylib.EndShaderMode();
         Raylib.EndMode3D();
         if (smooth) _edges!.End();
@@ -198,7 +221,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private bool ShadowMapReady()
     {
-        _shadowMap ??= new ShadowMap(ShadowMapSize, ShadowHalfExtent, ShadowDepthHalf);
+        if (_shadowMap is { } old && old.Size != _shadowResolution)
+        {
+            old.Dispose();
+            _shadowMap = null;
+        }
+        _shadowMap ??= new ShadowMap(_shadowResolution, ShadowHalfExtent, ShadowDepthHalf);
         return _shadowMap.Ready;
     }
 
@@ -208,17 +236,34 @@ internal sealed class SceneRenderer : IDisposable
         return _edges.Ready;
     }
 
+    /// <summary>The moving shapes that bring their own mesh (those drawn on top, or the rest), one draw each; returns how many.</summary>
+    private int DrawMeshes(Material material, float alpha, bool includeUnlit, bool onTop = false)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int drawn = 0;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var s = _dynamic[i];
+            if (s.Kind != ShapeKind.Mesh || s.Mesh is null || !s.IsLive || s.OnTop != onTop || (!includeUnlit && s.Unlit)) continue;
+            RenderPose(s, _dynamicBodies[i], alpha, out var position, out var rotation);
+            Raylib.DrawMesh(_meshes.Get(s.Mesh), material, Matrix4x4.Transpose(RaylibMatrix(s, position, rotation)));
+            drawn++;
+        }
+        return drawn;
+    }
+
     /// <summary>Everything opaque that is lit, into the sun's depth map.</summary>
     private void DrawShadowMap(Vector3 focus, float alpha)
     {
         var map = _shadowMap!;
         map.Begin(Mirror(TowardSun), focus);
-        _batch.Draw(map.Material);
+        _casters.Draw(map.Material);
+        DrawMeshes(map.Material, alpha, includeUnlit: false);
         Raylib.BeginShaderMode(map.DepthShader);
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var s = _dynamic[i];
-            if (!s.IsLive || s.Unlit || s.Color.A < 0.999f) continue;
+            if (!s.IsLive || s.Unlit || s.OnTop || s.Color.A < 0.999f || s.Kind == ShapeKind.Mesh) continue;
             DrawShape(s, _dynamicBodies[i], alpha);
         }
         Rlgl.DrawRenderBatchActive();
@@ -229,6 +274,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMap?.Dispose();
+        _meshes.Dispose();
+        _casters.Dispose();
         _edges?.Dispose();
         _batch.Dispose();
         _shader.Dispose();
@@ -265,6 +312,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             _baked.Clear();
             _batch.Clear();
+            _casters.Clear();
             return;
         }
         foreach (var c in scene.FindObjectsOfType<EngineCamera>(includeInactive: true))
@@ -317,9 +365,18 @@ internal sealed class SceneRenderer : IDisposable
         _baked.Clear();
         _baked.AddRange(_bakeList);
         _batch.Build(_bakeList);
+        // What the sun's map needs of the scenery: what stands up. Ground, pavements and paint
+        // would only fill the map with the faces under them.
+        _casterList.Clear();
+        foreach (var s in _bakeList)
+            if (CastsShadow(s)) _casterList.Add(s);
+        _casters.Build(_casterList);
     }
 
     private static bool BakeWorthy(Shape s) => s.IsLive && s.Color.A >= 0.999f;
+
+    private static bool CastsShadow(Shape s) =>
+        s.Kind == ShapeKind.Mesh || (s.Kind != ShapeKind.Plane && !s.Unlit && s.Size.Y >= 0.05f);
 
     private static bool SameShapes(List<Shape> a, List<Shape> b)
     {
@@ -419,9 +476,10 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var s in obj.GetComponentsInChildren<Shape>(includeInactive: true))
         {
             var m = Matrix4x4.CreateScale(s.Size) * s.WorldMatrix;
+            var (lo, hi) = s.Kind == ShapeKind.Mesh && s.Mesh is { } mesh ? (mesh.Min, mesh.Max) : (new Vector3(-0.5f), new Vector3(0.5f));
             for (int i = 0; i < 8; i++)
             {
-                var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+                var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
                 float y = t.InverseTransformPoint(Vector3.Transform(corner, m)).Y;
                 lowest = MathF.Min(lowest, y);
             }

@@ -92,11 +92,15 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.MultMatrixf(Matrix4x4.Transpose(_view));
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableDepthTest();
+        // The faces turned away from the sun go into the map: a lit surface then lies well in
+        // front of what it is compared with, and never shadows itself in stripes.
+        Rlgl.SetCullFace(0);
     }
 
     public void End(int screenWidth, int screenHeight)
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);

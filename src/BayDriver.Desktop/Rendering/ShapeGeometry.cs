@@ -29,6 +29,8 @@ internal static class ShapeGeometry
         all[(int)ShapeKind.Sphere] = Sphere();
         all[(int)ShapeKind.Plane] = Plane();
         all[(int)ShapeKind.Wedge] = Wedge();
+        all[(int)ShapeKind.Mesh] = []; // brings its own triangles
+
         return all;
     }
 

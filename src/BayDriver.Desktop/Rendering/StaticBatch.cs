@@ -31,6 +31,11 @@ internal sealed class StaticBatch : IDisposable
         _count = 0;
         foreach (var s in shapes)
         {
+            if (s.Kind == ShapeKind.Mesh)
+            {
+                AddMesh(s);
+                continue;
+            }
             var tris = ShapeGeometry.Triangles(s.Kind);
             if (_count + tris.Length > MaxVerticesPerMesh) Flush();
             var m = SceneRenderer.RaylibMatrix(s);
@@ -46,6 +51,27 @@ internal sealed class StaticBatch : IDisposable
             }
         }
         Flush();
+    }
+
+    private void AddMesh(Shape s)
+    {
+        if (s.Mesh is not { } mesh) return;
+        int n = mesh.Positions.Length;
+        if (_count + n > MaxVerticesPerMesh) Flush();
+        Reserve(_count + n);
+        var m = SceneRenderer.RaylibMatrix(s);
+        for (int t = 0; t < mesh.TriangleCount; t++)
+        {
+            var c = mesh.Colors[t].ToRaylib();
+            float flag = mesh.Unlit[t] ? 1f : 0f;
+            for (int k = 0; k < 3; k++)
+            {
+                _positions[_count] = Vector3.Transform(MeshCache.RaylibVertex(mesh, t, k), m);
+                _colors[_count] = c;
+                _flags[_count] = flag;
+                _count++;
+            }
+        }
     }
 
     public void Draw(Material material)

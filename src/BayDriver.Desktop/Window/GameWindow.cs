@@ -33,6 +33,7 @@ internal sealed class GameWindow : IDisposable
     private readonly TextRenderer _text;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly MinimapRenderer _minimap;
     private readonly OverlayRenderer _overlays;
     private readonly AudioBackend _audio;
     private readonly FrameStats _stats = new();
@@ -41,6 +42,7 @@ internal sealed class GameWindow : IDisposable
     private Gui? _gui;
     private UiRenderer? _stageUi;
     private UiRenderer? _overlayUi;
+    private MinimapRenderer? _stageMinimap;
     private GameEngine? _guiEngine;
     private bool _background;
     private bool _fullscreen;
@@ -73,6 +75,7 @@ internal sealed class GameWindow : IDisposable
             _text = new TextRenderer(log);
             _scene = new SceneRenderer { MsaaActive = settings.Msaa };
             _ui = new UiRenderer(_text);
+            _minimap = new MinimapRenderer(_text);
             _overlays = new OverlayRenderer(_text);
             _audio = new AudioBackend(log);
         }
@@ -162,7 +165,11 @@ internal sealed class GameWindow : IDisposable
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.Draw(engine, width, height);
-        if (DrawWidgets) _ui.Draw(engine);
+        if (DrawWidgets)
+        {
+            _ui.Draw(engine);
+            _minimap.Draw(engine);
+        }
         var gui = GuiFor(engine);
         engine.RunGui(gui);
         if (DrawWidgets) _ui.DrawGui(gui, engine.Ui.Scale);
@@ -235,6 +242,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _scene.Draw(stage, width, height);
         (_stageUi ??= new UiRenderer(_text)).Draw(stage);
+        (_stageMinimap ??= new MinimapRenderer(_text)).Draw(stage);
         (_overlayUi ??= new UiRenderer(_text)).Draw(theatre.Overlay);
         _stats.Draw(_text, stage.Ui.Scale);
         Rlgl.DrawRenderBatchActive();

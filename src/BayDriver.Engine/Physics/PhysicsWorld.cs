@@ -43,6 +43,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private readonly Action<Arbiter> _onBeginCollide;
     private RigidBody? _rayIgnore;
+    private RigidBody? _rayOnly;
     private int _nextSequence;
     private bool _structureDirty;
     private bool _disposed;
@@ -121,6 +122,25 @@ public sealed class PhysicsWorld : IDisposable
         if (n.LengthSquared() < 1e-12f) n = -dir; // the ray started inside the shape
         hit = new RaycastHit(origin + dir * lambda, n, lambda, collider);
         return true;
+    }
+
+    /// <summary>
+    /// Where a ray first meets <paramref name="body"/>'s own colliders, passing through everything
+    /// else: how far a vehicle reaches along a line (its bumper seen from outside).
+    /// </summary>
+    public bool RaycastBody(Rigidbody body, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (body.Body?.Body is not { } only) return false;
+        _rayOnly = only;
+        try
+        {
+            return Raycast(origin, direction, maxDistance, out hit);
+        }
+        finally
+        {
+            _rayOnly = null;
+        }
     }
 
     /// <summary>
@@ -542,7 +562,7 @@ public sealed class PhysicsWorld : IDisposable
     // ---- ray casts -----------------------------------------------------------------------------
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape { RigidBody: { } body } && body != _rayIgnore;
+        proxy is RigidBodyShape { RigidBody: { } body } && body != _rayIgnore && (_rayOnly is null || body == _rayOnly);
 
     // ---- triggers ------------------------------------------------------------------------------
 

@@ -24,6 +24,16 @@ public sealed class Shape : Behaviour
     /// <summary>Drawn without lighting (markings, glowing signs).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>Drawn last, over everything, and casting no shadow: markers that must never be hidden (the guidance arrow).</summary>
+    public bool OnTop { get; set; }
+
+    /// <summary>The triangles of a <see cref="ShapeKind.Mesh"/> shape; it brings its own colours (<see cref="Color"/> is not used).</summary>
+    public ShapeMesh? Mesh { get; set; }
+
+    /// <summary>A shape that shows <paramref name="mesh"/> at the object's pose plus an offset.</summary>
+    public static Shape AddMesh(SceneObject obj, ShapeMesh mesh, Vector3 offset = default, bool isStatic = false)
+        => obj.AddComponent(new Shape { Kind = ShapeKind.Mesh, Mesh = mesh, LocalOffset = offset, IsStatic = isStatic });
+
     public static Shape Add(SceneObject obj, ShapeKind kind, Vector3 size, Color color, Vector3 offset = default, bool isStatic = false)
         => obj.AddComponent(new Shape { Kind = kind, Size = size, Color = color, LocalOffset = offset, IsStatic = isStatic });
 

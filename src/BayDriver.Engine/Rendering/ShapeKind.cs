@@ -14,4 +14,6 @@ public enum ShapeKind
     Plane,
     /// <summary>A ramp: Size.X wide, rising along +z from height 0 at −Size.Z/2 to Size.Y at +Size.Z/2; bottom at −Size.Y/2.</summary>
     Wedge,
+    /// <summary>The shape's own <c>Mesh</c>, scaled by Size (usually one).</summary>
+    Mesh,
 }

@@ -69,6 +69,7 @@ public sealed class Scene
         var obj = new SceneObject(this, name);
         obj.SiblingIndex = _roots.Count;
         _roots.Add(obj);
+        TagJoined(obj);
         StructureChanged();
         if (parent is not null) obj.SetParent(parent, false);
         return obj;
@@ -90,24 +91,9 @@ public sealed class Scene
     /// <summary>The first active object with the tag, in hierarchy order. Allocation-free: components call it every frame.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var root in _roots)
-        {
-            var found = FirstWithTag(root, tag);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? FirstWithTag(SceneObject o, string tag)
-    {
-        // An inactive object's children are inactive too.
-        if (!o.ActiveInHierarchy) return null;
-        if (o.Tag == tag) return o;
-        foreach (var child in o.ChildList)
-        {
-            var found = FirstWithTag(child, tag);
-            if (found is not null) return found;
-        }
+        var set = TagSet(tag);
+        for (int i = 0; i < set.Count; i++)
+            if (set[i].ActiveInHierarchy) return set[i];
         return null;
     }
 
@@ -115,9 +101,35 @@ public sealed class Scene
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in AllObjects())
-            if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        var set = TagSet(tag);
+        for (int i = 0; i < set.Count; i++)
+            if (set[i].ActiveInHierarchy) list.Add(set[i]);
         return list;
+    }
+
+    // The objects of each tag asked for, made by one walk on the first lookup and kept in order after.
+    private readonly Dictionary<string, ObjectSet> _byTag = [];
+
+    private ObjectSet TagSet(string tag)
+    {
+        if (_byTag.TryGetValue(tag, out var set)) return set;
+        set = new ObjectSet();
+        foreach (var o in AllObjects())
+            if (o.Tag == tag) set.Insert(o);
+        _byTag.Add(tag, set);
+        return set;
+    }
+
+    internal bool IndexesTags => _byTag.Count > 0;
+
+    internal void TagJoined(SceneObject o)
+    {
+        if (_byTag.TryGetValue(o.Tag, out var set)) set.Insert(o);
+    }
+
+    internal void TagLeft(SceneObject o, string tag)
+    {
+        if (_byTag.TryGetValue(tag, out var set)) set.Remove(o);
     }
 
     /// <summary>The first object with the name, active or not, in hierarchy order.</summary>
@@ -233,8 +245,11 @@ public sealed class Scene
         root.SiblingIndex = _roots.Count;
         _roots.Add(root);
         foreach (var o in Descend(root))
+        {
+            TagJoined(o);
             foreach (var b in o.ComponentList)
                 if (!b.IsDestroyed) Index.Add(b);
+        }
         StructureChanged();
     }
 

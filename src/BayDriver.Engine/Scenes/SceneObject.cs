@@ -22,7 +22,22 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>Tag used by lookups and trigger filters; "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            if (IsDestroyed) return;
+            Scene.TagLeft(this, old);
+            Scene.TagJoined(this);
+        }
+    }
+
+    private string _tag = "Untagged";
 
     public Scene Scene { get; internal set; }
 
@@ -194,6 +209,9 @@ public sealed class SceneObject
         moved.Clear();
         CollectSubtreeComponents(moved);
         foreach (var c in moved) Scene.Index.Remove(c);
+        var movedObjects = Scene.RentObjects();
+        if (Scene.IndexesTags) CollectSubtree(movedObjects);
+        foreach (var o in movedObjects) Scene.TagLeft(o, o.Tag);
         LeaveSiblings();
         Parent = parent;
         var siblings = parent is not null ? parent._children : Scene.RootList;
@@ -201,6 +219,8 @@ public sealed class SceneObject
         siblings.Add(this);
         foreach (var c in moved) Scene.Index.Add(c);
         moved.Clear();
+        foreach (var o in movedObjects) Scene.TagJoined(o);
+        Scene.Return(movedObjects);
         if (keepWorldPose)
             Transform.SetPositionAndRotation(worldPos, worldRot);
         else
@@ -235,6 +255,7 @@ public sealed class SceneObject
         foreach (var c in components)
             c.DestroyNow();
         scene.Return(components);
+        Scene.TagLeft(this, _tag);
         LeaveSiblings();
         Scene.StructureChanged();
     }
@@ -246,6 +267,12 @@ public sealed class SceneObject
         if (at < 0) return;
         siblings.RemoveAt(at);
         for (int i = at; i < siblings.Count; i++) siblings[i].SiblingIndex = i;
+    }
+
+    private void CollectSubtree(List<SceneObject> list)
+    {
+        list.Add(this);
+        foreach (var child in _children) child.CollectSubtree(list);
     }
 
     private void CollectSubtreeComponents(List<Behaviour> list)

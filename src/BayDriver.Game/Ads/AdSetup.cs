@@ -14,7 +14,7 @@ public static class AdSetup
         manager.interstitalAdIds = ["bd-interstitial-1", "bd-interstitial-2", "bd-interstitial-3"];
         manager.rewardedAdIds = ["bd-rewarded-1", "bd-rewarded-2", "bd-rewarded-3"];
         manager.rectangleAdId = ["bd-rectangle-1", "bd-rectangle-2"];
-        manager.bannerAdPositionMainMenu = AdPosition.Bottom;
+        manager.bannerAdPositionMainMenu = AdPosition.Top;
         manager.mainMenuBannerType = BannerAdType.SimpleBanner;
         manager.gamePlayBannerAdPosition = AdPosition.Top;
         manager.gamePlayBannerType = BannerAdType.SimpleBanner;

@@ -35,9 +35,9 @@ public sealed class ReplayControls
         _theatre = theatre;
         var root = UiKit.Screen(scene, "ReplayUI");
 
-        var tag = UiKit.HudPanel(root, "ReplayTag", UiKit.TopRight, new Vector2(-20, 20), new Vector2(236, 58)).SceneObject;
+        var tag = UiKit.HudPanel(root, "ReplayTag", UiKit.TopRight, new Vector2(-20, 20), new Vector2(212, 58)).SceneObject;
         UiKit.Image(tag, "RecDot", UiKit.Left, new Vector2(20, 0), new Vector2(18, 18), UiPalette.Red, radius: 9f);
-        _tag = UiKit.Label(tag, "ReplayCaption", "", UiKit.Left, new Vector2(50, 0), new Vector2(176, 40), 26f, UiPalette.Text, TextAlign.Left);
+        _tag = UiKit.Label(tag, "ReplayCaption", "", UiKit.Left, new Vector2(48, 0), new Vector2(156, 40), 24f, UiPalette.Text, TextAlign.Left);
 
         var bar = UiKit.HudPanel(root, "ReplayBar", UiKit.Bottom, new Vector2(0, -16), new Vector2(1100, 84)).SceneObject;
         _pause = Icon(bar, "ReplayPause", "pause", 16f, theatre.TogglePause);
@@ -75,7 +75,7 @@ public sealed class ReplayControls
         for (int i = 0; i < _speeds.Length; i++)
             _speeds[i].Color = UiKit.ColorOf(ReplayTheatre.Speeds[i] == _theatre.Speed ? ButtonStyle.Primary : ButtonStyle.Hud);
         _camera.Text = _theatre.OrbitView ? "ORBIT" : "LEVEL";
-        _tag.Text = _theatre.Paused ? "REPLAY · PAUSED" : SpeedTag(_theatre.Speed);
+        _tag.Text = _theatre.Paused ? "PAUSED" : SpeedTag(_theatre.Speed);
 
         float total = MathF.Max(_theatre.Replay.PlaySeconds, 0.01f);
         float now = MathF.Min(player.PlaySeconds, total);

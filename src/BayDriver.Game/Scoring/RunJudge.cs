@@ -45,12 +45,13 @@ public sealed class RunJudge : Behaviour
     public StarFlags Stars { get; private set; }
 
     /// <summary>A knock above the hard-knock speed; knocks closer together than half a second are one.</summary>
-    public void Knock()
+    public void Knock(string vehicle = "", string against = "", float speed = 0f)
     {
         if (Finished || level.GameOver) return;
         if (Time.Time - _lastKnock < KnockGap) return;
         _lastKnock = Time.Time;
         Knocks++;
+        Log.Info($"KNOCK: {vehicle} against {against} at {speed.ToString("0.0", CultureInfo.InvariantCulture)} m/s");
     }
 
     protected override void OnCreate()

@@ -14,6 +14,9 @@ public static class StarRules
     /// </summary>
     public const float HardKnockSpeed = 1.2f;
 
+    /// <summary>A loose body lighter than this (kg: a cone, a crate) is a prop, not a wall or a vehicle: knocking it is no knock.</summary>
+    public const float LightPropMass = 300f;
+
     /// <summary>A contact whose normal is steeper than this (|y| of the unit normal) is the ground, a deck or a ramp under the wheels, not a knock.</summary>
     public const float FloorNormalY = 0.7f;
 

@@ -66,8 +66,8 @@ public sealed class GarageBadges : Behaviour
         UiKit.Label(tag, "Text", "OWNED", UiKit.Center, new Vector2(16, 0), new Vector2(120, 32), 26f, UiPalette.Green);
         tag.SetActive(false);
 
-        var row = UiKit.Screen(panel.Scene, "TruckPips", panel);
-        row.GetComponent<UiElement>()?.Place(UiKit.Left, new Vector2(403, 246), new Vector2(300, 24), new Vector2(0.5f, 0.5f));
+        // On a dark pill under the showroom pad, centred between the arrows.
+        var row = UiKit.Card(panel, "TruckPips", UiKit.Left, new Vector2(403 - 110, 196), new Vector2(220, 40), UiPalette.Panel, 20f).SceneObject;
         var pips = new Image[count];
         var ticks = new Image[count];
         for (int i = 0; i < count; i++)

@@ -118,9 +118,6 @@ public sealed class ResultStars : Behaviour
         if (_badge && !newBest.ActiveSelf && t >= FirstStarAt + _earned * StarGap) newBest.SetActive(true);
     }
 
-    /// <summary>Shows every earned star at once (a click or key can skip the reveal).</summary>
-    public void Skip() => _start = Time.UnscaledTime - (FirstStarAt + StarRules.MaxStars * StarGap + PopSeconds);
-
     private static StarFlags Flag(int index) => index switch
     {
         0 => StarFlags.Win,

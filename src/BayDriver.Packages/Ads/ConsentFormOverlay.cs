@@ -4,7 +4,8 @@ namespace BayDriver.Packages.Ads;
 
 /// <summary>
 /// The ad service's own consent form, shown when the policy says consent is required: a modal
-/// card with "Consent" (<c>ConsentFormAccept</c>) and "Do not consent" (<c>ConsentFormDecline</c>).
+/// card with "Consent" (<c>ConsentFormAccept</c>) and "Do not consent" (<c>ConsentFormDecline</c>);
+/// Escape answers "Do not consent", so a player on the keyboard is never held at the form.
 /// </summary>
 public sealed class ConsentFormOverlay : Overlay
 {
@@ -14,13 +15,18 @@ public sealed class ConsentFormOverlay : Overlay
     public const string Title = "BayDriver asks for your consent to use your personal data";
     public const string Message = "Our test ad partner would use your data to show ads that suit you. This is a local test form: nothing leaves this computer.";
 
+    private readonly Action<bool> _chosen;
+
     internal ConsentFormOverlay(Action<bool> chosen) : base("the ad service's consent form")
     {
+        _chosen = chosen;
         AddButton(AcceptName, "Consent", () => chosen(true));
         AddButton(DeclineName, "Do not consent", () => chosen(false));
     }
 
     public override bool Modal => true;
+
+    public override void OnEscape() => _chosen(false);
 
     public RectF Panel { get; private set; }
 

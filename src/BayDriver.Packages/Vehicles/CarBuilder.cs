@@ -68,74 +68,7 @@ internal static class CarBuilder
         wheelCam.Transform.LocalPosition = new Vector3(1.02f, 0.42f, 0.55f);
         wheelCam.AddComponent(new WheelCameraMount());
 
-        Body(root, look, body, accent);
+        CarLooks.Dress(root, look, body, accent);
         return root;
-    }
-
-    /// <summary>The drawn body of each look: low-poly boxes and wedges inside the 1.8 × 1.4 × 4.2 envelope.</summary>
-    private static void Body(SceneObject root, int look, Color body, Color accent)
-    {
-        var glassTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
-        var rearTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f);
-        // Shared: lower body, bumpers, lights, sills.
-        Box(root, new Vector3(Width, 0.46f, Length - 0.16f), body, new Vector3(0, 0.57f, 0));
-        Box(root, new Vector3(Width - 0.04f, 0.16f, 0.14f), Trim, new Vector3(0, 0.4f, Length / 2 - 0.07f));
-        Box(root, new Vector3(Width - 0.04f, 0.16f, 0.14f), Trim, new Vector3(0, 0.4f, -Length / 2 + 0.07f));
-        Box(root, new Vector3(0.36f, 0.11f, 0.04f), HeadLight, new Vector3(-0.6f, 0.68f, Length / 2 - 0.06f), unlit: true);
-        Box(root, new Vector3(0.36f, 0.11f, 0.04f), HeadLight, new Vector3(0.6f, 0.68f, Length / 2 - 0.06f), unlit: true);
-        Box(root, new Vector3(0.32f, 0.1f, 0.04f), TailLight, new Vector3(-0.62f, 0.7f, -Length / 2 + 0.06f), unlit: true);
-        Box(root, new Vector3(0.32f, 0.1f, 0.04f), TailLight, new Vector3(0.62f, 0.7f, -Length / 2 + 0.06f), unlit: true);
-        Box(root, new Vector3(Width + 0.02f, 0.06f, 2.1f), Trim, new Vector3(0, 0.36f, 0));
-        switch (look)
-        {
-            case 0: // sedan: cabin in the middle, boot behind
-                Cabin(root, body, 2.0f, -0.2f, 0.55f);
-                Part(root, ShapeKind.Box, new Vector3(1.5f, 0.04f, 0.62f), Glass, new Vector3(0, 1.07f, 0.97f), glassTilt);
-                Part(root, ShapeKind.Box, new Vector3(1.5f, 0.04f, 0.55f), Glass, new Vector3(0, 1.07f, -1.35f), rearTilt);
-                Box(root, new Vector3(1.2f, 0.05f, 0.5f), accent, new Vector3(0, 0.81f, 1.5f));
-                break;
-            case 1: // hatchback: cabin running to the back, roof spoiler
-                Cabin(root, body, 2.5f, -0.65f, 0.56f);
-                Part(root, ShapeKind.Box, new Vector3(1.5f, 0.04f, 0.7f), Glass, new Vector3(0, 1.06f, 0.82f), glassTilt);
-                Box(root, new Vector3(1.56f, 0.06f, 0.3f), accent, new Vector3(0, 1.4f, -1.85f));
-                Box(root, new Vector3(1.5f, 0.42f, 0.04f), Glass, new Vector3(0, 1.08f, -1.92f));
-                break;
-            case 2: // estate: long tall cabin, roof rails
-                Cabin(root, body, 2.9f, -0.5f, 0.6f);
-                Part(root, ShapeKind.Box, new Vector3(1.5f, 0.04f, 0.6f), Glass, new Vector3(0, 1.08f, 1.07f), glassTilt);
-                Box(root, new Vector3(0.06f, 0.06f, 2.4f), accent, new Vector3(-0.68f, 1.41f, -0.5f));
-                Box(root, new Vector3(0.06f, 0.06f, 2.4f), accent, new Vector3(0.68f, 1.41f, -0.5f));
-                Box(root, new Vector3(1.5f, 0.44f, 0.04f), Glass, new Vector3(0, 1.1f, -1.96f));
-                break;
-            case 3: // coupe: low short cabin, bonnet stripes, wing
-                Cabin(root, body, 1.7f, -0.45f, 0.42f);
-                Part(root, ShapeKind.Box, new Vector3(1.46f, 0.04f, 0.75f), Glass, new Vector3(0, 1.0f, 0.72f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.42f));
-                Box(root, new Vector3(0.22f, 0.02f, 1.5f), accent, new Vector3(-0.18f, 0.81f, 1.3f));
-                Box(root, new Vector3(0.22f, 0.02f, 1.5f), accent, new Vector3(0.18f, 0.81f, 1.3f));
-                Box(root, new Vector3(1.7f, 0.05f, 0.28f), accent, new Vector3(0, 1.06f, -1.9f));
-                Box(root, new Vector3(0.06f, 0.22f, 0.1f), Trim, new Vector3(-0.6f, 0.92f, -1.9f));
-                Box(root, new Vector3(0.06f, 0.22f, 0.1f), Trim, new Vector3(0.6f, 0.92f, -1.9f));
-                break;
-            default: // pickup: cab forward, open bed with side walls
-                Cabin(root, body, 1.6f, 0.35f, 0.6f);
-                Part(root, ShapeKind.Box, new Vector3(1.5f, 0.04f, 0.5f), Glass, new Vector3(0, 1.12f, 1.22f), glassTilt);
-                Box(root, new Vector3(1.6f, 0.05f, 1.75f), Trim, new Vector3(0, 0.81f, -1.2f));
-                Box(root, new Vector3(0.08f, 0.3f, 1.8f), body, new Vector3(-0.86f, 0.95f, -1.2f));
-                Box(root, new Vector3(0.08f, 0.3f, 1.8f), body, new Vector3(0.86f, 0.95f, -1.2f));
-                Box(root, new Vector3(1.8f, 0.3f, 0.08f), accent, new Vector3(0, 0.95f, -2.06f));
-                Box(root, new Vector3(1.64f, 0.05f, 0.05f), accent, new Vector3(0, 1.41f, 0.35f));
-                break;
-        }
-    }
-
-    /// <summary>Cabin of a given length and centre with side windows; its roof reaches the car's full height.</summary>
-    private static void Cabin(SceneObject root, Color body, float length, float centerZ, float height)
-    {
-        float bottom = 0.8f, top = Height;
-        float glassH = Math.Min(height - 0.12f, top - bottom - 0.12f);
-        Box(root, new Vector3(1.62f, top - bottom - glassH, length), body, new Vector3(0, top - (top - bottom - glassH) / 2, centerZ));
-        Box(root, new Vector3(1.64f, glassH, length - 0.3f), Glass, new Vector3(0, bottom + glassH / 2, centerZ));
-        Box(root, new Vector3(0.08f, glassH, 0.1f), body, new Vector3(-0.79f, bottom + glassH / 2, centerZ));
-        Box(root, new Vector3(0.08f, glassH, 0.1f), body, new Vector3(0.79f, bottom + glassH / 2, centerZ));
     }
 }

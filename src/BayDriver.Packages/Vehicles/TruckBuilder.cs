@@ -91,7 +91,7 @@ internal static class TruckBuilder
 
         Ramp(root, "Lower Ramp", LowerRampLength, LowerDeckTop, truckSpec, (ramps & TruckRamps.Lower) != 0);
         Ramp(root, "Upper Ramp", UpperRampLength, UpperDeckTop, truckSpec, (ramps & TruckRamps.Upper) != 0);
-        Looks(root, truckSpec);
+        TruckLooks.Build(root, truckSpec, HeadboardTop);
         return root;
     }
 
@@ -102,7 +102,7 @@ internal static class TruckBuilder
         ramp.Transform.LocalPosition = new Vector3(0, RampTipLift + h / 2, DeckRearZ - length / 2);
         var size = new Vector3(InnerWidth, h, length);
         ramp.AddComponent(new WedgeCollider { Size = size });
-        Part(ramp, ShapeKind.Wedge, size, truckSpec.TrailerColor.Scaled(0.85f), Vector3.Zero);
+        TruckLooks.Ramp(ramp, size);
         Curbs(ramp, h, length, truckSpec.AccentColor);
         if (!down) ramp.SetActive(false);
     }
@@ -200,54 +200,5 @@ internal static class TruckBuilder
             p[n++] = new Vector3(side * x, deckTop + RailHeight, z);
         }
         rails.AddHull(p[..n]);
-    }
-
-    private static void Looks(SceneObject root, TruckSpec truckSpec)
-    {
-        var cab = truckSpec.CabColor;
-        var trailer = truckSpec.TrailerColor;
-        var accent = truckSpec.AccentColor;
-        float deckMid = (DeckFrontZ + DeckRearZ) / 2, deckLen = DeckFrontZ - DeckRearZ;
-
-        // Cab.
-        if (truckSpec.LongNose)
-        {
-            Box(root, new Vector3(2.5f, 2.4f, 1.9f), cab, new Vector3(0, 1.8f, 6.65f));
-            Box(root, new Vector3(2.3f, 1.3f, 1.0f), cab, new Vector3(0, 1.25f, 8.0f));
-            Box(root, new Vector3(2.3f, 0.95f, 0.06f), Glass, new Vector3(0, 2.3f, 7.62f));
-            Box(root, new Vector3(1.5f, 0.8f, 0.05f), Trim, new Vector3(0, 1.2f, FrontZ + 0.01f));
-            Box(root, new Vector3(2.3f, 0.08f, 0.9f), accent, new Vector3(0, 1.92f, 8.0f));
-        }
-        else
-        {
-            Box(root, new Vector3(2.5f, 2.4f, 2.8f), cab, new Vector3(0, 1.8f, 7.1f));
-            Box(root, new Vector3(2.3f, 1.0f, 0.06f), Glass, new Vector3(0, 2.35f, FrontZ + 0.01f));
-            Box(root, new Vector3(1.6f, 0.6f, 0.05f), Trim, new Vector3(0, 1.25f, FrontZ + 0.01f));
-        }
-        Box(root, new Vector3(0.06f, 0.8f, 1.1f), Glass, new Vector3(-1.26f, 2.3f, 7.3f));
-        Box(root, new Vector3(0.06f, 0.8f, 1.1f), Glass, new Vector3(1.26f, 2.3f, 7.3f));
-        Box(root, new Vector3(2.52f, 0.18f, 2.82f), accent, new Vector3(0, 1.05f, 7.1f));
-        Box(root, new Vector3(2.5f, 0.25f, 0.2f), Trim, new Vector3(0, 0.62f, FrontZ - 0.05f));
-        Box(root, new Vector3(0.4f, 0.2f, 0.05f), HeadLight, new Vector3(-0.9f, 0.95f, FrontZ + 0.02f), unlit: true);
-        Box(root, new Vector3(0.4f, 0.2f, 0.05f), HeadLight, new Vector3(0.9f, 0.95f, FrontZ + 0.02f), unlit: true);
-        Box(root, new Vector3(1.6f, 0.12f, 0.25f), Color.FromHex("#ffb347"), new Vector3(0, 3.06f, 8.1f), unlit: true);
-        foreach (float side in new[] { -1f, 1f })
-            Part(root, ShapeKind.Cylinder, new Vector3(0.16f, 1.6f, 0.16f), Hub, new Vector3(side * 1.05f, 3.0f, 5.85f));
-
-        // Chassis, decks, posts, rails, headboard.
-        Box(root, new Vector3(1.0f, 0.3f, FrontZ - RearZ - 0.4f), Trim, new Vector3(0, 0.7f, 0));
-        Box(root, new Vector3(Width, DeckThickness, deckLen), trailer, new Vector3(0, LowerDeckTop - DeckThickness / 2, deckMid));
-        Box(root, new Vector3(Width, DeckThickness, deckLen), trailer, new Vector3(0, UpperDeckTop - DeckThickness / 2, deckMid));
-        Box(root, new Vector3(Width, HeadboardTop - LowerDeckTop, 0.1f), accent, new Vector3(0, (LowerDeckTop + HeadboardTop) / 2, DeckFrontZ + 0.05f));
-        foreach (float side in new[] { -1f, 1f })
-        {
-            float x = side * (InnerWidth / 2 + 0.05f);
-            Box(root, new Vector3(0.1f, RailHeight, deckLen), accent, new Vector3(x, LowerDeckTop + RailHeight / 2, deckMid));
-            Box(root, new Vector3(0.1f, RailHeight, deckLen), accent, new Vector3(x, UpperDeckTop + RailHeight / 2, deckMid));
-            foreach (float z in new[] { 5.25f, 0.8f, -3.8f, -8.3f })
-                Box(root, new Vector3(0.12f, UpperDeckTop - LowerDeckTop, 0.12f), trailer.Scaled(0.7f), new Vector3(side * (Width / 2 - 0.06f), (LowerDeckTop + UpperDeckTop) / 2, z));
-        }
-        Box(root, new Vector3(0.3f, 0.12f, 0.05f), TailLight, new Vector3(-1.1f, 0.75f, RearZ - 0.02f), unlit: true);
-        Box(root, new Vector3(0.3f, 0.12f, 0.05f), TailLight, new Vector3(1.1f, 0.75f, RearZ - 0.02f), unlit: true);
     }
 }

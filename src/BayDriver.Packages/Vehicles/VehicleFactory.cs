@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 
 namespace BayDriver.Packages.Vehicles;
@@ -25,6 +26,14 @@ public static class VehicleFactory
     /// </summary>
     public static SceneObject BuildCar(Scene scene, int look, Vector3 position, float yawDegrees, SceneObject? parent = null, bool playerDriven = true) =>
         CarBuilder.Build(scene, look, position, yawDegrees, parent, playerDriven);
+
+    /// <summary>
+    /// The drawn look of a car without its physics, on <paramref name="obj"/> (origin on the ground
+    /// under its middle, facing +z): for parked cars and cargo. <paramref name="isStatic"/> where it
+    /// never moves, so it is baked with the scenery.
+    /// </summary>
+    public static void ShowCar(SceneObject obj, int look, Color paint, bool isStatic = true) =>
+        CarLooks.ShowCar(obj, Math.Clamp(look, 0, CarLooks.LookCount - 1), paint, isStatic);
 
     /// <summary>
     /// Car carrier number <paramref name="index"/> of <see cref="TruckSpec.All"/>: about 8 t, with

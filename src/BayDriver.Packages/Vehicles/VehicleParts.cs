@@ -31,11 +31,7 @@ internal static class VehicleParts
     {
         var root = controller.SceneObject;
         var visual = root.Scene.CreateObject(name, root);
-        var axle = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        Part(visual, ShapeKind.Cylinder, new Vector3(radius * 2, width, radius * 2), Tyre, Vector3.Zero, axle);
-        Part(visual, ShapeKind.Cylinder, new Vector3(radius * 1.1f, width * 1.06f, radius * 1.1f), Hub, Vector3.Zero, axle);
-        // A spoke across the hub, so the spin shows.
-        Box(visual, new Vector3(width * 1.1f, radius * 0.9f, radius * 0.14f), Trim, Vector3.Zero);
+        Shape.AddMesh(visual, WheelLooks.Mesh(radius, width));
         var wheel = new Wheel(name, new Vector3(x, radius, z), radius)
         {
             Steers = steers,

@@ -46,6 +46,29 @@ public sealed class CoplanarFaceTests
         Assert.True(clashes.Count == 0, $"{clashes.Count} coplanar overlaps, e.g.:\n" + string.Join("\n", clashes.Take(40)));
     }
 
+    public static TheoryData<string, int> Vehicles()
+    {
+        var data = new TheoryData<string, int>();
+        for (int i = 0; i < Packages.Vehicles.VehicleFactory.CarLookCount; i++) data.Add("car", i);
+        for (int i = 0; i < Packages.Vehicles.VehicleFactory.TruckCount; i++) data.Add("truck", i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Vehicles))]
+    public void No_two_faces_of_a_vehicle_of_different_colours_share_a_plane(string kind, int index)
+    {
+        using var engine = new GameEngine { RethrowComponentErrors = true };
+        engine.Scenes.Register("t", s =>
+        {
+            if (kind == "car") Packages.Vehicles.VehicleFactory.BuildCar(s, index, Vector3.Zero, 0f);
+            else Packages.Vehicles.VehicleFactory.BuildTruck(s, index, Vector3.Zero, 0f, ramps: Packages.Vehicles.TruckRamps.Lower | Packages.Vehicles.TruckRamps.Upper);
+        });
+        engine.LoadImmediately("t");
+        var clashes = FindClashes([.. engine.ActiveScene!.FindObjectsOfType<Shape>().Where(s => s.IsLive)]);
+        Assert.True(clashes.Count == 0, $"{clashes.Count} coplanar overlaps, e.g.:\n" + string.Join("\n", clashes.Take(40)));
+    }
+
     [Fact]
     public void The_check_finds_a_stripe_painted_flush_with_its_pavement_and_passes_a_lifted_one()
     {
@@ -65,7 +88,7 @@ public sealed class CoplanarFaceTests
         Assert.Contains("Flush", clashes[0]);
     }
 
-    private readonly record struct Face(Vector3 A, Vector3 B, Vector3 C, Vector3 Normal, float Offset, int Shape);
+    private readonly record struct Face(Vector3 A, Vector3 B, Vector3 C, Vector3 Normal, float Offset, int Shape, Engine.Mathematics.Color Color, bool Unlit);
 
     private static List<string> FindClashes(List<Shape> shapes)
     {
@@ -73,7 +96,7 @@ public sealed class CoplanarFaceTests
         for (int i = 0; i < shapes.Count; i++)
         {
             var m = SceneRenderer.RaylibMatrix(shapes[i]);
-            var tris = ShapeGeometry.Triangles(shapes[i].Kind);
+            var tris = shapes[i].Kind == ShapeKind.Mesh ? MeshTriangles(shapes[i].Mesh!) : ShapeGeometry.Triangles(shapes[i].Kind).ToArray();
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 var a = Vector3.Transform(tris[t], m);
@@ -85,7 +108,10 @@ public sealed class CoplanarFaceTests
                 n /= area2;
                 // The undersides of things standing on the ground are never seen: the camera stays above it.
                 if (n.Y < -0.999f && MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < PlaneTolerance) continue;
-                faces.Add(new Face(a, b, c, n, Vector3.Dot(n, a), i));
+                var mesh = shapes[i].Mesh;
+                faces.Add(mesh is null
+                    ? new Face(a, b, c, n, Vector3.Dot(n, a), i, shapes[i].Color, shapes[i].Unlit)
+                    : new Face(a, b, c, n, Vector3.Dot(n, a), i, mesh.Colors[t / 3], mesh.Unlit[t / 3]));
             }
         }
         // Sort by plane offset, so only neighbours within the tolerance need a look.
@@ -98,18 +124,27 @@ public sealed class CoplanarFaceTests
             for (int j = i + 1; j < faces.Count && faces[j].Offset - f.Offset <= PlaneTolerance; j++)
             {
                 var g = faces[j];
-                if (g.Shape == f.Shape || Vector3.Dot(f.Normal, g.Normal) < 0.9999f) continue;
-                var sf = shapes[f.Shape];
-                var sg = shapes[g.Shape];
-                if (sf.Color == sg.Color && sf.Unlit == sg.Unlit) continue;
+                // A primitive's own faces never overlap; a mesh's may.
+                if ((g.Shape == f.Shape && shapes[f.Shape].Kind != ShapeKind.Mesh) || Vector3.Dot(f.Normal, g.Normal) < 0.9999f) continue;
+                if (f.Color == g.Color && f.Unlit == g.Unlit) continue;
                 var key = (Math.Min(f.Shape, g.Shape), Math.Max(f.Shape, g.Shape));
                 if (seen.Contains(key)) continue;
                 if (OverlapArea(f, g) <= AreaTolerance) continue;
                 seen.Add(key);
-                found.Add($"\"{sf.SceneObject.Name}\" {sf.Kind} {sf.Color} and \"{sg.SceneObject.Name}\" {sg.Kind} {sg.Color} at {f.Offset:F3} along {f.Normal:F2}");
+                var sf = shapes[f.Shape];
+                var sg = shapes[g.Shape];
+                found.Add($"\"{sf.SceneObject.Name}\" {sf.Kind} {f.Color} and \"{sg.SceneObject.Name}\" {sg.Kind} {g.Color} at {f.Offset:F3} along {f.Normal:F2}");
             }
         }
         return found;
+    }
+
+    private static Vector3[] MeshTriangles(ShapeMesh mesh)
+    {
+        var list = new Vector3[mesh.Positions.Length];
+        for (int t = 0; t < mesh.TriangleCount; t++)
+            for (int k = 0; k < 3; k++) list[3 * t + k] = MeshCache.RaylibVertex(mesh, t, k);
+        return list;
     }
 
     /// <summary>Area of the overlap of two coplanar triangles: one clipped against the other's edges.</summary>

@@ -3,7 +3,7 @@ using BayDriver.Engine.UI;
 
 namespace BayDriver.Engine.Tests.Scenes;
 
-/// <summary>Lookups by kind and the step lists answer as a full walk of the tree would, whatever the tree went through.</summary>
+/// <summary>Lookups by kind and by tag and the step lists answer as a full walk of the tree would, whatever the tree went through.</summary>
 public class TypeLookupTests
 {
     private interface IMark;
@@ -29,6 +29,7 @@ public class TypeLookupTests
         // Ask for some kinds before the tree exists and the rest after, so both ways of filling are used.
         _ = scene.FindObjectOfType<KindA>();
         _ = scene.FindObjectOfType<IMark>();
+        _ = scene.FindWithTag("A");
         var objects = new List<SceneObject>();
         Behaviour NewComponent() => rng.Next(5) switch
         {
@@ -43,7 +44,7 @@ public class TypeLookupTests
         {
             var live = objects.Where(o => !o.IsDestroyed).ToList();
             var pick = live.Count > 0 ? live[rng.Next(live.Count)] : null;
-            switch (pick is null ? 0 : rng.Next(7))
+            switch (pick is null ? 0 : rng.Next(8))
             {
                 case 0:
                 case 1:
@@ -68,14 +69,23 @@ public class TypeLookupTests
                 case 5:
                     pick!.SetActive(!pick.ActiveSelf);
                     break;
+                case 6:
+                    pick!.Tag = Tags[rng.Next(Tags.Length)];
+                    break;
                 default:
                     engine.Update(TestEngine.Frame);
                     break;
             }
-            if (step == 100) _ = scene.FindObjectOfType<Button>();
+            if (step == 100)
+            {
+                _ = scene.FindObjectOfType<Button>();
+                _ = scene.FindWithTag("B");
+            }
             if (step % 10 == 0 || step == 399) Check(scene);
         }
     }
+
+    private static readonly string[] Tags = ["A", "B", "Untagged"];
 
     private static void Check(Scene scene)
     {
@@ -86,6 +96,13 @@ public class TypeLookupTests
         Same<Button>(scene, all);
         Same<UiElement>(scene, all);
         Assert.Equal(all.Where(b => b is KindA), Members(scene.Index.Of(Hook.Update)));
+        var objects = scene.AllObjects().ToList();
+        foreach (var tag in Tags)
+        {
+            var active = objects.Where(o => o.ActiveInHierarchy && o.Tag == tag).ToList();
+            Assert.Equal(active, scene.FindAllWithTag(tag));
+            Assert.Same(active.FirstOrDefault(), scene.FindWithTag(tag));
+        }
         Assert.Equal(all.Where(b => b is KindC), Members(scene.Index.Of(Hook.LateUpdate)));
     }
 

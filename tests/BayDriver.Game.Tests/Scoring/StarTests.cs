@@ -67,9 +67,30 @@ public class StarTests
     public void A_knock_is_hard_from_the_speed_along_a_standing_contact(float vz, float vy, float nx, float nz, bool hard)
     {
         var normal = Vector3.Normalize(new Vector3(nx, vy != 0 ? 1f : 0f, nz));
-        var collision = new Collision(null!, null!, new Vector3(0, vy, vz), [new ContactPoint(Vector3.Zero, normal)]);
+        var collision = new Collision(null!, Wall(), new Vector3(0, vy, vz), [new ContactPoint(Vector3.Zero, normal)]);
         Assert.Equal(hard, KnockWatch.IsHard(collision));
     }
+
+    [Theory]
+    [InlineData(30f, false, false)]    // a cone shoved aside
+    [InlineData(1200f, false, true)]   // another car
+    [InlineData(30f, true, true)]      // kinematic: the standing carrier, whatever its mass
+    public void A_light_loose_prop_is_no_knock(float mass, bool kinematic, bool hard)
+    {
+        using var engine = new Engine.GameEngine();
+        Collider other = null!;
+        engine.Scenes.Register("t", s =>
+        {
+            var obj = s.CreateObject("Other");
+            obj.AddComponent(new Rigidbody { Mass = mass, IsKinematic = kinematic });
+            other = obj.AddComponent(new BoxCollider { Size = Vector3.One });
+        });
+        engine.LoadImmediately("t");
+        var collision = new Collision(null!, other, new Vector3(0, 0, 3f), [new ContactPoint(Vector3.Zero, new Vector3(0, 0, -1))]);
+        Assert.Equal(hard, KnockWatch.IsHard(collision));
+    }
+
+    private static Collider Wall() => new BoxCollider { Size = Vector3.One };
 
     /// <summary>
     /// The judge looks at each car the moment its bay switches itself off: a car stood on the bay

@@ -62,6 +62,7 @@ public class SettingsTests
     [InlineData("master=40;key.Drive=D", 40, Key.W, "keys that clash")]        // D steers right: the keys fall back together
     [InlineData("key.Drive=Enter", 100, Key.W, "keys that clash")]
     [InlineData("key.Drive=NoSuchKey;junk", 100, Key.W, "key.Drive=NoSuchKey, junk")]
+    [InlineData("key.Drive=17", 100, Key.W, "key.Drive=17")]                   // a number is no key name, whatever it counts to today
     public void A_stored_line_is_read_entry_by_entry(string line, int master, Key drive, string? problem)
     {
         var s = GameSettings.Parse(line, out var found);

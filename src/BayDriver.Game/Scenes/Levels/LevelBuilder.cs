@@ -130,6 +130,7 @@ public abstract class LevelBuilder
         scene.CreateObject("GameManager").AddComponent(level);
         RunJudge.AddTo(scene, level, Record.Name, Record.StarTime, Record.TimeAllowance, s.Bays, s.Cars, s.Trucks,
             Mode == LevelMode.TruckToPark ? StarRules.TruckParkDistance : StarRules.CarParkDistance);
+        Aids.DrivingAids.AddTo(s, hud.Root, level, truckDriven: Mode == LevelMode.TruckToPark);
     }
 
     /// <summary>The record's traffic as the traffic package's loops, on the ground.</summary>
@@ -419,7 +420,8 @@ public abstract class LevelBuilder
 
     /// <summary>
     /// The guidance arrow over a vehicle: a bobbing marker whose pointer turns toward the active
-    /// bay. The marker is what <see cref="CarFollow"/> shows and hides.
+    /// bay, drawn as level gold chevrons over everything. The marker is what <see cref="CarFollow"/>
+    /// shows and hides.
     /// </summary>
     private protected static SceneObject Arrow(SceneObject vehicle, float height)
     {
@@ -429,14 +431,7 @@ public abstract class LevelBuilder
         arrow.AddComponent(new Bob());
         var pointer = scene.CreateObject("Pointer", arrow);
         pointer.AddComponent(new CheckPointFollow());
-        var gold = UiPalette.Gold;
-        var shaft = Shape.Add(pointer, ShapeKind.Box, new Vector3(0.24f, 0.12f, 0.8f), gold, new Vector3(0, 0, -0.3f));
-        var head = Shape.Add(pointer, ShapeKind.Cone, new Vector3(0.7f, 0.6f, 0.7f), gold, new Vector3(0, 0, 0.38f));
-        head.LocalRotation = Rotations.FromEuler(90f, 0, 0);
-        shaft.Unlit = head.Unlit = true;
-        // A darker skirt behind the head, so the arrow reads as a solid when seen from behind.
-        var rim = Shape.Add(pointer, ShapeKind.Cone, new Vector3(0.78f, 0.64f, 0.78f), Color.FromHex("#b8860b"), new Vector3(0, 0, 0.34f));
-        rim.LocalRotation = head.LocalRotation;
+        GuidanceChevron.Attach(pointer);
         return arrow;
     }
 
@@ -449,17 +444,32 @@ public abstract class LevelBuilder
         // The glow rides on the bay object, so it goes out with the bay.
         var inner = size - new Vector2(0.5f, 0.5f);
         float lift = 0.03f;
+        var glow = new List<Shape>();
         var fill = Shape.Add(bay, ShapeKind.Box, new Vector3(inner.X, 0.01f, inner.Y), Color.FromHex("#37c871").WithAlpha(0.42f), new Vector3(0, LevelSet.PavementTop + lift, 0));
         fill.Unlit = true;
+        glow.Add(fill);
+        var gold = UiPalette.Gold.WithAlpha(0.95f);
+        var wall = Color.FromHex("#5cf08f");
         foreach (var (at, edge) in (ReadOnlySpan<(Vector3, Vector3)>)[
             (new Vector3(-inner.X / 2, 0, 0), new Vector3(0.14f, 0.01f, inner.Y)),
             (new Vector3(inner.X / 2, 0, 0), new Vector3(0.14f, 0.01f, inner.Y)),
             (new Vector3(0, 0, inner.Y / 2), new Vector3(inner.X, 0.01f, 0.14f)),
             (new Vector3(0, 0, -inner.Y / 2), new Vector3(inner.X, 0.01f, 0.14f))])
         {
-            var e = Shape.Add(bay, ShapeKind.Box, edge, UiPalette.Gold, at + new Vector3(0, LevelSet.PavementTop + lift + 0.005f, 0));
+            var e = Shape.Add(bay, ShapeKind.Box, edge, gold, at + new Vector3(0, LevelSet.PavementTop + lift + 0.005f, 0));
             e.Unlit = true;
+            glow.Add(e);
+            // A low curtain of light standing on the edge, fainter the higher it goes.
+            var thin = new Vector3(edge.X < 0.2f ? 0.02f : edge.X, 0, edge.Z < 0.2f ? 0.02f : edge.Z);
+            for (int band = 0; band < 3; band++)
+            {
+                float h = 0.22f;
+                var w = Shape.Add(bay, ShapeKind.Box, thin + new Vector3(0, h, 0), wall.WithAlpha(0.26f - band * 0.08f), at + new Vector3(0, LevelSet.PavementTop + lift + h * (band + 0.5f), 0));
+                w.Unlit = true;
+                glow.Add(w);
+            }
         }
+        bay.AddComponent(new BayGlow { shapes = [.. glow] });
     }
 
     /// <summary>A trigger volume over a bay: its footprint, tall enough for the vehicle standing in it.</summary>

@@ -3,6 +3,7 @@ using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Physics;
 using BayDriver.Engine.Rendering;
 using BayDriver.Engine.Scenes;
+using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Game.Scenes.Levels;
 
@@ -15,7 +16,6 @@ internal static class LevelSet
 {
     public static readonly Color Container1 = Color.FromHex("#c8553d");
     public static readonly Color Concrete = Color.FromHex("#c9cdd2");
-    private static readonly Color Glass = Color.FromHex("#2e4257");
     private static readonly Color Tyre = Color.FromHex("#1d1f23");
     private static readonly Color ConeOrange = Color.FromHex("#ff7a1a");
     private static readonly Color Stripe = Color.FromHex("#f4f4f0");
@@ -199,18 +199,9 @@ internal static class LevelSet
     /// <summary>A car for show, standing on its object's origin and facing +z; <paramref name="isStatic"/> false where it rides on something.</summary>
     public static void ShowCar(SceneObject obj, Color body, bool isStatic = true)
     {
-        Part(obj, ShapeKind.Box, new Vector3(1.8f, 0.5f, 4.1f), body, new Vector3(0, 0.6f, 0), isStatic);
-        Part(obj, ShapeKind.Box, new Vector3(1.6f, 0.45f, 2.1f), Glass, new Vector3(0, 1.1f, -0.2f), isStatic);
-        Part(obj, ShapeKind.Box, new Vector3(1.62f, 0.08f, 2.12f), body, new Vector3(0, 1.36f, -0.2f), isStatic);
-        var side = Rotations.FromEuler(0, 0, 90f);
-        foreach (float x in (ReadOnlySpan<float>)[-0.82f, 0.82f])
-            foreach (float z in (ReadOnlySpan<float>)[1.3f, -1.3f])
-            {
-                var w = Part(obj, ShapeKind.Cylinder, new Vector3(0.66f, 0.26f, 0.66f), Tyre, new Vector3(x, 0.33f, z), isStatic);
-                w.LocalRotation = side;
-            }
-        var lights = Part(obj, ShapeKind.Box, new Vector3(1.4f, 0.1f, 0.04f), Color.FromHex("#fff6d8"), new Vector3(0, 0.7f, 2.06f), isStatic);
-        lights.Unlit = true;
+        // The look follows the paint, so a row of parked cars mixes the five shapes.
+        int look = (int)(body.R * 31 + body.G * 17 + body.B * 11) % VehicleFactory.CarLookCount;
+        VehicleFactory.ShowCar(obj, look, body, isStatic);
     }
 
     private static void ShedWalls(SceneObject shed, Vector3 size)
