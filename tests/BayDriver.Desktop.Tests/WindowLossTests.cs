@@ -5,8 +5,10 @@ namespace BayDriver.Desktop.Tests;
 /// <summary>
 /// The real program's window taken away from outside, in a child process: destroyed by another
 /// client, or its display connection killed (as xkill does). Either ends the run as a normal
-/// quit: exit 0, no X error printed, and the progress saved and its lock released.
+/// quit: exit 0, no X error printed, and the progress saved and its lock released. In the window
+/// collection: the child's window must not lie over the shared window while others click it.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowLossTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("baydriver-loss-").FullName;

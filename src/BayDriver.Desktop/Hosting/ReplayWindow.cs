@@ -21,7 +21,8 @@ internal static class ReplayWindow
         ReplayTheatre theatre;
         try
         {
-            theatre = new ReplayTheatre(replay, r => new ReplayPlayer(r, e => GameBuild.Register(e), ownThread: true));
+            var settings = game.Prefs.GetString(Game.Settings.GameSettings.PrefsKey);
+            theatre = new ReplayTheatre(replay, r => new ReplayPlayer(r, e => GameBuild.Register(e), ownThread: true, settings: settings));
         }
         catch (ReplayFileException ex)
         {

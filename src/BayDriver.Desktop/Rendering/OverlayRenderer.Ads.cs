@@ -50,7 +50,7 @@ internal sealed partial class OverlayRenderer
         var title = _text.Face((int)MathF.Round(20 * scale), true);
         var id = _text.Face((int)MathF.Round(14 * scale), false);
         _text.DrawInRect(b.Label, new RectF(r.X + p, art.Bottom + 10 * scale, r.Width - 2 * p, 28 * scale), title, Ink, TextAlign.Left);
-        _text.DrawInRect("Ad unit " + b.View.UnitId, new RectF(r.X + p, art.Bottom + 40 * scale, r.Width - 2 * p, 22 * scale), id, SoftInk, TextAlign.Left);
+        _text.DrawInRect(b.UnitLine, new RectF(r.X + p, art.Bottom + 40 * scale, r.Width - 2 * p, 22 * scale), id, SoftInk, TextAlign.Left);
         AdChoices(r, scale);
     }
 
@@ -77,14 +77,14 @@ internal sealed partial class OverlayRenderer
 
         var art = new RectF(card.X + pad, badge.Bottom + 20 * scale, card.Width - 2 * pad, MathF.Max(40 * scale, a.CallToAction.Y - badge.Bottom - 150 * scale));
         Painter2D.FillRoundedRect(art, 12 * scale, new Color(214, 221, 230, 255), new Color(194, 203, 215, 255));
-        for (float x = art.X + 20 * scale; x < art.Right - 10 * scale; x += 40 * scale)
+        for (float x = art.X + 20 * scale; x + 42 * scale < art.Right; x += 40 * scale)
             Painter2D.FillRect(new RectF(x, art.Bottom - 14 * scale, 22 * scale, 4 * scale), Stripe);
         Truck(art.Center, MathF.Min(art.Height * 0.6f, 160 * scale), new Color(142, 155, 171, 255));
 
         var title = _text.Face((int)MathF.Round(34 * scale), true);
         var id = _text.Face((int)MathF.Round(18 * scale), false);
         _text.DrawInRect(a.Headline, new RectF(card.X + pad, art.Bottom + 16 * scale, card.Width - 2 * pad, 44 * scale), title, Ink, TextAlign.Center);
-        _text.DrawInRect("Ad unit " + a.Ad.UnitId + " · no real advertiser, nothing is sent", new RectF(card.X + pad, art.Bottom + 62 * scale, card.Width - 2 * pad, 26 * scale), id, SoftInk, TextAlign.Center);
+        _text.DrawInRect(a.UnitLine, new RectF(card.X + pad, art.Bottom + 62 * scale, card.Width - 2 * pad, 26 * scale), id, SoftInk, TextAlign.Center);
 
         // The call to action belongs to the creative: a press anywhere on the card is a click.
         var cta = a.CallToAction;
@@ -112,7 +112,7 @@ internal sealed partial class OverlayRenderer
             Painter2D.FillRing(c, rad * 0.78f, rad * 0.96f, -90, 360f * done, Badge);
             _text.DrawInRect(close.Caption, r, _text.Face((int)MathF.Round(24 * scale), true), Color.White, TextAlign.Center);
             var hint = _text.Face((int)MathF.Round(18 * scale), false);
-            _text.DrawInRect("Reward in " + close.Caption + " s", new RectF(r.X - 230 * scale, r.Y, 220 * scale, r.Height), hint, new Color(220, 226, 234, 255), TextAlign.Right);
+            _text.DrawInRect(a.CountdownHint, new RectF(r.X - 230 * scale, r.Y, 220 * scale, r.Height), hint, new Color(220, 226, 234, 255), TextAlign.Right);
             return;
         }
         float arm = rad * 0.42f;

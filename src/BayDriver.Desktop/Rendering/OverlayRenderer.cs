@@ -28,8 +28,10 @@ internal sealed partial class OverlayRenderer
         layer.Layout();
         float scale = layer.Scale;
         Painter2D.Begin();
-        foreach (var o in layer.Items)
+        // Index loops: a banner is up in most frames, and drawing it must not allocate.
+        for (int i = 0; i < layer.Items.Count; i++)
         {
+            var o = layer.Items[i];
             switch (o)
             {
                 case ToastOverlay t:
@@ -93,8 +95,9 @@ internal sealed partial class OverlayRenderer
         var msgTop = y + 60 * scale;
         var text = _text.Wrap(d.Message, body, p.Width - 2 * pad);
         _text.Draw(text, new Vector2(p.X + pad, msgTop), body, SoftInk);
-        foreach (var b in d.Buttons)
+        for (int i = 0; i < d.Buttons.Count; i++)
         {
+            var b = d.Buttons[i];
             bool primary = b.Name == DialogOverlay.PositiveName;
             DrawButton(b, scale, primary ? Accent : new Color(228, 232, 238, 255), primary ? Color.White : Ink);
         }
@@ -117,7 +120,7 @@ internal sealed partial class OverlayRenderer
     private void DrawOther(Overlay o, float scale)
     {
         if (o.Bounds.Width > 0) Painter2D.FillRect(o.Bounds, new Color(40, 44, 52, 230));
-        foreach (var b in o.Buttons) DrawButton(b, scale, Accent, Color.White);
+        for (int i = 0; i < o.Buttons.Count; i++) DrawButton(o.Buttons[i], scale, Accent, Color.White);
     }
 
     private static RectF Offset(RectF r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);

@@ -29,6 +29,9 @@ public abstract class Overlay
     /// <summary>Escape while this is the topmost modal overlay.</summary>
     public virtual void OnEscape() { }
 
+    /// <summary>Enter while this is the topmost modal overlay (a dialog's positive button).</summary>
+    public virtual void OnSubmit() { }
+
     protected OverlayButton AddButton(string name, string caption, Action onClick)
     {
         var b = new OverlayButton(name, caption, onClick);

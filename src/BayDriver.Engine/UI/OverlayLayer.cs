@@ -7,7 +7,7 @@ namespace BayDriver.Engine.UI;
 /// <summary>
 /// The overlays over the game, bottom to top. Every frame, right after input is sampled, the
 /// topmost overlay under the pointer takes the pointer (a press and release on the same button
-/// clicks it), Escape goes to the topmost modal overlay, and while a modal overlay is up the game
+/// clicks it), Escape and Enter go to the topmost modal overlay, and while a modal overlay is up the game
 /// sees no input at all for the rest of the frame.
 /// </summary>
 public sealed class OverlayLayer
@@ -134,6 +134,7 @@ public sealed class OverlayLayer
             if (pressed is not null && pressed == hover) pressed.Click();
         }
         if (modal && input.GetKeyDown(Key.Escape)) TopModal?.OnEscape();
+        else if (modal && input.GetKeyDown(Key.Enter)) TopModal?.OnSubmit();
         // What an overlay took, the game does not also get.
         if (modal) input.Suppress();
         else if (cover is not null) input.SuppressPointer();

@@ -4,6 +4,7 @@ using BayDriver.Engine.Input;
 using BayDriver.Engine.Physics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Game.Core;
+using BayDriver.Game.Settings;
 using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Game.Aids;
@@ -14,7 +15,7 @@ namespace BayDriver.Game.Aids;
 /// bumper height, measure the nearest obstacle within <see cref="Range"/> of the bumper. Anything
 /// solid counts, the carrier's ramps, decks and rails included; the bays (trigger volumes and
 /// paint) do not. The end the vehicle is driving toward beeps, faster as it nears, a steady tone
-/// under <see cref="SteadyBelow"/>; M mutes the beeps.
+/// under <see cref="SteadyBelow"/>; the settings' sensor beeps mute them, and M flips that setting.
 /// </summary>
 public sealed class ParkingSensors : Behaviour
 {
@@ -52,7 +53,8 @@ public sealed class ParkingSensors : Behaviour
     /// <summary>The end the vehicle drives toward (the rear in reverse).</summary>
     public bool TowardRear { get; private set; }
 
-    public bool Muted => Engine.Services.GetOrAdd(static () => new SensorSettings()).Muted;
+    /// <summary>The settings say the sensors keep quiet (M flips it).</summary>
+    public bool Muted => !GameSettings.For(Engine).SensorBeeps;
 
     /// <summary>
     /// Seconds between beeps at <paramref name="distance"/> metres: 0.8 s at <see cref="SilentBeyond"/>
@@ -70,8 +72,8 @@ public sealed class ParkingSensors : Behaviour
     {
         if (Input.GetKeyDown(Key.M))
         {
-            var settings = Engine.Services.GetOrAdd(static () => new SensorSettings());
-            settings.Muted = !settings.Muted;
+            var settings = GameSettings.For(Engine);
+            settings.SetSensorBeeps(!settings.SensorBeeps);
         }
         var vehicle = Driven();
         Active = vehicle is not null && !level.GameOver && MathF.Abs(vehicle.SpeedKmh) < WalkingPaceKmh;

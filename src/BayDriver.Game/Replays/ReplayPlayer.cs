@@ -20,12 +20,15 @@ public sealed class ReplayPlayer : IDisposable, IDriverInputTap
     private readonly PlaybackThread? _thread;
     private readonly Action _step;
     private int _nextTap;
+    private readonly string? _settings;
 
     /// <param name="register">Registers the build's scenes on the playback engine (the game's <see cref="GameBuild.Register"/>).</param>
     /// <param name="ownThread">Builds and steps the level on a thread of its own (beside a running game; see <see cref="PlaybackThread"/>).</param>
-    public ReplayPlayer(Replay replay, Action<GameEngine> register, Log? log = null, bool ownThread = false)
+    /// <param name="settings">The player's stored settings, so the replay sounds and looks as they chose (none of them reaches the simulation).</param>
+    public ReplayPlayer(Replay replay, Action<GameEngine> register, Log? log = null, bool ownThread = false, string? settings = null)
     {
         Replay = replay;
+        _settings = settings;
         _step = () => Engine!.Update(Replay.Frames[Frame]);
         Engine = null!;
         if (!ownThread)
@@ -56,6 +59,7 @@ public sealed class ReplayPlayer : IDisposable, IDriverInputTap
         Progress.SetLevel(prefs, replay.Level);
         Progress.SetUnlockedLevel(prefs, replay.Level);
         Progress.SetSelectedVehicle(prefs, replay.Vehicle);
+        if (_settings is not null) prefs.SetString(Settings.GameSettings.PrefsKey, _settings);
         var engine = new GameEngine(prefs, log ?? new Log());
         engine.Services.Set(new AutopilotOptions());
         engine.Services.Set<IDriverInputTap>(this);

@@ -35,6 +35,7 @@ public sealed class ReplayTheatre : IDisposable
     private bool _orbitAimed;
     private List<VehicleController> _vehicles = [];
     private int _vehiclesVersion = -1;
+    private readonly List<SceneObject> _driverButtons = [];
 
     /// <param name="start">Starts a playback of the replay (again for "watch again").</param>
     public ReplayTheatre(Replay replay, Func<Replay, ReplayPlayer> start)
@@ -141,6 +142,7 @@ public sealed class ReplayTheatre : IDisposable
         }
         else _budget = 0f;
         if (Player.Finished) Paused = false;
+        HideDriverButtons();
         AimOrbitCamera();
         Controls.Refresh();
     }
@@ -185,11 +187,13 @@ public sealed class ReplayTheatre : IDisposable
     private void PrepareStage()
     {
         var scene = Player.Engine.ActiveScene!;
+        _driverButtons.Clear();
         foreach (var controls in scene.FindObjectsOfType<DrivingControls>(includeInactive: true))
             foreach (var b in (Button?[])[controls.GasButton, controls.BrakeButton, controls.LeftButton, controls.RightButton, controls.ChangeCameraButton])
-                b?.SceneObject.SetActive(false);
+                if (b is not null) _driverButtons.Add(b.SceneObject);
         foreach (var b in scene.FindObjectsOfType<Button>(includeInactive: true))
-            if (b.SceneObject.Name == "Pause_Fun") b.SceneObject.SetActive(false);
+            if (b.SceneObject.Name == "Pause_Fun") _driverButtons.Add(b.SceneObject);
+        HideDriverButtons();
         // The key hint is the driver's; the speed moves up over the control bar.
         scene.Find("KeyHintStrip")?.SetActive(false);
         if (scene.Find("Speed")?.GetComponent<Label>() is { } speed) speed.Position = new Vector2(speed.Position.X, -118f);
@@ -198,16 +202,23 @@ public sealed class ReplayTheatre : IDisposable
         orbit.SetActive(false);
     }
 
+    // The level's own settings show the pedals on its first frame and whenever they change: hidden again each drawn frame.
+    private void HideDriverButtons()
+    {
+        foreach (var b in _driverButtons)
+            if (b.ActiveSelf) b.SetActive(false);
+    }
+
     private void AimOrbitCamera()
     {
         if (_orbitCamera is null) return;
         _orbitCamera.SceneObject.SetActive(OrbitView);
         if (!OrbitView) return;
         var scene = Player.Engine.ActiveScene!;
-        if (_vehiclesVersion != scene.StructureVersion)
+        if (_vehiclesVersion != scene.VersionOf<VehicleController>())
         {
-            _vehiclesVersion = scene.StructureVersion;
-            _vehicles = scene.FindObjectsOfType<VehicleController>(includeInactive: true);
+            _vehiclesVersion = scene.VersionOf<VehicleController>();
+            scene.FindObjectsOfType(_vehicles, includeInactive: true);
         }
         foreach (var v in _vehicles)
         {

@@ -39,6 +39,9 @@ public sealed class GameSettings
     public bool AntiAliasing { get; private set; } = true;
     public bool Fullscreen { get; private set; }
 
+    /// <summary>The parking sensors beep (their bars show either way).</summary>
+    public bool SensorBeeps { get; private set; } = true;
+
     private readonly Dictionary<KeyAction, Key> _keys = DefaultKeys();
 
     /// <summary>Raised after any change has been applied and stored.</summary>
@@ -80,6 +83,7 @@ public sealed class GameSettings
     public void SetShadows(bool on) => Change(() => Shadows = on);
     public void SetAntiAliasing(bool on) => Change(() => AntiAliasing = on);
     public void SetFullscreen(bool on) => Change(() => Fullscreen = on);
+    public void SetSensorBeeps(bool on) => Change(() => SensorBeeps = on);
 
     /// <summary>
     /// Binds <paramref name="key"/> to <paramref name="action"/>; null when done, else why not
@@ -154,6 +158,7 @@ public sealed class GameSettings
         Put("shadows", Flag(Shadows));
         Put("aa", Flag(AntiAliasing));
         Put("fullscreen", Flag(Fullscreen));
+        Put("beeps", Flag(SensorBeeps));
         foreach (var (action, key) in _keys) Put("key." + action, key.ToString());
         return b.ToString();
     }
@@ -181,6 +186,7 @@ public sealed class GameSettings
                 "shadows" => Bool(value, v => s.Shadows = v),
                 "aa" => Bool(value, v => s.AntiAliasing = v),
                 "fullscreen" => Bool(value, v => s.Fullscreen = v),
+                "beeps" => Bool(value, v => s.SensorBeeps = v),
                 _ when name.StartsWith("key.", StringComparison.Ordinal) && Named(name[4..], out KeyAction action)
                     && Named(value, out Key key) && key != Key.None => Set(() => s._keys[action] = key),
                 _ => false,
@@ -245,6 +251,7 @@ public sealed class GameSettings
         Shadows = other.Shadows;
         AntiAliasing = other.AntiAliasing;
         Fullscreen = other.Fullscreen;
+        SensorBeeps = other.SensorBeeps;
         foreach (var (action, key) in other._keys) _keys[action] = key;
     }
 

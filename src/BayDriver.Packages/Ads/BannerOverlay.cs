@@ -16,7 +16,11 @@ public sealed class BannerOverlay : Overlay
         AddButton(FullScreenAdOverlay.CreativeName, "TEST AD", view.Clicked);
         Label = view.Size == AdSize.MediumRectangle ? "Medium rectangle 300 × 250"
             : view.Size.FullWidth ? "Adaptive banner" : "Banner 320 × 50";
+        UnitLine = "Ad unit " + view.UnitId;
     }
+
+    /// <summary>"Ad unit …", made once.</summary>
+    public string UnitLine { get; }
 
     public BannerView View => _view;
 

@@ -18,6 +18,7 @@ public sealed class FullScreenAdOverlay : Overlay
     private readonly OverlayButton _close;
     private readonly OverlayButton _creative;
     private readonly string[] _countdownCaptions = new string[(int)AdService.RewardCountdownSeconds + 2];
+    private readonly string[] _countdownHints = new string[(int)AdService.RewardCountdownSeconds + 2];
     private Action<Reward>? _reward;
     private float? _autoClose;
 
@@ -31,12 +32,23 @@ public sealed class FullScreenAdOverlay : Overlay
         _ad = ad;
         _creative = AddButton(CreativeName, "Learn more", () => _ad.Clicked());
         _close = AddButton(CloseName, "×", Close);
-        for (int i = 0; i < _countdownCaptions.Length; i++) _countdownCaptions[i] = i.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < _countdownCaptions.Length; i++)
+        {
+            _countdownCaptions[i] = i.ToString(CultureInfo.InvariantCulture);
+            _countdownHints[i] = $"Reward in {i} s";
+        }
         Headline = $"{ad.FormatName} test ad";
+        UnitLine = $"Ad unit {ad.UnitId} · no real advertiser, nothing is sent";
     }
 
     public FullScreenAd Ad => _ad;
     public string Headline { get; }
+
+    /// <summary>The line under the headline: the ad unit id (made once, drawn every frame).</summary>
+    public string UnitLine { get; }
+
+    /// <summary>"Reward in N s" while a rewarded ad counts down.</summary>
+    public string CountdownHint => _countdownHints[Math.Clamp((int)MathF.Ceiling(CountdownLeft), 0, _countdownHints.Length - 1)];
 
     public override bool Modal => true;
 

@@ -5,7 +5,8 @@ namespace BayDriver.Packages.Toasts;
 /// <summary>
 /// A modal dialog: title, message, an optional icon and one to three buttons (positive on the
 /// right, then negative, then neutral on the left, as dialogs put them). Buttons are named
-/// <c>DialogPositive</c>, <c>DialogNegative</c> and <c>DialogNeutral</c>; Escape dismisses it.
+/// <c>DialogPositive</c>, <c>DialogNegative</c> and <c>DialogNeutral</c>; Enter presses the
+/// positive one, Escape dismisses it.
 /// </summary>
 public sealed class DialogOverlay : Overlay
 {
@@ -60,4 +61,7 @@ public sealed class DialogOverlay : Overlay
     }
 
     public override void OnEscape() => _closed(this, DialogChoice.Dismissed, "");
+
+    /// <summary>Enter presses the positive button.</summary>
+    public override void OnSubmit() => Buttons[0].Click();
 }

@@ -115,6 +115,8 @@ public sealed class ParkingSensorTests : IDisposable
         _h.Run(2f);
         Assert.Equal(before, beep.PlayCount);
         Assert.Equal("M: sound off", _h.Obj("SensorMute").GetComponent<Engine.UI.Label>()!.Text);
+        // The setting is stored with the others.
+        Assert.Contains("beeps=0;", _h.Prefs.GetString(BayDriver.Game.Settings.GameSettings.PrefsKey));
     }
 
     [Theory]

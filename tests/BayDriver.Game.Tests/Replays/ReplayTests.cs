@@ -176,7 +176,10 @@ public class ReplayTests(ITestOutputHelper output)
         Assert.True(ui.ClickByName("ReplayStep"));
         Play(0.1f);
         Assert.Equal(frame + 1, theatre.Player.Frame);
-        Assert.Equal("REPLAY · PAUSED", theatre.Overlay.ActiveScene!.Find("ReplayCaption")!.GetComponent<Engine.UI.Label>()!.Text);
+        Assert.Equal("PAUSED", theatre.Overlay.ActiveScene!.Find("ReplayCaption")!.GetComponent<Engine.UI.Label>()!.Text);
+
+        var stage = theatre.Player.Engine.ActiveScene!;
+        Assert.All((string[])["Gas", "Brake", "SteerLeft", "SteerRight", "ChangeCamera", "Pause_Fun"], name => Assert.False(stage.Find(name)!.ActiveSelf, name));
 
         Assert.True(ui.ClickByName("ReplayCamera"));
         Play(0.1f);

@@ -69,7 +69,7 @@ public class ToastServiceTests
     }
 
     [Fact]
-    public void The_newest_dialog_is_on_top_takes_the_pointer_and_Escape_dismisses_it_alone()
+    public void The_newest_dialog_is_on_top_takes_the_pointer_and_Escape_dismisses_it_alone_and_Enter_says_yes()
     {
         var engine = new GameEngine();
         var toasts = ToastService.For(engine);
@@ -85,6 +85,12 @@ public class ToastServiceTests
         engine.Input.SetKey(Key.Escape, true);
         engine.Update(Frame);
 
-        Assert.Equal([new DialogResult("B", DialogChoice.Positive, "Yes"), new DialogResult("A", DialogChoice.Dismissed, "")], results);
+        engine.Input.SetKey(Key.Escape, false);
+        toasts.ShowDialog("Third", "", "Go", "Stay", "", "C");
+        engine.Update(Frame);
+        engine.Input.SetKey(Key.Enter, true);
+        engine.Update(Frame);
+
+        Assert.Equal([new DialogResult("B", DialogChoice.Positive, "Yes"), new DialogResult("A", DialogChoice.Dismissed, ""), new DialogResult("C", DialogChoice.Positive, "Go")], results);
     }
 }
