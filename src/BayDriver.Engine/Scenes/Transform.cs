@@ -12,6 +12,9 @@ public sealed class Transform
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private int _worldVersion = -1;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -44,8 +47,8 @@ public sealed class Transform
     {
         get
         {
-            var p = Parent;
-            return p is null ? _localPosition : p.Position + Vector3.Transform(_localPosition, p.Rotation);
+            RefreshWorld();
+            return _worldPosition;
         }
         set
         {
@@ -58,8 +61,8 @@ public sealed class Transform
     {
         get
         {
-            var p = Parent;
-            return p is null ? _localRotation : Quaternion.Normalize(p.Rotation * _localRotation);
+            RefreshWorld();
+            return _worldRotation;
         }
         set
         {
@@ -108,6 +111,27 @@ public sealed class Transform
 
     /// <summary>World matrix (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 WorldMatrix => Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    // The world pose as of Version, which every change of this pose or a parent's bumps: read
+    // many times a frame (physics, cameras, triggers, drawing), worked out once per change, with
+    // the very operations a fresh derivation would use, so every figure is the same bit for bit.
+    private void RefreshWorld()
+    {
+        if (_worldVersion == Version) return;
+        var p = Parent;
+        if (p is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            var parentRotation = p.Rotation;
+            _worldPosition = p.Position + Vector3.Transform(_localPosition, parentRotation);
+            _worldRotation = Quaternion.Normalize(parentRotation * _localRotation);
+        }
+        _worldVersion = Version;
+    }
 
     internal void Touch()
     {

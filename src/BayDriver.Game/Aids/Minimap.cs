@@ -54,10 +54,10 @@ public sealed class Minimap : UiElement
         _items.Clear();
         if (level.GamePause || level.GameOver) return;
         var scene = Scene;
-        if (_vehiclesVersion != scene.StructureVersion)
+        if (_vehiclesVersion != scene.VersionOf<VehicleController>())
         {
-            _vehiclesVersion = scene.StructureVersion;
-            _vehicles = scene.FindObjectsOfType<VehicleController>(includeInactive: true);
+            _vehiclesVersion = scene.VersionOf<VehicleController>();
+            scene.FindObjectsOfType(_vehicles, includeInactive: true);
         }
         VehicleController? driven = null;
         foreach (var v in _vehicles)

@@ -215,10 +215,10 @@ public sealed class ReplayTheatre : IDisposable
         _orbitCamera.SceneObject.SetActive(OrbitView);
         if (!OrbitView) return;
         var scene = Player.Engine.ActiveScene!;
-        if (_vehiclesVersion != scene.StructureVersion)
+        if (_vehiclesVersion != scene.VersionOf<VehicleController>())
         {
-            _vehiclesVersion = scene.StructureVersion;
-            _vehicles = scene.FindObjectsOfType<VehicleController>(includeInactive: true);
+            _vehiclesVersion = scene.VersionOf<VehicleController>();
+            scene.FindObjectsOfType(_vehicles, includeInactive: true);
         }
         foreach (var v in _vehicles)
         {

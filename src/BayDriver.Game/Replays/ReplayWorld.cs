@@ -20,10 +20,10 @@ internal sealed class ReplayWorld(Scene scene)
 
     public ReplayCheckpoint Checkpoint(int step)
     {
-        if (_version != scene.StructureVersion)
+        if (_version != scene.VersionOf<VehicleController>())
         {
-            _version = scene.StructureVersion;
-            _vehicles = scene.FindObjectsOfType<VehicleController>(includeInactive: true);
+            _version = scene.VersionOf<VehicleController>();
+            scene.FindObjectsOfType(_vehicles, includeInactive: true);
         }
         uint hash = 2166136261;
         Vector3 driven = default;

@@ -69,7 +69,10 @@ public static class SettingsPanel
         var card = pausePanel.FindDeep("PauseCard")!;
         var panel = card.GetComponent<Panel>()!;
         panel.Size += new Vector2(0, 90);
-        var button = UiKit.Button(card, "OpenSettings", "SETTINGS", clicked(settings.Open), UiKit.Bottom, new Vector2(0, -30), new Vector2(320, 72), ButtonStyle.Neutral, 32f);
+        // One step (90) under the lowest of the panel's buttons.
+        float below = 0f;
+        foreach (var b in card.GetComponentsInChildren<Button>(includeInactive: true)) below = MathF.Max(below, b.Position.Y + 90f);
+        var button = UiKit.Button(card, "OpenSettings", "SETTINGS", clicked(settings.Open), UiKit.Top, new Vector2(0, below), new Vector2(320, 72), ButtonStyle.Neutral, 32f);
         button.Icon = "settings";
     }
 

@@ -51,11 +51,10 @@ public sealed class TrafficSpawner : Behaviour
     {
         get
         {
-            if (_vehiclesVersion != Scene.StructureVersion)
+            if (_vehiclesVersion != Scene.VersionOf<VehicleController>())
             {
-                _vehiclesVersion = Scene.StructureVersion;
-                _vehicles.Clear();
-                _vehicles.AddRange(Scene.FindObjectsOfType<VehicleController>(includeInactive: true));
+                _vehiclesVersion = Scene.VersionOf<VehicleController>();
+                Scene.FindObjectsOfType(_vehicles, includeInactive: true);
             }
             return _vehicles;
         }

@@ -244,13 +244,13 @@ public sealed class Autopilot
     private bool TrafficAhead(VehicleController vehicle, Vector3 origin, Vector3 travel, bool reverse)
     {
         var scene = vehicle.Scene;
-        if (_trafficScene != scene || _trafficVersion != scene.StructureVersion)
+        // Only a vehicle coming, going or moving concerns this list; filled without garbage.
+        if (_trafficScene != scene || _trafficVersion != scene.VersionOf<VehicleController>())
         {
             _trafficScene = scene;
-            _trafficVersion = scene.StructureVersion;
-            _traffic.Clear();
-            foreach (var v in scene.FindObjectsOfType<VehicleController>(includeInactive: true))
-                if (v.IsComputerDriven) _traffic.Add(v);
+            _trafficVersion = scene.VersionOf<VehicleController>();
+            scene.FindObjectsOfType(_traffic, includeInactive: true);
+            _traffic.RemoveAll(static v => !v.IsComputerDriven);
         }
         if (_traffic.Count == 0 || travel.LengthSquared() < 1e-6f) return false;
         travel = Vector3.Normalize(travel);

@@ -22,10 +22,20 @@ public sealed class KeyboardPlayTests : IDisposable
         return (code, output.ToString(), error.ToString());
     }
 
+    /// <summary>Every level; where the truck is driven, with the garage's first truck, the slowest.</summary>
+    public static TheoryData<int, int, int> Levels()
+    {
+        var data = new TheoryData<int, int, int>();
+        for (int level = 1; level <= Game.Scenes.LevelCatalog.LevelCount; level++)
+        {
+            var record = Game.Scenes.LevelCatalog.RecordFor(level)!;
+            data.Add(level, record.Mode == Game.Scenes.Levels.LevelMode.TruckToPark ? 1 : 0, (int)record.TimeAllowance);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(1, 0, 70)]
-    [InlineData(2, 0, 100)]
-    [InlineData(3, 1, 70)]  // with the garage's first truck, the slowest
+    [MemberData(nameof(Levels))]
     public void Each_level_is_won_on_the_keyboard_alone(int level, int vehicle, int allowance)
     {
         var script = ScriptPath(level);
@@ -33,6 +43,8 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.All(commands, c => Assert.Matches(@"^(key (down|up) [WSAD]|wait [\d.]+|wait-scene GameOver \d+|quit)$", c));
         var keys = Play(level, vehicle, script);
         Assert.Equal("Completed", keys["GameOver"]);
+        // Started straight in the level, the level's number was stored first, as the menu would.
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), keys["Level"]);
         Assert.InRange(int.Parse(keys["Time"], System.Globalization.CultureInfo.InvariantCulture), 1, allowance - 10);
     }
 

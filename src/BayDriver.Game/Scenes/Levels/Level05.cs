@@ -33,16 +33,16 @@ public static partial class LevelRecords
             new(PropKind.ParkingSpace, Level2Start, new Vector3(3.0f, 0, 5.6f), Pieces.Yellow),
         };
         // The lane from the start mark: container rows either side.
-        Pieces.ContainerRow(props, new Vector2(8, -33), new Vector2(6.3f, 0), 3, 90, colour: 0);
-        Pieces.ContainerRow(props, new Vector2(8, -19), new Vector2(6.3f, 0), 3, 90, colour: 2);
+        Pieces.ContainerRow(props, new Vector2(8, -33.5f), new Vector2(6.3f, 0), 3, 90, colour: 0);
+        Pieces.ContainerRow(props, new Vector2(12, -18.5f), new Vector2(6.3f, 0), 3, 90, colour: 2);
         Pieces.Stripe(props, new Vector2(-2.3f, -12), new Vector2(-2.3f, 18), Pieces.Yellow);
         Pieces.Stripe(props, new Vector2(-9.7f, -12), new Vector2(-9.7f, 18), Pieces.Yellow);
         // Cars waiting for the next carrier, and stacks on the far side.
         Pieces.ParkingRow(props, new Vector2(10, 4), new Vector2(3.5f, 0), 5, 0, colour: 3);
         Pieces.ContainerRow(props, new Vector2(-22, -30), new Vector2(0, 6.3f), 6, 0, colour: 1);
         Pieces.Bollards(props, new Vector2(-14, -8), new Vector2(0, 4), 5);
-        Pieces.Cones(props, new Vector2(-2.6f, -24), new Vector2(0, -2.5f), 2);
-        Pieces.Cones(props, new Vector2(-9.4f, -24), new Vector2(0, -2.5f), 2);
+        Pieces.Cones(props, new Vector2(-2.6f, -34), new Vector2(0, -2.5f), 2);
+        Pieces.Cones(props, new Vector2(-9.4f, -34), new Vector2(0, -2.5f), 2);
         return [.. props];
     }
 }

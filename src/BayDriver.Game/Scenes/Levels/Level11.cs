@@ -4,9 +4,10 @@ namespace BayDriver.Game.Scenes.Levels;
 
 public static partial class LevelRecords
 {
+
     /// <summary>
-    /// "lvl 11", car-to-truck on the quay: five cars down a narrow lane between container rows and
-    /// across a two-way road with traffic both ways, then up: two onto the lower deck, three onto
+    /// "lvl 11", car-to-truck on the quay: five cars down a narrow lane between container stacks and
+    /// across the quay road with its traffic, then up: two onto the lower deck, three onto
     /// the upper.
     /// </summary>
     public static LevelRecord Level11 { get; } = new()
@@ -14,8 +15,8 @@ public static partial class LevelRecords
         Name = "lvl 11",
         Title = "Container lane",
         Mode = LevelMode.CarToTruck,
-        TimeAllowance = 190f,
-        StarTime = 137f,
+        TimeAllowance = 200f,
+        StarTime = 138f,
         TruckPose = Spot.World(-6, 0, 12),
         Cars = [new(3, LoadStart), new(1, LoadStart), new(4, LoadStart), new(0, LoadStart), new(2, LoadStart)],
         Bays = [new(Lower(0), DeckBay), new(Lower(1), DeckBay), new(Upper(0), DeckBay), new(Upper(1), DeckBay), new(Upper(2), DeckBay)],
@@ -24,7 +25,7 @@ public static partial class LevelRecords
         Routes = [LoadRoute(Lower(0)), LoadRoute(Lower(1)), LoadRoute(Upper(0)), LoadRoute(Upper(1)), LoadRoute(Upper(2))],
         FixedCamera = Spot.World(8, 6.5f, -6, 0),
         Place = new(PlaceKind.PortQuay, new Vector2(-28, -50), new Vector2(30, 32)),
-        Traffic = [new([new(-1, -44), new(-1, -12), new(3, -12), new(3, -44)], Cars: 3, Speed: 3.5f)],
+        Traffic = [new([new(7, -44), new(7, 4), new(20, 4), new(20, -44)], Cars: 3, Speed: 3.5f)],
         Scenery = Level11Scenery(),
     };
 
@@ -34,15 +35,16 @@ public static partial class LevelRecords
         {
             new(PropKind.ParkingSpace, LoadStart, new Vector3(3.0f, 0, 5.6f), Pieces.Yellow),
         };
-        Pieces.ContainerRow(props, new Vector2(8, -30.5f), new Vector2(6.3f, 0), 3, 90, colour: 1);
-        Pieces.ContainerRow(props, new Vector2(8, -21.5f), new Vector2(6.3f, 0), 3, 90, colour: 3);
-        Pieces.Dashes(props, new Vector2(1, -46), new Vector2(1, -10), Pieces.Yellow);
+        Pieces.ContainerRow(props, new Vector2(13.55f, -30.5f), new Vector2(6.3f, 0), 1, 90, colour: 1);
+        Pieces.ContainerRow(props, new Vector2(13.55f, -21.5f), new Vector2(6.3f, 0), 1, 90, colour: 3);
+        Pieces.Dashes(props, new Vector2(7, -46), new Vector2(7, 6), Pieces.Yellow);
+        Pieces.Dashes(props, new Vector2(20, -46), new Vector2(20, 6), Pieces.Yellow);
         Pieces.Stripe(props, new Vector2(-2.3f, -8), new Vector2(-2.3f, 18), Pieces.Yellow);
         Pieces.Stripe(props, new Vector2(-9.7f, -8), new Vector2(-9.7f, 18), Pieces.Yellow);
         Pieces.ContainerRow(props, new Vector2(-20, -44), new Vector2(0, 6.3f), 4, 0, colour: 0);
-        Pieces.ContainerRow(props, new Vector2(24, -6), new Vector2(0, 6.3f), 5, 0, colour: 2);
-        Pieces.ParkingRow(props, new Vector2(8, 6), new Vector2(3.5f, 0), 4, 0, colour: 1);
-        Pieces.Bollards(props, new Vector2(-5, -44), new Vector2(0, 3), 4);
+        Pieces.ContainerRow(props, new Vector2(25.5f, -6), new Vector2(0, 6.3f), 5, 0, colour: 2);
+        Pieces.ParkingRow(props, new Vector2(10.5f, -6), new Vector2(3.5f, 0), 3, 0, colour: 1);
+        Pieces.Bollards(props, new Vector2(2, -44), new Vector2(0, 3), 4);
         return [.. props];
     }
 }

@@ -178,10 +178,16 @@ public static partial class LevelRecords
     private static RouteEntry LineLoadRoute(Spot slot) =>
         new([], slot, Approach: slot.Position.Z + 27f, FinalSpeed: 2.6f);
 
-    /// <summary>The carrier's deck slots as spots: lower deck front to back, then upper.</summary>
-    private static Spot Lower(int slot) => Spot.Truck(0, TruckLayout.LowerDeckTop, TruckLayout.SlotZ[slot]);
+    /// <summary>
+    /// The bays of a deck, front to back, where cars driven on until they touch the headboard or
+    /// the car ahead come to rest (a car's length and a bumper's give apart): on the cargo slots a
+    /// third car, stopped against the second, would stand a metre off its bay's centre.
+    /// </summary>
+    private static Spot Lower(int slot) => Spot.Truck(0, TruckLayout.LowerDeckTop, StackedSlotZ(slot));
 
-    private static Spot Upper(int slot) => Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[slot]);
+    private static Spot Upper(int slot) => Spot.Truck(0, TruckLayout.UpperDeckTop, StackedSlotZ(slot));
+
+    private static float StackedSlotZ(int slot) => 3.3f - 4.25f * slot;
 
     /// <summary>The truck's road from the gate of the truck levels into the dock bay.</summary>
     private static RouteEntry DockRoute(Spot bay) =>
