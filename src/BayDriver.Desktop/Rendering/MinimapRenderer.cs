@@ -9,8 +9,8 @@ namespace BayDriver.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene's minimaps over the widgets: a dark rounded card, the yard and what stands on
-/// it, the bays (the one to fill in green, pulsing), the vehicles, the driven one as an orange
-/// arrow in the middle, and a north mark on the rim that turns with the map.
+/// it, the bays (the one to fill in green, pulsing), the vehicles, the driven one as its orange
+/// footprint and an arrow in the middle, and a north mark on the rim that turns with the map.
 /// </summary>
 internal sealed class MinimapRenderer(TextRenderer text)
 {
@@ -71,7 +71,11 @@ internal sealed class MinimapRenderer(TextRenderer text)
                     break;
                 case MinimapKind.Vehicle: Box(item, centre, half, Vehicle, 1f * scale); break;
                 case MinimapKind.Traffic: Box(item, centre, half, Traffic, 1f * scale); break;
-                case MinimapKind.Driven: Arrow(centre, 11f * scale); break;
+                case MinimapKind.Driven:
+                    // Its footprint under the arrow, so the player sees whether it fits the bay.
+                    Box(item, centre, half, Driven.WithAlpha(0.45f), 0f);
+                    Arrow(centre, 11f * scale);
+                    break;
             }
         }
         Painter2D.End();

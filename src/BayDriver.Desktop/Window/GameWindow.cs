@@ -95,6 +95,13 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>False leaves the widgets and the GUI undrawn (benchmarks measure the 3D alone); the GUI pass still runs.</summary>
     public bool DrawWidgets { get; set; } = true;
+
+    /// <summary>False draws every widget every frame instead of keeping settled panels as pixels (benchmarks compare the two).</summary>
+    public bool CachePanels
+    {
+        get => _ui.CachingPanels;
+        set => _ui.CachingPanels = value;
+    }
     public TextRenderer Text => _text;
     public AudioBackend Audio => _audio;
     public FrameStats Stats => _stats;
@@ -181,6 +188,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         _text.EndFrame();
         _stats.Add(dt, engine.LastUpdateMilliseconds, drawMs);
+        _scene.ReportFrame(dt);
         // Minimised, nothing is seen and vsync may not hold the loop back: do not spin a core.
         if (Raylib.IsWindowMinimized()) Thread.Sleep(50);
 
@@ -274,6 +282,7 @@ internal sealed class GameWindow : IDisposable
         // GPU and audio resources go before the context they live in.
         _audio.Dispose();
         _scene.Dispose();
+        _ui.Dispose();
         _text.Dispose();
         Raylib.CloseWindow();
         s_open = false;

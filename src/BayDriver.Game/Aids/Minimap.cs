@@ -106,6 +106,6 @@ public sealed class Minimap : UiElement
 
     private static float Yaw(Vector3 forward) => MathF.Atan2(forward.X, forward.Z);
 
-    // Cars are about 1.8 × 4.2 m; anything with a longer wheelbase is a truck of about 2.6 × 12.
-    private static Vector2 HalfSizeOf(VehicleController v) => v.Wheelbase > 4f ? new Vector2(1.3f, 6f) : new Vector2(0.9f, 2.1f);
+    // Cars (four wheels) are about 1.8 × 4.2 m, the carriers (more) about 2.6 × 12.
+    private static Vector2 HalfSizeOf(VehicleController v) => v.Wheels.Count > 4 ? new Vector2(1.3f, 6f) : new Vector2(0.9f, 2.1f);
 }

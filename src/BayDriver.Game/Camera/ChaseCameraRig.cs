@@ -37,6 +37,9 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     /// <summary>Yaw easing rate (1/s) of that swing.</summary>
     internal const float RecentreRate = 1.6f;
 
+    /// <summary>Height (m) over the vehicle's look point the camera drops to when something above blocks its view.</summary>
+    private const float LowSight = 0.35f;
+
     /// <summary>Rate (1/s) at which the camera eases back out once nothing blocks the view.</summary>
     private const float SightReleaseRate = 2.5f;
 
@@ -113,11 +116,19 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     /// <summary>Phase (radians) of the field-of-view oscillation after an impact.</summary>
     internal float index;
 
-    /// <summary>How far (m) the camera stands in front of the rig along its line of sight, so nothing comes between it and the vehicle.</summary>
+    /// <summary>Where the camera stands from the rig (in the pivot's axes), so nothing comes between it and the vehicle; zero when nothing does.</summary>
+    internal Vector3 sightOffset;
+
+    /// <summary>Length of <see cref="sightOffset"/>, metres.</summary>
     internal float sightPull;
 
     /// <summary>Seconds the followed vehicle has stood still.</summary>
     internal float stillTime;
+
+    /// <summary>Heading (degrees) of the parking view, and whether that view ran last frame.</summary>
+    internal float parkYaw;
+
+    private bool _parking;
 
     static ChaseCameraRig()
     {
@@ -273,32 +284,76 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
                 ChangeCamera();
                 break;
         }
+        if (Mode != PARK) _parking = false;
         KeepInSight(Time.DeltaTime);
     }
 
     /// <summary>
-    /// In the chase and parking views, sweeps a sphere from the vehicle's look point out to the
-    /// rig: whatever stands in between (the carrier's deck, a ramp, a wall) draws the camera in
-    /// in front of it at once, and it eases back out once the way is clear, so it does not jitter.
-    /// The camera moves along its own line of sight; the rig keeps its place, so the chase step's
-    /// easing is untouched.
+    /// In the chase and parking views, sweeps a sphere from the vehicle's look point out to where
+    /// the rig would show it from. When something stands in between, the camera first drops to
+    /// just above the look point (a car on a carrier's lower deck is seen in under the upper one,
+    /// from outside), and if the way is still blocked it comes in along its line of sight in front
+    /// of the obstacle (a ramp, a wall). It moves there at once and eases back once the way is
+    /// clear, so it neither jitters nor shows what is behind the obstacle. Only the camera under
+    /// the pivot moves; the rig keeps its place, so the chase step's easing is untouched.
     /// </summary>
     private void KeepInSight(float dt)
     {
         if (IsGone(cam)) return;
         var camera = cam!.Transform;
-        float want = 0f;
-        if ((Mode == TPS || Mode == PARK) && !IsGone(playerCar) && camera.Parent is { } holder)
+        if (camera.Parent is not { } holder) return;
+        if (Mode != TPS && Mode != PARK || IsGone(playerCar))
         {
-            Vector3 focus = playerCar!.Position + Rotations.Up;
-            Vector3 toRig = holder.Position - focus;
-            float length = toRig.Length();
-            if (length > 0.5f && Scene.Physics.SphereCast(focus, SightRadius, toRig, length, out float clear, playerRigid) && clear > 0f)
-                want = length - clear;
+            // A mount view shows from the mount itself.
+            sightOffset = Vector3.Zero;
+            camera.LocalPosition = Vector3.Zero;
+            camera.LocalRotation = Quaternion.Identity;
+            return;
         }
-        if (Mode != TPS && Mode != PARK) sightPull = 0f; // a mount view shows from the mount itself
-        else sightPull = want >= sightPull ? want : Interpolation.Lerp(sightPull, want, SightReleaseRate * dt);
-        camera.LocalPosition = new Vector3(0f, 0f, sightPull);
+        Vector3 focus = playerCar!.Position + Rotations.Up;
+        Vector3 eye = holder.Position;
+        Vector3 want = eye;
+        if (Blocked(focus, eye, out float clear))
+        {
+            // Low, where the rig stands; from the parking view (over the vehicle) low behind it, as the chase view would be.
+            Vector3 low = new(eye.X, MathF.Min(eye.Y, focus.Y + LowSight), eye.Z);
+            if (Mode == PARK)
+            {
+                Vector3 back = playerCar.Forward;
+                back.Y = 0f;
+                if (back.LengthSquared() > 1e-6f) low = focus - Vector3.Normalize(back) * distance + new Vector3(0f, LowSight, 0f);
+            }
+            if (!Blocked(focus, low, out float lowClear)) want = low;
+            else
+            {
+                // In along whichever line gets further out.
+                var (from, reach) = lowClear > clear ? (low, lowClear) : (eye, clear);
+                want = focus + Vector3.Normalize(from - focus) * reach;
+            }
+        }
+        Vector3 target = holder.InverseTransformPoint(want);
+        sightOffset = target.LengthSquared() >= sightOffset.LengthSquared() ? target : Interpolation.Lerp(sightOffset, target, SightReleaseRate * dt);
+        sightPull = sightOffset.Length();
+        if (sightPull < 1e-4f)
+        {
+            camera.LocalPosition = Vector3.Zero;
+            camera.LocalRotation = Quaternion.Identity;
+            return;
+        }
+        Vector3 at = holder.TransformPoint(sightOffset);
+        camera.SetPositionAndRotation(at, Rotations.LookRotation(Vector3.Normalize(focus - at), holder.Up));
+    }
+
+    /// <summary>Whether a sphere swept from the look point to <paramref name="eye"/> meets anything; <paramref name="clear"/> is how far it got.</summary>
+    private bool Blocked(Vector3 focus, Vector3 eye, out float clear)
+    {
+        Vector3 toEye = eye - focus;
+        float length = toEye.Length();
+        clear = length;
+        if (length < 0.5f) return false;
+        if (!Scene.Physics.SphereCast(focus, SightRadius, toEye, length, out float hit, playerRigid)) return false;
+        clear = hit;
+        return true;
     }
 
     /// <summary>
@@ -321,12 +376,17 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
             if (reach < distance * 2.5f) look += toBay * 0.4f;
             else reach = 0f;
         }
-        float yaw = Interpolation.LerpAngle(rig.EulerAngles.Y, car.EulerAngles.Y, 4f * dt);
-        Vector3 back = Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0f, yaw, 0f));
+        // The view's own heading (read back from a rig looking almost straight down it would
+        // wander): it starts from the rig's and follows the vehicle's, so up on the screen is ahead.
+        if (!_parking) parkYaw = rig.EulerAngles.Y;
+        _parking = true;
+        parkYaw = Interpolation.LerpAngle(parkYaw, car.EulerAngles.Y, 4f * dt);
+        Vector3 ahead = Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0f, parkYaw, 0f));
         float up = distance * 1.4f + 1.5f + reach * 0.5f;
-        Vector3 goal = look - back * (distance * 0.45f) + new Vector3(0f, up, 0f);
+        Vector3 goal = look - ahead * (distance * 0.45f) + new Vector3(0f, up, 0f);
         rig.Position = Interpolation.Lerp(rig.Position, goal, 5f * dt);
-        rig.LookAt(look, Rotations.Up);
+        Vector3 down = look - rig.Position;
+        if (down.LengthSquared() > 1e-6f) rig.Rotation = Rotations.LookRotation(Vector3.Normalize(down), ahead);
     }
 
     /// <summary>Back to the chase view, with the vehicle's parts looked up and the rig on its origin.</summary>
@@ -379,8 +439,10 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         stillTime = moving < 0.3f ? stillTime + dt : 0f;
         rotationDamping = Interpolation.Lerp(0f, 3f, moving * 3f / 40f);
         if (stillTime > RecentreDelay) rotationDamping = MathF.Max(rotationDamping, RecentreRate);
-        // Reversing faster than 10 km/h: look at the vehicle's front.
-        if (speed < -10f) wantedYaw += 180f;
+        // Reversing faster than 10 km/h: look at the vehicle's front, unless something stands
+        // close before it there (a car backing off the carrier: from the front the camera would
+        // look at it from inside the carrier, between its decks).
+        if (speed < -10f && !FrontBlocked(car)) wantedYaw += 180f;
 
         currentYaw = Interpolation.LerpAngle(currentYaw, wantedYaw, rotationDamping * dt);
         // The goal sits 0.5 lower at standstill and when reversing, and rises to full height at 20 km/h.
@@ -406,8 +468,24 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     /// <summary>Degrees the player's field of view adds to every view's own.</summary>
     private float ViewOffset => CameraOptions.For(Engine).Offset;
 
+    /// <summary>Whether the view from before the vehicle would be blocked within most of the chase distance.</summary>
+    private bool FrontBlocked(Transform car)
+    {
+        Vector3 ahead = car.Forward;
+        ahead.Y = 0f;
+        if (ahead.LengthSquared() < 1e-6f) return false;
+        Vector3 focus = car.Position + Rotations.Up;
+        Vector3 toFront = Vector3.Normalize(ahead) * distance + new Vector3(0f, height - 1f, 0f);
+        return Scene.Physics.SphereCast(focus, SightRadius, toFront, toFront.Length(), out float clear, playerRigid) && clear < toFront.Length() * 0.8f;
+    }
+
+    /// <summary>The hood mount's own sway as its vehicle set it, while the player's shake setting may hold it still.</summary>
+    private float _hoodSway = -1f;
+
     private void HoodStep(HoodCameraMount mount)
     {
+        if (_hoodSway < 0f) _hoodSway = mount.MaxShake;
+        mount.MaxShake = CameraOptions.For(Engine).Shake ? _hoodSway : 0f;
         if (AttachTo(mount.Transform))
         {
             targetFieldOfView = hoodCameraFOV + ViewOffset;

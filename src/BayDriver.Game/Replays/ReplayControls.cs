@@ -26,6 +26,7 @@ public sealed class ReplayControls
     private readonly Label _endTitle;
     private readonly Label _endLine;
     private readonly Button _again;
+    private readonly Image[] _stars = new Image[3];
     private readonly char[] _timeText = new char[16];
     private int _shownTenths = -1;
     private string _shownTime = "";
@@ -56,7 +57,10 @@ public sealed class ReplayControls
         UiKit.Button(bar, "ReplayBack", "BACK", theatre.Back, UiKit.Left, new Vector2(996, 0), new Vector2(92, 52), ButtonStyle.Neutral, 22f);
 
         _end = UiKit.Card(root, "ReplayEnd", UiKit.Center, new Vector2(0, -40), new Vector2(560, 250), UiPalette.Panel).SceneObject;
-        _endTitle = UiKit.Label(_end, "Title", "", UiKit.Top, new Vector2(0, 30), new Vector2(520, 56), 44f, UiPalette.Gold);
+        // The run's stars over the card's top edge, as on the results card.
+        for (int i = 0; i < _stars.Length; i++)
+            _stars[i] = UiKit.Image(_end, "Star " + (i + 1).ToString(CultureInfo.InvariantCulture), UiKit.Top, new Vector2((i - 1) * 70f, i == 1 ? -40f : -28f), i == 1 ? new Vector2(72, 72) : new Vector2(56, 56), UiPalette.Gold, "star");
+        _endTitle = UiKit.Label(_end, "Title", "", UiKit.Top, new Vector2(0, 36), new Vector2(520, 56), 44f, UiPalette.Gold);
         _endLine = UiKit.Label(_end, "Line", "", UiKit.Top, new Vector2(0, 92), new Vector2(520, 60), 24f, UiPalette.Text);
         _again = UiKit.Button(_end, "ReplayAgain", "WATCH AGAIN", theatre.WatchAgain, UiKit.Bottom, new Vector2(-115, -28), new Vector2(210, 64), ButtonStyle.Info, 24f);
         UiKit.Button(_end, "ReplayBack", "BACK", theatre.Back, UiKit.Bottom, new Vector2(115, -28), new Vector2(210, 64), ButtonStyle.Neutral, 24f);
@@ -104,8 +108,12 @@ public sealed class ReplayControls
             _endTitle.Color = UiPalette.Gold;
             _endLine.Text = (replay.Won ? "Completed in " : "Time up after ") + replay.SecondsUsed.ToString(CultureInfo.InvariantCulture) + " s";
         }
+        for (int i = 0; i < _stars.Length; i++)
+            _stars[i].Color = player.Divergence is null && i < _theatre.Replay.Stars ? UiPalette.Gold : Missing;
         _again.Interactable = true;
     }
+
+    private static readonly Color Missing = Color.FromHex("#5a6778");
 
     private static string SpeedTag(int speed) => speed switch
     {

@@ -45,3 +45,31 @@ public class GearLabelTests
         Assert.EndsWith(" km/h", label.Text);
     }
 }
+
+/// <summary>A bay's "Hold still in the bay" shows while the car is in the bay and slow, not while it is still rolling in.</summary>
+[Collection("Statics")]
+public class GaugeCaptionTests
+{
+    [Fact]
+    public void The_hold_still_caption_shows_only_while_the_car_in_the_bay_is_slow()
+    {
+        using var h = new LevelHarness();
+        h.Load(LevelCatalog.RecordFor(1)!.Name);
+        var script = new KeyScript(1);
+        var gauge = h.Obj("Gauge 0");
+        var caption = gauge.FindDeep("CaptionCard")!;
+        var car = h.Obj("Car 1").GetComponent<BayDriver.Packages.Vehicles.VehicleController>()!;
+        var seen = new HashSet<bool>();
+        for (int i = 0; i < 40 * 20 && h.Controller.carNumParked == 0; i++)
+        {
+            script.BeforeFrame(h);
+            h.Frame();
+            if (!gauge.ActiveSelf) continue;
+            bool slow = MathF.Abs(car.SpeedKmh) < 3f;
+            Assert.Equal(slow, caption.ActiveSelf);
+            seen.Add(slow);
+        }
+        Assert.Equal(1, h.Controller.carNumParked);
+        Assert.Contains(true, seen);
+    }
+}

@@ -37,7 +37,8 @@ public class CameraSightTests
             frames++;
             if (h.SceneName != LevelCatalog.RecordFor(level)!.Name) break;
             var followed = Followed(rig);
-            if (followed is null) continue;
+            // The opening view looks at the way to the first bay; the chase camera's sight counts from when it takes over.
+            if (followed is null || rig.GetComponent<OpeningShot>() is { IsShowing: true }) continue;
             var focus = followed.Position + Rotations.Up;
             var toCamera = camera.Position - focus;
             var body = followed.SceneObject.GetComponent<BayDriver.Engine.Physics.Rigidbody>();
@@ -46,6 +47,26 @@ public class CameraSightTests
         }
         Assert.True(blocked.Count == 0, $"{blocked.Count} frames blocked:\n" + string.Join("\n", blocked.Take(12)));
         Assert.Equal(SceneFlow.Results, h.SceneName);
+    }
+
+    /// <summary>A level opens on a view of where the first vehicle must go: its first bay is in sight, within the field of view.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_level_opens_on_a_view_of_the_first_bay(int level)
+    {
+        using var h = new LevelHarness(prefs: p => p.SetInt("SlectedVehicle", 1));
+        var record = LevelCatalog.RecordFor(level)!;
+        h.Load(record.Name);
+        h.Run(1f);
+        var camera = h.Obj("Main Camera").GetComponent<EngineCamera>()!;
+        var eye = camera.Transform.Position;
+        var bay = h.Scene.FindWithTag(Tags.CheckPoint)!.Transform.Position + new Vector3(0f, 0.3f, 0f);
+        var toBay = bay - eye;
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(toBay), camera.Transform.Forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(off < camera.FieldOfView / 2f - 5f, $"the first bay is {off:0} degrees off the view's middle");
+        Assert.False(h.Scene.Physics.Raycast(eye, toBay, toBay.Length() - 0.5f, out var hit), $"{hit.Collider?.SceneObject.Name} hides the first bay");
     }
 
     private static Transform? Followed(SceneObject rig) =>

@@ -71,6 +71,8 @@ public abstract class LevelBuilder
         s.Cars = BuildCars(s);
         s.CameraRig = CameraRig(scene, Places.Sky(Record.Place));
         AddCamera(s);
+        // Added after the rig's own component, so it moves the camera after the rig has.
+        if (Record.Bays.Length > 0) s.CameraRig.AddComponent(new OpeningShot { goal = s.WorldPosition(Record.Bays[0].Place) });
         if (Record.FixedCamera is { } post) FixedCameraPost(s, post);
 
         var click = scene.CreateObject("Click").AddComponent(new AudioSource { Clip = "click", Length = 0.12f });
@@ -92,6 +94,8 @@ public abstract class LevelBuilder
         var hudObj = hud.Root;
         hudObj.AddComponent(new CarsLeftLabel { label = hud.CarsLeft, level = level, total = Record.Bays.Length, truckBay = Mode == LevelMode.TruckToPark ? s.Bays[0] : null });
         hudObj.AddComponent(new CountdownBar { bar = hud.TimeBar, timeText = hud.TimeText, level = level });
+        var driven = Controllers(Mode == LevelMode.TruckToPark ? s.Trucks : s.Cars);
+        foreach (var gauge in hud.Gauges) gauge.SceneObject.GetComponent<GaugePercent>()!.vehicles = driven;
         hudObj.AddComponent(new SpeedLabel { label = hud.Speed, vehicles = Controllers(Mode == LevelMode.TruckToPark ? s.Trucks : s.Cars) });
         var pauseButton = hudObj.Find("Pause_Fun")!;
         // Arrows drive here: only the pause panel's buttons take the keyboard focus.

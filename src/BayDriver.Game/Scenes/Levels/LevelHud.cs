@@ -68,16 +68,18 @@ internal sealed class LevelHud
     private static Image Gauge(SceneObject parent, string name)
     {
         const float size = 184f;
-        var ring = UiKit.Image(parent, name, UiKit.Center, new Vector2(0, -150), new Vector2(size, size), UiPalette.Green, radius: size / 2);
+        // At the left, between the level card and the steering buttons: never over the vehicle,
+        // which the chase view keeps in the middle of the screen.
+        var ring = UiKit.Image(parent, name, new Vector2(0f, 0.5f), new Vector2(40, -10), new Vector2(size, size), UiPalette.Green, radius: size / 2);
         ring.FillStyle = FillStyle.Radial;
         ring.TrackColor = UiPalette.Track;
         ring.FillAmount = 0f;
         var hole = UiKit.Image(ring.SceneObject, "Hole", UiKit.Center, Vector2.Zero, new Vector2(size - 34, size - 34), UiPalette.Hud.WithAlpha(0.92f), radius: (size - 34) / 2);
         var percent = UiKit.Label(hole.SceneObject, "Percent", "0%", UiKit.Center, new Vector2(0, -6), new Vector2(140, 56), 46f, UiPalette.Text);
         UiKit.Label(hole.SceneObject, "Parking", "PARKING", UiKit.Center, new Vector2(0, 34), new Vector2(140, 24), 18f, UiPalette.TextMuted);
-        var pill = UiKit.HudPanel(ring.SceneObject, "CaptionCard", UiKit.Center, new Vector2(0, size / 2 + 30), new Vector2(300, 42)).SceneObject;
-        UiKit.Label(pill, "Caption", "Hold still in the bay", UiKit.Center, Vector2.Zero, new Vector2(290, 34), 24f, UiPalette.Gold);
-        ring.SceneObject.AddComponent(new GaugePercent { gauge = ring, label = percent });
+        var pill = UiKit.HudPanel(ring.SceneObject, "CaptionCard", UiKit.Center, new Vector2(54, size / 2 + 30), new Vector2(290, 42)).SceneObject;
+        UiKit.Label(pill, "Caption", "Hold still in the bay", UiKit.Center, Vector2.Zero, new Vector2(280, 34), 24f, UiPalette.Gold);
+        ring.SceneObject.AddComponent(new GaugePercent { gauge = ring, label = percent, caption = pill });
         ring.SceneObject.SetActive(false);
         return ring;
     }
