@@ -114,7 +114,7 @@ public sealed class Autopilot
             else desired = MathF.Max(stopAhead ? CreepSpeed : 1f, MathF.Min(limit, MathF.Sqrt(2f * Decel * MathF.Max(toStop - 0.05f, 0f))));
         }
         // Give way to traffic standing or driving across the way ahead.
-        if (desired > 0f && TrafficAhead(vehicle, origin, Flat(reverse ? -forward : forward), reverse)) desired = 0f;
+        if (desired > 0f && TrafficAhead(vehicle, origin, Flat(reverse ? -forward : forward))) desired = 0f;
         float wantForward = reverse ? -desired : desired;
 
         float steer = Steering(vehicle, origin, rot, reverse, vf, proj);
@@ -241,7 +241,7 @@ public sealed class Autopilot
     private const float TrafficGap = 4.5f;
 
     /// <summary>True when a computer-driven vehicle's body reaches into the lane just ahead (behind when reversing).</summary>
-    private bool TrafficAhead(VehicleController vehicle, Vector3 origin, Vector3 travel, bool reverse)
+    private bool TrafficAhead(VehicleController vehicle, Vector3 origin, Vector3 travel)
     {
         var scene = vehicle.Scene;
         // Only a vehicle coming, going or moving concerns this list; filled without garbage.
@@ -259,6 +259,10 @@ public sealed class Autopilot
         foreach (var other in _traffic)
         {
             if (!other.SceneObject.ActiveInHierarchy || other.IsDestroyed) continue;
+            // A car standing still is waiting for someone, most likely this vehicle: give way to it
+            // only when it is right in front, or the two would wait for each other for ever.
+            bool standing = other.Body is not { } body || body.Velocity.LengthSquared() < 0.09f;
+            float gap = standing ? 1.2f : TrafficGap;
             var t = other.Transform;
             var axis = Flat(t.Forward);
             float half = MathF.Max(2.1f, 0.76f * other.Wheelbase);
@@ -267,7 +271,7 @@ public sealed class Autopilot
             {
                 var p = Flat(t.Position + axis * (half * k / n) - origin);
                 float along = Vector3.Dot(p, travel);
-                if (along > ownHalf - 0.3f && along < ownHalf + TrafficGap && MathF.Abs(Vector3.Dot(p, right)) < 2.1f) return true;
+                if (along > ownHalf - 0.3f && along < ownHalf + gap && MathF.Abs(Vector3.Dot(p, right)) < 2.1f) return true;
             }
         }
         return false;
