@@ -80,6 +80,7 @@ public class SettingsTests
     [InlineData(KeyAction.Camera, Key.Enter, "Enter is kept for the menus.")]
     [InlineData(KeyAction.Handbrake, Key.Up, "Up is kept for driving and the menus.")]
     [InlineData(KeyAction.Drive, Key.Escape, "Esc is kept for going back.")]
+    [InlineData(KeyAction.Reverse, Key.M, "M is kept for the parking sensors' sound.")]
     [InlineData(KeyAction.Pause, Key.P, null)]
     [InlineData(KeyAction.Drive, Key.W, null)]                                 // its own key again
     public void A_key_is_refused_when_it_drives_something_else_or_the_menus_keep_it(KeyAction action, Key key, string? problem)
@@ -131,6 +132,16 @@ public class SettingsTests
         settings.SetCameraShake(true);
         rig.Collision(hit);
         Assert.True(rig.index > 0f);
+        // The hood view's sway is held still too, and given back when the shake is on again.
+        settings.SetCameraShake(false);
+        var hood = h.Controller.selectedcar!.GetComponentInChildren<HoodCameraMount>()!;
+        float sway = hood.MaxShake;
+        rig.ChangeCamera();
+        h.Frame();
+        Assert.Equal(0f, hood.MaxShake);
+        settings.SetCameraShake(true);
+        h.Frame();
+        Assert.Equal(sway, hood.MaxShake);
 
         // Never draws the on-screen controls, but keys still drive: the controls' object stays shown.
         settings.SetControls(OnScreenControls.Never);
