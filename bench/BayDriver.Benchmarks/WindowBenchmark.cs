@@ -15,9 +15,10 @@ namespace BayDriver.Benchmarks;
 
 /// <summary>
 /// `window`: the menu's and each level's first seconds in the real window, unthrottled, in
-/// interleaved blocks of three kinds of frame: the game's whole frame, the same frame with the
-/// widgets left out (the 3D alone), and a bare raylib loop drawing the scene's live shapes, one
-/// call each, from the same camera. Prints the frame rates and the ratios. Needs a display:
+/// interleaved blocks of four kinds of frame: the game's whole frame, the same frame drawing every
+/// widget afresh (no settled panel kept as pixels), the same frame with the widgets left out (the
+/// 3D alone), and a bare raylib loop drawing the scene's live shapes, one call each, from the same
+/// camera. Prints the frame rates and the ratios (medians of the blockwise ratios). Needs a display:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/BayDriver.Benchmarks -- window
 /// </summary>
 public static class WindowBenchmark
@@ -29,7 +30,7 @@ public static class WindowBenchmark
         var log = new Log();
         using var window = new GameWindow(new WindowSettings { Width = 1280, Height = 720, FpsCap = 0, Msaa = false }, log);
         Console.WriteLine($"window frames, 1280×720, {blocks} interleaved blocks of {perBlock} frames a kind, medians");
-        Console.WriteLine($"{"scene",-9} {"whole fps",10} {"3D alone",9} {"bare fps",9}   {"UI cost",8}   {"whole/bare",10}");
+        Console.WriteLine($"{"scene",-9} {"whole fps",10} {"uncached",9} {"3D alone",9} {"bare fps",9}   {"UI cost",8} {"uncached",9}   {"whole/bare",10}");
         int missed = 0;
         foreach (var scene in new[] { "MainMenu", "lvl 1", "lvl 2", "lvl 3" })
         {
@@ -42,21 +43,28 @@ public static class WindowBenchmark
             var alone = new double[blocks];
             var bare = new double[blocks];
             var uiRatio = new double[blocks];
+            var uncached = new double[blocks];
+            var uncachedRatio = new double[blocks];
             var bareRatio = new double[blocks];
             for (int b = 0; b < blocks; b++)
             {
                 whole[b] = Time(perBlock, () => window.RunFrame(engine));
+                window.CachePanels = false;
+                uncached[b] = Time(perBlock, () => window.RunFrame(engine));
+                window.CachePanels = true;
                 window.DrawWidgets = false;
                 alone[b] = Time(perBlock, () => window.RunFrame(engine));
                 window.DrawWidgets = true;
                 bare[b] = Time(perBlock, () => BareFrame(engine));
                 uiRatio[b] = whole[b] / alone[b];
+                uncachedRatio[b] = uncached[b] / alone[b];
                 bareRatio[b] = whole[b] / bare[b];
             }
             double w = Measure.Median(whole), a = Measure.Median(alone), r = Measure.Median(bare);
             double uiCost = Measure.Median(uiRatio) - 1;
             if (uiCost > 0.05) missed++;
-            Console.WriteLine($"{scene,-9} {1000 / w,10:0} {1000 / a,9:0} {1000 / r,9:0}   {uiCost * 100,7:0.0}%   {Measure.Median(bareRatio),9:0.00}×");
+            double u = Measure.Median(uncached);
+            Console.WriteLine($"{scene,-9} {1000 / w,10:0} {1000 / u,9:0} {1000 / a,9:0} {1000 / r,9:0}   {uiCost * 100,7:0.0}% {(Measure.Median(uncachedRatio) - 1) * 100,8:0.0}%   {Measure.Median(bareRatio),9:0.00}×");
         }
         Console.WriteLine(missed == 0 ? "the UI costs within 5 % of the 3D alone everywhere" : $"the UI costs more than 5 % of the 3D alone in {missed} scene(s)");
         return 0;

@@ -12,7 +12,7 @@ namespace BayDriver.Desktop.Rendering;
 /// Draws the scene's widgets in hierarchy order (later on top, as the pointer sees them), then
 /// the immediate-mode GUI's commands. Sizes are reference pixels times the UI scale.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     /// <summary>Labels at least this large (reference pixels) use the bold face: titles and big numbers.</summary>
     private const float BoldFrom = 34f;
@@ -22,11 +22,20 @@ internal sealed class UiRenderer
     private readonly TextRenderer _text;
     private readonly List<UiElement> _elements = [];
     private readonly Dictionary<UiElement, RectF> _rects = [];
+    private readonly Dictionary<Panel, PanelCache> _caches = [];
+    private readonly Action _drawFill;
+    private int[] _subtreeEnd = [];
+    private int _fillFrom, _fillTo;
+    private (GameEngine Engine, float Scale, Vector2 Canvas, RectF Whole) _frame;
     private readonly HashSet<string> _reportedIcons = [];
     private Scene? _scene;
     private int _version = -1;
 
-    public UiRenderer(TextRenderer text) => _text = text;
+    public UiRenderer(TextRenderer text)
+    {
+        _text = text;
+        _drawFill = DrawFillRange;
+    }
 
     public void Draw(GameEngine engine)
     {
@@ -35,36 +44,183 @@ internal sealed class UiRenderer
         var ui = engine.Ui;
         float scale = ui.Scale;
         var canvas = ui.CanvasSize;
-        var whole = new RectF(0, 0, canvas.X, canvas.Y);
+        _frame = (engine, scale, canvas, new RectF(0, 0, canvas.X, canvas.Y));
         // Parents come before their children, so each rectangle is laid out once, in its parent's.
         _rects.Clear();
         Painter2D.Begin();
-        foreach (var e in _elements)
+        for (int i = 0; i < _elements.Count; i++)
         {
+            var e = _elements[i];
             if (!e.IsLive) continue;
-            var parent = e.ParentWidget;
-            var inside = parent is null ? whole : _rects.TryGetValue(parent, out var pr) ? pr : parent.ComputeRect(canvas);
-            var laid = e.Layout(inside);
-            _rects[e] = laid;
-            var r = laid.Scaled(scale);
+            var r = LaidOut(e).Scaled(scale);
+            if (e is Panel panel && CachingPanels)
+            {
+                // A panel that has looked the same for a few frames is drawn from its pixels, its
+                // insides with it; any change draws it as ever until it settles again.
+                int end = _subtreeEnd[i];
+                var cache = CacheOf(panel);
+                cache.Observe(Signature(i, end));
+                if (cache.ShouldDrawFromPixels)
+                {
+                    if (!cache.Filled)
+                    {
+                        (_fillFrom, _fillTo) = (i, end);
+                        cache.Fill(PixelBounds(i, end), _drawFill);
+                    }
+                    cache.Draw();
+                    i = end - 1;
+                    continue;
+                }
+            }
+            DrawElement(e, r);
+        }
+        Painter2D.End();
+    }
+
+    /// <summary>False draws every widget every frame (benchmarks compare the two).</summary>
+    public bool CachingPanels { get; set; } = true;
+
+    public void Dispose()
+    {
+        foreach (var c in _caches.Values) c.Dispose();
+        _caches.Clear();
+    }
+
+    private void DrawElement(UiElement e, RectF r)
+    {
+        var (engine, scale, _, _) = _frame;
+        var ui = engine.Ui;
+        switch (e)
+        {
+            case Panel p:
+                Painter2D.FillRoundedRect(r, p.CornerRadius * scale, p.Color.ToRaylib());
+                break;
+            case Button b:
+                if (ui.Focus.Visible && ui.Focus.Focused == b) DrawFocusRing(b, r, scale);
+                DrawButton(engine, b, r, scale);
+                break;
+            case Label l:
+                DrawLabel(l, r, scale);
+                break;
+            case Image i:
+                DrawImage(engine, i, r, scale);
+                break;
+        }
+    }
+
+    private RectF LaidOut(UiElement e)
+    {
+        if (_rects.TryGetValue(e, out var done)) return done;
+        var parent = e.ParentWidget;
+        var inside = parent is null ? _frame.Whole : _rects.TryGetValue(parent, out var pr) ? pr : parent.ComputeRect(_frame.Canvas);
+        var laid = e.Layout(inside);
+        _rects[e] = laid;
+        return laid;
+    }
+
+    private void DrawFillRange()
+    {
+        for (int j = _fillFrom; j < _fillTo; j++)
+        {
+            var e = _elements[j];
+            if (e.IsLive) DrawElement(e, LaidOut(e).Scaled(_frame.Scale));
+        }
+    }
+
+    /// <summary>Everything that decides how the widgets from <paramref name="from"/> to before <paramref name="to"/> look.</summary>
+    private int Signature(int from, int to)
+    {
+        var (engine, scale, _, _) = _frame;
+        var focus = engine.Ui.Focus;
+        var h = new HashCode();
+        h.Add(scale);
+        for (int j = from; j < to; j++)
+        {
+            var e = _elements[j];
+            bool live = e.IsLive;
+            h.Add(live);
+            if (!live) continue;
+            var r = LaidOut(e);
+            h.Add(r.X);
+            h.Add(r.Y);
+            h.Add(r.Width);
+            h.Add(r.Height);
             switch (e)
             {
                 case Panel p:
-                    Painter2D.FillRoundedRect(r, p.CornerRadius * scale, p.Color.ToRaylib());
+                    Add(ref h, p.Color);
+                    h.Add(p.CornerRadius);
                     break;
                 case Button b:
-                    if (ui.Focus.Visible && ui.Focus.Focused == b) DrawFocusRing(b, r, scale);
-                    DrawButton(engine, b, r, scale);
+                    h.Add(b.Text);
+                    h.Add(b.FontSize);
+                    Add(ref h, b.Color);
+                    Add(ref h, b.TextColor);
+                    h.Add(b.CornerRadius);
+                    h.Add(b.Interactable);
+                    h.Add(b.Icon);
+                    h.Add(b.Hovered);
+                    h.Add(b.Pressed);
+                    h.Add(focus.Visible && focus.Focused == b);
                     break;
                 case Label l:
-                    DrawLabel(l, r, scale);
+                    h.Add(l.Text);
+                    h.Add(l.FontSize);
+                    Add(ref h, l.Color);
+                    h.Add((int)l.Align);
+                    h.Add(l.Shadow);
                     break;
                 case Image i:
-                    DrawImage(engine, i, r, scale);
+                    Add(ref h, i.Color);
+                    h.Add(i.Icon);
+                    h.Add((int)i.FillStyle);
+                    h.Add(i.FillAmount);
+                    h.Add(i.TrackColor.HasValue);
+                    if (i.TrackColor is { } track) Add(ref h, track);
+                    h.Add(i.CornerRadius);
                     break;
             }
         }
-        Painter2D.End();
+        return h.ToHashCode();
+    }
+
+    private static void Add(ref HashCode h, EngineColor c)
+    {
+        h.Add(c.R);
+        h.Add(c.G);
+        h.Add(c.B);
+        h.Add(c.A);
+    }
+
+    /// <summary>The frame's whole pixels that the widgets may touch: their rectangles with room for shadows, outlines and the focus ring.</summary>
+    private Rectangle PixelBounds(int from, int to)
+    {
+        float scale = _frame.Scale;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int j = from; j < to; j++)
+        {
+            var e = _elements[j];
+            if (!e.IsLive) continue;
+            var r = LaidOut(e).Scaled(scale);
+            x0 = MathF.Min(x0, r.X);
+            y0 = MathF.Min(y0, r.Y);
+            x1 = MathF.Max(x1, r.Right);
+            y1 = MathF.Max(y1, r.Bottom);
+        }
+        float margin = 16f * scale + 2f;
+        x0 = MathF.Floor(x0 - margin);
+        y0 = MathF.Floor(y0 - margin);
+        return new Rectangle(x0, y0, MathF.Ceiling(x1 + margin) - x0, MathF.Ceiling(y1 + margin) - y0);
+    }
+
+    private PanelCache CacheOf(Panel panel)
+    {
+        if (!_caches.TryGetValue(panel, out var cache))
+        {
+            cache = new PanelCache();
+            _caches.Add(panel, cache);
+        }
+        return cache;
     }
 
     public void DrawGui(Gui gui, float scale)
@@ -114,10 +270,34 @@ internal sealed class UiRenderer
     private void Refresh(Scene? scene)
     {
         if (scene == _scene && (scene is null || scene.StructureVersion == _version)) return;
+        if (scene != _scene) Dispose();
         _scene = scene;
         _version = scene?.StructureVersion ?? -1;
         _elements.Clear();
-        if (scene is not null) _elements.AddRange(scene.FindObjectsOfType<UiElement>(includeInactive: true));
+        if (scene is not null) scene.FindObjectsOfType(_elements, includeInactive: true);
+        // Where each widget's insides end: the widgets after it on its object or under it.
+        if (_subtreeEnd.Length < _elements.Count) _subtreeEnd = new int[_elements.Count * 2];
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var root = _elements[i].SceneObject;
+            int j = i + 1;
+            while (j < _elements.Count && IsWithin(_elements[j].SceneObject, root)) j++;
+            _subtreeEnd[i] = j;
+        }
+        // Caches of panels that left the tree go with them.
+        foreach (var (panel, cache) in _caches)
+        {
+            if (!panel.IsDestroyed) continue;
+            cache.Dispose();
+            _caches.Remove(panel);
+        }
+    }
+
+    private static bool IsWithin(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     private void DrawButton(GameEngine engine, Button b, RectF r, float scale)

@@ -95,6 +95,13 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>False leaves the widgets and the GUI undrawn (benchmarks measure the 3D alone); the GUI pass still runs.</summary>
     public bool DrawWidgets { get; set; } = true;
+
+    /// <summary>False draws every widget every frame instead of keeping settled panels as pixels (benchmarks compare the two).</summary>
+    public bool CachePanels
+    {
+        get => _ui.CachingPanels;
+        set => _ui.CachingPanels = value;
+    }
     public TextRenderer Text => _text;
     public AudioBackend Audio => _audio;
     public FrameStats Stats => _stats;
@@ -274,6 +281,7 @@ internal sealed class GameWindow : IDisposable
         // GPU and audio resources go before the context they live in.
         _audio.Dispose();
         _scene.Dispose();
+        _ui.Dispose();
         _text.Dispose();
         Raylib.CloseWindow();
         s_open = false;
