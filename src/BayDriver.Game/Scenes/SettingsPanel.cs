@@ -24,7 +24,7 @@ public static class SettingsPanel
         var card = UiKit.Card(shade, "SettingsCard", UiKit.Center, Vector2.Zero, new Vector2(1100, 660), UiPalette.Panel.WithAlpha(1f)).SceneObject;
         UiKit.Label(card, "Title", "SETTINGS", UiKit.Top, new Vector2(0, 18), new Vector2(600, 52), 44f, UiPalette.Gold);
         UiKit.Label(card, "SoundHeader", "SOUND, VIEW AND LOOK", UiKit.TopLeft, new Vector2(40, 76), new Vector2(500, 28), 20f, UiPalette.TextMuted, TextAlign.Left);
-        UiKit.Label(card, "KeysHeader", "DRIVING KEYS", UiKit.TopLeft, new Vector2(640, 76), new Vector2(420, 28), 20f, UiPalette.TextMuted, TextAlign.Left);
+        UiKit.Label(card, "KeysHeader", "DRIVING", UiKit.TopLeft, new Vector2(640, 76), new Vector2(420, 28), 20f, UiPalette.TextMuted, TextAlign.Left);
 
         (script.MasterValue, script.MasterBar) = Slider(card, 0, "Master volume", "Master", clicked(script.MasterDown), clicked(script.MasterUp));
         (script.MusicValue, script.MusicBar) = Slider(card, 1, "Music", "Music", clicked(script.MusicDown), clicked(script.MusicUp));
@@ -45,9 +45,12 @@ public static class SettingsPanel
             UiKit.Label(card, "KeyCaption " + action, GameSettings.ActionName(action), UiKit.TopLeft, new Vector2(640, y + 6), new Vector2(240, 30), 22f, UiPalette.Text, TextAlign.Left);
             script.KeyButtons[i] = UiKit.Button(card, "Bind " + action, "", clicked(() => script.Rebind(action)), UiKit.TopLeft, new Vector2(880, y), new Vector2(180, RowHeight), ButtonStyle.Light, 22f);
         }
-        UiKit.Label(card, "KeysHint", "Pick a key, then press the new one. The arrows always drive too.", UiKit.TopLeft,
-            new Vector2(640, RowTop + actions.Length * RowStep + 4), new Vector2(420, 48), 18f, UiPalette.TextMuted, TextAlign.Left);
-        script.Message = UiKit.Label(card, "Message", "", UiKit.TopLeft, new Vector2(640, RowTop + actions.Length * RowStep + 56), new Vector2(420, 30), 20f, UiPalette.Gold, TextAlign.Left);
+        float below = RowTop + actions.Length * RowStep;
+        UiKit.Label(card, "Caption Parking beeps", "Parking sensor beeps", UiKit.TopLeft, new Vector2(640, below + 6), new Vector2(240, 30), 22f, UiPalette.Text, TextAlign.Left);
+        script.BeepsButton = UiKit.Button(card, "SensorBeeps", "", clicked(script.ToggleBeeps), UiKit.TopLeft, new Vector2(880, below), new Vector2(180, RowHeight), ButtonStyle.Neutral, 22f);
+        UiKit.Label(card, "KeysHint", "Pick a key, then press the new one. The arrows drive too.", UiKit.TopLeft,
+            new Vector2(640, below + RowStep + 2), new Vector2(420, 24), 17f, UiPalette.TextMuted, TextAlign.Left);
+        script.Message = UiKit.Label(card, "Message", "", UiKit.TopLeft, new Vector2(640, below + RowStep + 28), new Vector2(420, 26), 19f, UiPalette.Gold, TextAlign.Left);
 
         UiKit.Button(card, "ResetDefaults", "RESET TO DEFAULTS", clicked(script.ResetDefaults), UiKit.BottomLeft, new Vector2(40, -22), new Vector2(320, 60), ButtonStyle.Neutral, 26f);
         var done = UiKit.Button(card, "CloseSettings", "DONE", clicked(script.Close), UiKit.BottomRight, new Vector2(-40, -22), new Vector2(240, 60), ButtonStyle.Primary, 30f);

@@ -28,7 +28,7 @@ public sealed class SettingsScript : Behaviour
 
     public Label MasterValue = null!, MusicValue = null!, EffectsValue = null!, FieldOfViewValue = null!;
     public Image MasterBar = null!, MusicBar = null!, EffectsBar = null!, FieldOfViewBar = null!;
-    public Button ShakeButton = null!, ControlsButton = null!, ShadowsButton = null!, AntiAliasingButton = null!, FullscreenButton = null!;
+    public Button ShakeButton = null!, ControlsButton = null!, ShadowsButton = null!, AntiAliasingButton = null!, FullscreenButton = null!, BeepsButton = null!;
 
     /// <summary>One button per <see cref="KeyAction"/>, in its order.</summary>
     public Button[] KeyButtons = [];
@@ -72,6 +72,7 @@ public sealed class SettingsScript : Behaviour
     public void ToggleShadows() => Settings.SetShadows(!Settings.Shadows);
     public void ToggleAntiAliasing() => Settings.SetAntiAliasing(!Settings.AntiAliasing);
     public void ToggleFullscreen() => Settings.SetFullscreen(!Settings.Fullscreen);
+    public void ToggleBeeps() => Settings.SetSensorBeeps(!Settings.SensorBeeps);
 
     public void CycleControls() => Settings.SetControls(Settings.Controls switch
     {
@@ -147,6 +148,7 @@ public sealed class SettingsScript : Behaviour
         Toggle(ShadowsButton, s.Shadows);
         Toggle(AntiAliasingButton, s.AntiAliasing);
         Toggle(FullscreenButton, s.Fullscreen);
+        if (BeepsButton is not null) Toggle(BeepsButton, s.SensorBeeps);
         ControlsButton.Text = s.Controls.ToString().ToUpperInvariant();
         for (int i = 0; i < KeyButtons.Length; i++) KeyButtons[i].Text = GameSettings.KeyName(s.KeyFor((KeyAction)i));
     }

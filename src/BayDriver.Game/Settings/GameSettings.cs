@@ -115,6 +115,7 @@ public sealed class GameSettings
         Key.Enter or Key.Tab => "for the menus",
         Key.Escape when action != KeyAction.Pause => "for going back",
         Key.Up or Key.Down or Key.Left or Key.Right => "for driving and the menus",
+        Key.M => "for the parking sensors' sound",
         Key.F3 => "for the frame counter",
         Key.F11 => "for fullscreen",
         Key.F12 => "for screenshots",

@@ -94,7 +94,7 @@ public class FocusNavigationTests
         h.Click("OpenSettings");
         h.Frame();
         AssertReachesEvery(h, "CloseSettings");
-        Assert.Equal(22, h.Engine.Ui.LiveButtons().Count(b => h.Engine.Ui.Focus.Reachable(h.Scene, b)));
+        Assert.Equal(23, h.Engine.Ui.LiveButtons().Count(b => h.Engine.Ui.Focus.Reachable(h.Scene, b)));
 
         h.Prefs.SetInt("SlectedVehicle", 1);
         h.Load("lvl 3");

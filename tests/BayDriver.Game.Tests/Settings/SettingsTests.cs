@@ -80,6 +80,7 @@ public class SettingsTests
     [InlineData(KeyAction.Camera, Key.Enter, "Enter is kept for the menus.")]
     [InlineData(KeyAction.Handbrake, Key.Up, "Up is kept for driving and the menus.")]
     [InlineData(KeyAction.Drive, Key.Escape, "Esc is kept for going back.")]
+    [InlineData(KeyAction.Reverse, Key.M, "M is kept for the parking sensors' sound.")]
     [InlineData(KeyAction.Pause, Key.P, null)]
     [InlineData(KeyAction.Drive, Key.W, null)]                                 // its own key again
     public void A_key_is_refused_when_it_drives_something_else_or_the_menus_keep_it(KeyAction action, Key key, string? problem)
