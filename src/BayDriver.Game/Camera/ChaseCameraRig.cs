@@ -125,6 +125,11 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     /// <summary>Seconds the followed vehicle has stood still.</summary>
     internal float stillTime;
 
+    /// <summary>Heading (degrees) of the parking view, and whether that view ran last frame.</summary>
+    internal float parkYaw;
+
+    private bool _parking;
+
     static ChaseCameraRig()
     {
         if (Unsafe.SizeOf<TMode>() != sizeof(int))
@@ -279,6 +284,7 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
                 ChangeCamera();
                 break;
         }
+        if (Mode != PARK) _parking = false;
         KeepInSight(Time.DeltaTime);
     }
 
@@ -309,7 +315,14 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         Vector3 want = eye;
         if (Blocked(focus, eye, out float clear))
         {
+            // Low, where the rig stands; from the parking view (over the vehicle) low behind it, as the chase view would be.
             Vector3 low = new(eye.X, MathF.Min(eye.Y, focus.Y + LowSight), eye.Z);
+            if (Mode == PARK)
+            {
+                Vector3 back = playerCar.Forward;
+                back.Y = 0f;
+                if (back.LengthSquared() > 1e-6f) low = focus - Vector3.Normalize(back) * distance + new Vector3(0f, LowSight, 0f);
+            }
             if (!Blocked(focus, low, out float lowClear)) want = low;
             else
             {
@@ -363,12 +376,17 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
             if (reach < distance * 2.5f) look += toBay * 0.4f;
             else reach = 0f;
         }
-        float yaw = Interpolation.LerpAngle(rig.EulerAngles.Y, car.EulerAngles.Y, 4f * dt);
-        Vector3 back = Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0f, yaw, 0f));
+        // The view's own heading (read back from a rig looking almost straight down it would
+        // wander): it starts from the rig's and follows the vehicle's, so up on the screen is ahead.
+        if (!_parking) parkYaw = rig.EulerAngles.Y;
+        _parking = true;
+        parkYaw = Interpolation.LerpAngle(parkYaw, car.EulerAngles.Y, 4f * dt);
+        Vector3 ahead = Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0f, parkYaw, 0f));
         float up = distance * 1.4f + 1.5f + reach * 0.5f;
-        Vector3 goal = look - back * (distance * 0.45f) + new Vector3(0f, up, 0f);
+        Vector3 goal = look - ahead * (distance * 0.45f) + new Vector3(0f, up, 0f);
         rig.Position = Interpolation.Lerp(rig.Position, goal, 5f * dt);
-        rig.LookAt(look, Rotations.Up);
+        Vector3 down = look - rig.Position;
+        if (down.LengthSquared() > 1e-6f) rig.Rotation = Rotations.LookRotation(Vector3.Normalize(down), ahead);
     }
 
     /// <summary>Back to the chase view, with the vehicle's parts looked up and the rig on its origin.</summary>

@@ -88,6 +88,9 @@ public class ViewCycleTests
         Assert.Equal(4, rig.cameraSwitchCount);
         Assert.True(rig.Transform.Position.Y > car.Transform.Position.Y + 8f, $"at {rig.Transform.Position}");
         Assert.True(Vector3.Dot(rig.Transform.Forward, -Vector3.UnitY) > 0.8f);
+        // Up on the screen is the vehicle's forward.
+        var ahead = Vector3.Normalize(new Vector3(rig.Transform.Up.X, 0f, rig.Transform.Up.Z));
+        Assert.True(Vector3.Dot(ahead, car.Transform.Forward) > 0.99f, $"screen up is {ahead}");
     }
 
     [Fact]
