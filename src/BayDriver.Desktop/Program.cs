@@ -130,7 +130,9 @@ public static class Program
         finally
         {
             quiet?.Close();
-            if (started && quiet is not null && fileLog is not null) output.WriteLine($"baydriver: the full log is in {fileLog.Path}");
+            // Where the default log is; a --log PATH is where the caller said.
+            if (started && quiet is not null && options.LogPath is null && fileLog is { Broken: false })
+                output.WriteLine($"baydriver: the full log is in {fileLog.Path}");
             fileLog?.Dispose();
         }
     }

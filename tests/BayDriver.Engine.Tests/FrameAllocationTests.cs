@@ -50,8 +50,17 @@ public class FrameAllocationTests
         }
         for (int i = 0; i < 10; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Steady garbage shows in every block of frames. The runtime itself may allocate once on
+        // this thread while the frames run (it tiers a hot method up, on a busy machine late), so
+        // a block with bytes is measured again, up to three times.
+        long bytes = 0;
+        for (int block = 0; block < 3; block++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) Frame();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) break;
+        }
+        Assert.Equal(0, bytes);
     }
 }

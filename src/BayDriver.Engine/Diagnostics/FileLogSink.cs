@@ -49,6 +49,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string Path { get; }
 
+    /// <summary>True once a write failed: the sink writes nothing more.</summary>
+    public bool Broken
+    {
+        get
+        {
+            lock (_lock) return _broken;
+        }
+    }
+
     public void Write(in LogEntry entry)
     {
         // Error lines come from any thread (ad callbacks); one line is written whole.

@@ -92,10 +92,11 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         RefuseOddFiles(Path);
         PrepareLocation(Path);
         _lock = StoreLock.Acquire(Path);
+        SqliteConnection? connection = null;
         try
         {
             KeepForeignLogAside();
-            var connection = TryOpen(out var unreadable);
+            connection = TryOpen(out var unreadable);
             if (connection is null)
             {
                 var keptAs = MoveAside(Path, _time.GetLocalNow());
@@ -109,8 +110,16 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
             _connection = connection;
             Checkpoint(reopen: true);
         }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The disk filled or the lock file could not be written while opening.
+            connection?.Dispose();
+            _lock.Dispose();
+            throw new PrefsUnavailableException(Path, OneLine(e.Message), e);
+        }
         catch
         {
+            connection?.Dispose();
             _lock.Dispose();
             throw;
         }

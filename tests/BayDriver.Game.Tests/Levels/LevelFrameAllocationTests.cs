@@ -27,18 +27,25 @@ public class LevelFrameAllocationTests
         for (int i = 0; i < 30; i++) Frame();
         var driven = h.Scene.FindObjectsOfType<VehicleController>().Single(v => v.CanControl && v.IsLive);
 
-        // 100 frames of 1/20 s: 250 physics steps.
+        // 100 frames of 1/20 s: 250 physics steps. Steady garbage shows in every frame; a lone
+        // allocation in one frame may be the runtime's own (it tiers a hot method up on this
+        // thread, on a busy machine late), so a block with bytes in a single frame is driven again once.
         float fastest = 0f;
         var per = new long[100];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long bytes = 0;
+        for (int block = 0; block < 2; block++)
         {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            Frame();
-            per[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
-            fastest = MathF.Max(fastest, MathF.Abs(driven.SpeedKmh));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                Frame();
+                per[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+                fastest = MathF.Max(fastest, MathF.Abs(driven.SpeedKmh));
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0 || per.Count(b => b > 0) > 1) break;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(fastest > 8f, $"the vehicle drove (at most {fastest} km/h)");
         Assert.True(bytes == 0, $"{bytes} bytes; by frame: " + string.Join(", ", per.Select((b, i) => b > 0 ? $"{i}: {b}" : null).OfType<string>()));
     }
