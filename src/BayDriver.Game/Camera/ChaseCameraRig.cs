@@ -479,8 +479,13 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         return Scene.Physics.SphereCast(focus, SightRadius, toFront, toFront.Length(), out float clear, playerRigid) && clear < toFront.Length() * 0.8f;
     }
 
+    /// <summary>The hood mount's own sway as its vehicle set it, while the player's shake setting may hold it still.</summary>
+    private float _hoodSway = -1f;
+
     private void HoodStep(HoodCameraMount mount)
     {
+        if (_hoodSway < 0f) _hoodSway = mount.MaxShake;
+        mount.MaxShake = CameraOptions.For(Engine).Shake ? _hoodSway : 0f;
         if (AttachTo(mount.Transform))
         {
             targetFieldOfView = hoodCameraFOV + ViewOffset;
