@@ -76,6 +76,28 @@ internal sealed class SceneRenderer : IDisposable
 
     private int _shadowResolution = 2048;
 
+    /// <summary>
+    /// When frames keep running long (a slow machine, software GL), the shadow map halves its
+    /// resolution, down to 1024: softer shadows rather than a frame rate under 60. On by default;
+    /// the draw benchmark turns it off to measure each setting as it is.
+    /// </summary>
+    public bool AdaptiveShadows { get; set; } = true;
+
+    private const int SlowWindow = 120;
+    private const float SlowFrame = 1f / 55f;
+    private int _framesSeen, _slowFrames;
+
+    /// <summary>The window's frame time, once a frame; too many slow frames in a row of them scale the shadows down.</summary>
+    public void ReportFrame(float seconds)
+    {
+        if (!AdaptiveShadows || !DrewShadowMap || _shadowResolution <= 1024) return;
+        _framesSeen++;
+        if (seconds > SlowFrame) _slowFrames++;
+        if (_framesSeen < SlowWindow) return;
+        if (_slowFrames > SlowWindow * 2 / 3) ShadowMapResolution = _shadowResolution / 2;
+        _framesSeen = _slowFrames = 0;
+    }
+
     /// <summary>Edge smoothing of the 3D view (a post pass; the window's MSAA, where on, does it instead).</summary>
     public bool AntiAliasing { get; set; } = true;
 
