@@ -15,7 +15,7 @@ namespace BayDriver.Benchmarks;
 /// Frames of the real window, unthrottled: each level's first seconds with the autopilot driving,
 /// drawn with shadows and anti-aliasing on and off, and the median frame printed as ms and fps.
 /// Needs a display (xvfb-run under CI):
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/BayDriver.Benchmarks -- draw [FRAMES]
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/BayDriver.Benchmarks -- draw [FRAMES [SCENE…]]
 /// </summary>
 public static class DrawBenchmark
 {
@@ -24,10 +24,14 @@ public static class DrawBenchmark
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 240;
         var log = new Log();
         using var window = new GameWindow(new WindowSettings { Width = 1280, Height = 720, FpsCap = 0, Msaa = false }, log);
+        // Each setting measured as it is, not scaled down on the way.
+        window.SceneRenderer.AdaptiveShadows = false;
         var scenes = new List<string> { "MainMenu" };
         for (int level = 1; level <= LevelCatalog.LevelCount; level++)
             if (LevelCatalog.RecordFor(level) is { } record) scenes.Add(record.Name);
         scenes.Add("GameOver");
+        // Further arguments pick scenes by name ("MainMenu", "lvl 3").
+        if (args.Length > 1) scenes = [.. scenes.Where(s => args[1..].Contains(s))];
 
         Console.WriteLine($"{"scene",-10} {"shadows",-8} {"AA",-4} {"median ms",10} {"p90 ms",8} {"fps",7}");
         bool allFast = true;

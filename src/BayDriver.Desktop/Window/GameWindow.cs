@@ -188,6 +188,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         _text.EndFrame();
         _stats.Add(dt, engine.LastUpdateMilliseconds, drawMs);
+        _scene.ReportFrame(dt);
         // Minimised, nothing is seen and vsync may not hold the loop back: do not spin a core.
         if (Raylib.IsWindowMinimized()) Thread.Sleep(50);
 

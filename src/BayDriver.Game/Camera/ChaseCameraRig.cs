@@ -38,7 +38,7 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     internal const float RecentreRate = 1.6f;
 
     /// <summary>Height (m) over the vehicle's look point the camera drops to when something above blocks its view.</summary>
-    private const float LowSight = 0.35f;
+    private const float LowSight = 0.25f;
 
     /// <summary>Rate (1/s) at which the camera eases back out once nothing blocks the view.</summary>
     private const float SightReleaseRate = 2.5f;
@@ -323,6 +323,22 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
                 back.Y = 0f;
                 if (back.LengthSquared() > 1e-6f) low = focus - Vector3.Normalize(back) * distance + new Vector3(0f, LowSight, 0f);
             }
+            // Under a deck itself, it backs out along its line until it is in the open (it would
+            // look at the vehicle from inside the carrier).
+            Vector3 outward = low - focus;
+            outward.Y = 0f;
+            if (outward.LengthSquared() > 1e-6f)
+            {
+                outward = Vector3.Normalize(outward);
+                bool wasCovered = false;
+                for (int i = 0; i < 10 && Covered(low); i++)
+                {
+                    low += outward * 1.5f;
+                    wasCovered = true;
+                }
+                if (wasCovered) low += outward * 1.5f; // clear of the deck's edge and its posts
+
+            }
             if (!Blocked(focus, low, out float lowClear)) want = low;
             else
             {
@@ -343,6 +359,9 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         Vector3 at = holder.TransformPoint(sightOffset);
         camera.SetPositionAndRotation(at, Rotations.LookRotation(Vector3.Normalize(focus - at), holder.Up));
     }
+
+    /// <summary>Whether something stands over <paramref name="point"/> within a few metres (a deck, a roof).</summary>
+    private bool Covered(Vector3 point) => Scene.Physics.Raycast(point, Rotations.Up, 4f, out _, playerRigid);
 
     /// <summary>Whether a sphere swept from the look point to <paramref name="eye"/> meets anything; <paramref name="clear"/> is how far it got.</summary>
     private bool Blocked(Vector3 focus, Vector3 eye, out float clear)
@@ -479,8 +498,13 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         return Scene.Physics.SphereCast(focus, SightRadius, toFront, toFront.Length(), out float clear, playerRigid) && clear < toFront.Length() * 0.8f;
     }
 
+    /// <summary>The hood mount's own sway as its vehicle set it, while the player's shake setting may hold it still.</summary>
+    private float _hoodSway = -1f;
+
     private void HoodStep(HoodCameraMount mount)
     {
+        if (_hoodSway < 0f) _hoodSway = mount.MaxShake;
+        mount.MaxShake = CameraOptions.For(Engine).Shake ? _hoodSway : 0f;
         if (AttachTo(mount.Transform))
         {
             targetFieldOfView = hoodCameraFOV + ViewOffset;

@@ -132,6 +132,16 @@ public class SettingsTests
         settings.SetCameraShake(true);
         rig.Collision(hit);
         Assert.True(rig.index > 0f);
+        // The hood view's sway is held still too, and given back when the shake is on again.
+        settings.SetCameraShake(false);
+        var hood = h.Controller.selectedcar!.GetComponentInChildren<HoodCameraMount>()!;
+        float sway = hood.MaxShake;
+        rig.ChangeCamera();
+        h.Frame();
+        Assert.Equal(0f, hood.MaxShake);
+        settings.SetCameraShake(true);
+        h.Frame();
+        Assert.Equal(sway, hood.MaxShake);
 
         // Never draws the on-screen controls, but keys still drive: the controls' object stays shown.
         settings.SetControls(OnScreenControls.Never);

@@ -63,21 +63,21 @@ internal sealed class LevelHud
 
     /// <summary>
     /// A bay's gauge: a ring that sweeps round as the bay fills, with the percentage inside and a
-    /// caption under it. The bay shows and hides the ring's own object, and its children with it.
+    /// caption beside it. The bay shows and hides the ring's own object, and its children with it.
     /// </summary>
     private static Image Gauge(SceneObject parent, string name)
     {
-        const float size = 184f;
-        // At the left, between the level card and the steering buttons: never over the vehicle,
-        // which the chase view keeps in the middle of the screen.
-        var ring = UiKit.Image(parent, name, new Vector2(0f, 0.5f), new Vector2(40, -10), new Vector2(size, size), UiPalette.Green, radius: size / 2);
+        const float size = 150f;
+        // At the top, between the level card and the map, over the sky: never over the vehicle,
+        // which the chase view keeps low in the middle of the screen, nor over the side panels.
+        var ring = UiKit.Image(parent, name, UiKit.Top, new Vector2(-110, 22), new Vector2(size, size), UiPalette.Green, radius: size / 2);
         ring.FillStyle = FillStyle.Radial;
         ring.TrackColor = UiPalette.Track;
         ring.FillAmount = 0f;
-        var hole = UiKit.Image(ring.SceneObject, "Hole", UiKit.Center, Vector2.Zero, new Vector2(size - 34, size - 34), UiPalette.Hud.WithAlpha(0.92f), radius: (size - 34) / 2);
-        var percent = UiKit.Label(hole.SceneObject, "Percent", "0%", UiKit.Center, new Vector2(0, -6), new Vector2(140, 56), 46f, UiPalette.Text);
-        UiKit.Label(hole.SceneObject, "Parking", "PARKING", UiKit.Center, new Vector2(0, 34), new Vector2(140, 24), 18f, UiPalette.TextMuted);
-        var pill = UiKit.HudPanel(ring.SceneObject, "CaptionCard", UiKit.Center, new Vector2(54, size / 2 + 30), new Vector2(290, 42)).SceneObject;
+        var hole = UiKit.Image(ring.SceneObject, "Hole", UiKit.Center, Vector2.Zero, new Vector2(size - 28, size - 28), UiPalette.Hud.WithAlpha(0.92f), radius: (size - 28) / 2);
+        var percent = UiKit.Label(hole.SceneObject, "Percent", "0%", UiKit.Center, new Vector2(0, -6), new Vector2(116, 46), 38f, UiPalette.Text);
+        UiKit.Label(hole.SceneObject, "Parking", "PARKING", UiKit.Center, new Vector2(0, 28), new Vector2(116, 22), 16f, UiPalette.TextMuted);
+        var pill = UiKit.HudPanel(ring.SceneObject, "CaptionCard", UiKit.Center, new Vector2(size / 2 + 160, 0), new Vector2(290, 42)).SceneObject;
         UiKit.Label(pill, "Caption", "Hold still in the bay", UiKit.Center, Vector2.Zero, new Vector2(280, 34), 24f, UiPalette.Gold);
         ring.SceneObject.AddComponent(new GaugePercent { gauge = ring, label = percent, caption = pill });
         ring.SceneObject.SetActive(false);
