@@ -12,11 +12,14 @@ internal static class Breakdown
         return dt is float d ? m.CreateDelegate<Action<float>>(target) is var f ? () => f(d) : null! : m.CreateDelegate<Action>(target);
     }
 
-    public static int Run()
+    public static int Run(string[] args)
     {
-        for (int level = 1; level <= 3; level++)
+        // `breakdown lot N`: the lot of N driving vehicles instead of the levels.
+        bool lot = args.Length > 1 && args[1] == "lot";
+        int count = lot && args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200;
+        foreach (int level in lot ? [0] : new[] { 1, 2, 3 })
         {
-            var engine = Rigs.Level(level);
+            var engine = lot ? Rigs.Lot(count) : Rigs.Level(level);
             var scene = engine.ActiveScene!;
             var parts = new (string Name, Action Run)[]
             {
@@ -35,7 +38,7 @@ internal static class Breakdown
                 ("  world: trigger reports", Private(scene.Physics, "DeliverTriggerReports", null)),
                 ("  world: collision reports", Private(scene.Physics, "DeliverCollisions", null)),
             };
-            Console.WriteLine($"lvl {level}: {scene.Index.Of(Hook.Update).Count} every-frame, {scene.Index.Of(Hook.LateUpdate).Count} after-update, {scene.Index.Of(Hook.FixedStep).Count} fixed-step components");
+            Console.WriteLine($"{(lot ? $"lot of {count}" : $"lvl {level}")}: {scene.Index.Of(Hook.Update).Count} every-frame, {scene.Index.Of(Hook.LateUpdate).Count} after-update, {scene.Index.Of(Hook.FixedStep).Count} fixed-step components");
             foreach (var (name, run) in parts)
             {
                 for (int i = 0; i < 2000; i++) { Rigs.HoldClock(engine); run(); }

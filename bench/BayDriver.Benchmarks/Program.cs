@@ -12,7 +12,7 @@ if (args is ["window", ..])
 if (args is ["draw", ..])
     return BayDriver.Benchmarks.DrawBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "breakdown")
-    return BayDriver.Benchmarks.Breakdown.Run();
+    return BayDriver.Benchmarks.Breakdown.Run(args);
 if (args.Length > 0 && args[0] == "targets")
     return BayDriver.Benchmarks.Targets.Run(quick: args.Contains("--quick"));
 BenchmarkSwitcher.FromAssembly(typeof(BayDriver.Benchmarks.PhysicsStepBenchmark).Assembly).Run(args);

@@ -105,8 +105,9 @@ internal static class Targets
         long beforeLoad = total - load;
         bool met = beforeLoad == 0;
         if (!met) _missed++;
-        Console.WriteLine($"  lvl {level}: {frames} frames to \"{end}\"; {beforeLoad} B in the level's frames (the end included), "
-            + $"{load} B in the frame that builds \"{end}\"; frames allocating: "
+        int inLevel = allocating.Count(x => x.i < bytes.Count - 1);
+        Console.WriteLine($"  lvl {level}: {frames} frames to \"{end}\"; {inLevel} of them allocate, {beforeLoad} B (the end included), "
+            + $"{load} B in the frame that builds \"{end}\": "
             + string.Join(", ", allocating.Take(8).Select(x => $"#{x.i} {x.b} B")) + (allocating.Count > 8 ? " …" : "")
             + $"   target 0 B: {(met ? "met" : "MISSED")}");
         engine.Dispose();

@@ -5,6 +5,7 @@ using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Game;
 using BayDriver.Game.Replays;
+using BayDriver.Game.Scenes.Levels;
 
 namespace BayDriver.Desktop.Hosting;
 
@@ -27,6 +28,12 @@ internal static class ReplayWindow
         catch (ReplayFileException ex)
         {
             game.Log.Error($"Cannot play the replay: {ex.Message}.");
+            return null;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or LevelRecordException)
+        {
+            // A level that no longer builds as it did: the game goes on where it was.
+            game.Log.Error($"Cannot play the replay: its level does not build ({ex.Message.ReplaceLineEndings(" ")}).");
             return null;
         }
         using (theatre)

@@ -25,7 +25,10 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vector3 GroundAmbient = new(0.40f, 0.38f, 0.36f);
     private const float FogDensity = 0.0042f;
 
-    /// <summary>Half the side of the square of yard the sun's shadow map covers, metres.</summary>
+    /// <summary>
+    /// Half the side of the square of yard a 2048² shadow map covers, metres; a smaller map covers
+    /// less (by the square root of the ratio), so its texels do not grow as fast as it shrinks.
+    /// </summary>
     private const float ShadowHalfExtent = 30f;
     private const float ShadowDepthHalf = 50f;
 
@@ -153,8 +156,8 @@ internal sealed class SceneRenderer : IDisposable
         UpdateBake();
 
         // The sun's view first: it binds a framebuffer of its own, so it cannot run inside the off-screen target.
-        var focus = ShadowFocus(pos, fwd);
         bool shadows = Shadows && ShadowMapReady();
+        var focus = ShadowFocus(pos, fwd, _shadowMap?.HalfExtent ?? ShadowHalfExtent);
         if (shadows) DrawShadowMap(Mirror(focus), alpha);
         DrewShadowMap = shadows;
         bool smooth = AntiAliasing && !MsaaActive && EdgesReady();
@@ -233,10 +236,14 @@ internal sealed class SceneRenderer : IDisposable
         if (smooth) _edges!.End();
     }
 
-    /// <summary>Where the shadow map centres: the ground the camera looks at, not too far out.</summary>
-    private static Vector3 ShadowFocus(Vector3 pos, Vector3 fwd)
+    /// <summary>
+    /// Where the shadow map centres: the ground the camera looks at, but near enough that the
+    /// driven vehicle, just ahead of the camera, stays well inside the map.
+    /// </summary>
+    private static Vector3 ShadowFocus(Vector3 pos, Vector3 fwd, float halfExtent)
     {
-        float t = fwd.Y < -0.05f ? Math.Clamp(-pos.Y / fwd.Y, 4f, 30f) : 20f;
+        float reach = halfExtent * 0.8f;
+        float t = fwd.Y < -0.05f ? Math.Clamp(-pos.Y / fwd.Y, 4f, reach) : reach * 0.7f;
         var p = pos + fwd * t;
         return new Vector3(p.X, 0f, p.Z);
     }
@@ -248,7 +255,7 @@ internal sealed class SceneRenderer : IDisposable
             old.Dispose();
             _shadowMap = null;
         }
-        _shadowMap ??= new ShadowMap(_shadowResolution, ShadowHalfExtent, ShadowDepthHalf);
+        _shadowMap ??= new ShadowMap(_shadowResolution, ShadowHalfExtent * MathF.Sqrt(_shadowResolution / 2048f), ShadowDepthHalf);
         return _shadowMap.Ready;
     }
 

@@ -53,10 +53,12 @@ internal sealed class UiRenderer : IDisposable
             var e = _elements[i];
             if (!e.IsLive) continue;
             var r = LaidOut(e).Scaled(scale);
-            if (e is Panel panel && CachingPanels)
+            if (e is Panel panel && CachingPanels && panel.Color.A > 0)
             {
                 // A panel that has looked the same for a few frames is drawn from its pixels, its
-                // insides with it; any change draws it as ever until it settles again.
+                // insides with it; any change draws it as ever until it settles again. A clear
+                // panel only holds others: kept whole it would cost a fill of all it spans, so the
+                // panels inside it are kept one by one instead.
                 int end = _subtreeEnd[i];
                 var cache = CacheOf(panel);
                 cache.Observe(Signature(i, end));

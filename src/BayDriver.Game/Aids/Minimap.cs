@@ -29,7 +29,7 @@ public sealed class Minimap : UiElement
     public LevelController level = null!;
 
     private readonly List<MinimapItem> _items = [];
-    private List<VehicleController> _vehicles = [];
+    private readonly List<VehicleController> _vehicles = [];
     private int _vehiclesVersion = -1;
     private Vector2 _centre;
     private float _heading;

@@ -21,6 +21,7 @@ public sealed class Replay
     /// <summary>The saved "SlectedVehicle" the run started with (1-based garage index; other values pick the fifth).</summary>
     public int Vehicle { get; init; }
 
+    /// <summary>The seed of the level's random draws; the simulation draws none (the traffic runs its loops), so it is 0, kept for when it does.</summary>
     public int Seed { get; init; }
 
     /// <summary>The global time scale when the level scene was loaded (0.5 after a restart from the results).</summary>

@@ -33,7 +33,7 @@ public sealed class ReplayTheatre : IDisposable
     private Engine.Rendering.Camera? _orbitCamera;
     private Transform? _target;
     private bool _orbitAimed;
-    private List<VehicleController> _vehicles = [];
+    private readonly List<VehicleController> _vehicles = [];
     private int _vehiclesVersion = -1;
     private readonly List<SceneObject> _driverButtons = [];
 

@@ -8,11 +8,11 @@ namespace BayDriver.Game.Replays;
 
 /// <summary>
 /// What a checkpoint sees of a level: every vehicle's body pose, bit for bit, and the bays filled.
-/// The vehicle list is looked up again only when the scene's structure changes.
+/// The vehicle list is looked up again only when a vehicle joins or leaves the scene.
 /// </summary>
 internal sealed class ReplayWorld(Scene scene)
 {
-    private List<VehicleController> _vehicles = [];
+    private readonly List<VehicleController> _vehicles = [];
     private int _version = -1;
     private LevelController? _controller;
 

@@ -78,6 +78,29 @@ public class ScriptRunnerTests
         Assert.Equal(4.0, run.Engine.Clock.UnscaledTime, 0.02);
     }
 
+    /// <summary>A replay's controls take over the script mid-wait: the wait starts again on their clock, whatever the game's clock reads.</summary>
+    [Fact]
+    public void A_wait_begun_on_one_engine_starts_again_on_the_next_ones_clock()
+    {
+        var script = ScriptRunner.Parse("wait 1\n");
+        using var game = new Engine.GameEngine();
+        using var replay = new Engine.GameEngine();
+        game.Scenes.Register("Game", _ => { });
+        replay.Scenes.Register("Replay", _ => { });
+        game.LoadImmediately("Game");
+        replay.LoadImmediately("Replay");
+        for (int i = 0; i < 60 * 30; i++) game.Update(1f / 60f);
+        Assert.Equal(ScriptState.Running, script.Tick(game).State);
+        game.Update(0.5f);
+        int frames = 0;
+        while (script.Tick(replay).State == ScriptState.Running)
+        {
+            replay.Update(1f / 60f);
+            frames++;
+        }
+        Assert.InRange(frames, 59, 61);
+    }
+
     [Fact]
     public void An_immediate_mode_gui_button_is_clicked_by_its_caption()
     {

@@ -119,6 +119,30 @@ public sealed class ParkingSensorTests : IDisposable
         Assert.Contains("beeps=0;", _h.Prefs.GetString(BayDriver.Game.Settings.GameSettings.PrefsKey));
     }
 
+    /// <summary>Sensing, beeping, the bars and the minimap build no garbage frame by frame (the first frames warm them up).</summary>
+    [Fact]
+    public void A_frame_with_the_sensors_beeping_allocates_nothing()
+    {
+        Park();
+        Wall(Open + new Vector3(0, 0, HalfLength + 0.9f));
+        _h.Run(1f);
+        Assert.True(_sensors.Active);
+        long bytes = 0;
+        // A lone allocation may be the runtime's own (tiering a hot method up): a block with bytes is run again once.
+        for (int block = 0; block < 2; block++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+            {
+                _h.Frame();
+                _h.Engine.RunGui(_h.Engine.HeadlessGui);
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) break;
+        }
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(3f, 0, "#2dbb6b")]
     [InlineData(1.5f, 1, "#2dbb6b")]

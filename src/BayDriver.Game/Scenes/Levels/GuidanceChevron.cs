@@ -45,8 +45,8 @@ public sealed class GuidanceChevron : Behaviour
         var top = Color.FromHex("#ffc83d");
         var side = Color.FromHex("#b8860b");
         var under = Color.FromHex("#6b4e08");
-        Chevron(b, 0.42f, 1f, top, side, under);
-        Chevron(b, -0.5f, 0.72f, top.Scaled(0.92f), side, under);
+        Chevron(b, 0.36f, 0.85f, top, side, under);
+        Chevron(b, -0.42f, 0.62f, top.Scaled(0.92f), side, under);
         return b.Build("guidance chevron");
     }
 
