@@ -114,7 +114,17 @@ public sealed class Autopilot
             else desired = MathF.Max(stopAhead ? CreepSpeed : 1f, MathF.Min(limit, MathF.Sqrt(2f * Decel * MathF.Max(toStop - 0.05f, 0f))));
         }
         // Give way to traffic standing or driving across the way ahead.
-        if (desired > 0f && TrafficAhead(vehicle, origin, Flat(reverse ? -forward : forward), reverse)) desired = 0f;
+        // A car standing still is waiting for someone, likely this vehicle: after a while of giving
+        // way it is passed unless it is right in front, or the two would wait for each other for ever.
+        if (desired > 0f && TrafficAhead(vehicle, origin, Flat(reverse ? -forward : forward), _trafficWait < TrafficPatience))
+        {
+            desired = 0f;
+            _trafficWait += dt;
+        }
+        else
+        {
+            _trafficWait = 0f;
+        }
         float wantForward = reverse ? -desired : desired;
 
         float steer = Steering(vehicle, origin, rot, reverse, vf, proj);
@@ -127,6 +137,7 @@ public sealed class Autopilot
         _routeVersion = route.Version;
         _segment = 0;
         Arrived = false;
+        _trafficWait = 0f;
         _points.Clear();
         _reverse.Clear();
         _limits.Clear();
@@ -237,11 +248,16 @@ public sealed class Autopilot
     private Engine.Scenes.Scene? _trafficScene;
     private int _trafficVersion = -1;
 
+    /// <summary>Seconds of giving way to traffic after which a car that stands still is passed.</summary>
+    private const float TrafficPatience = 3f;
+
+    private float _trafficWait;
+
     /// <summary>Clear road ahead of the vehicle's end that leads, metres, before it gives way to traffic there.</summary>
     private const float TrafficGap = 4.5f;
 
     /// <summary>True when a computer-driven vehicle's body reaches into the lane just ahead (behind when reversing).</summary>
-    private bool TrafficAhead(VehicleController vehicle, Vector3 origin, Vector3 travel, bool reverse)
+    private bool TrafficAhead(VehicleController vehicle, Vector3 origin, Vector3 travel, bool patient)
     {
         var scene = vehicle.Scene;
         // Only a vehicle coming, going or moving concerns this list; filled without garbage.
@@ -259,6 +275,8 @@ public sealed class Autopilot
         foreach (var other in _traffic)
         {
             if (!other.SceneObject.ActiveInHierarchy || other.IsDestroyed) continue;
+            bool standing = other.Body is not { } body || body.Velocity.LengthSquared() < 0.09f;
+            float gap = standing && !patient ? 1.2f : TrafficGap;
             var t = other.Transform;
             var axis = Flat(t.Forward);
             float half = MathF.Max(2.1f, 0.76f * other.Wheelbase);
@@ -267,7 +285,7 @@ public sealed class Autopilot
             {
                 var p = Flat(t.Position + axis * (half * k / n) - origin);
                 float along = Vector3.Dot(p, travel);
-                if (along > ownHalf - 0.3f && along < ownHalf + TrafficGap && MathF.Abs(Vector3.Dot(p, right)) < 2.1f) return true;
+                if (along > ownHalf - 0.3f && along < ownHalf + gap && MathF.Abs(Vector3.Dot(p, right)) < 2.1f) return true;
             }
         }
         return false;
