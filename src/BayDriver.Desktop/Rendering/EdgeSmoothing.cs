@@ -6,7 +6,8 @@ namespace BayDriver.Desktop.Rendering;
 /// <summary>
 /// Anti-aliasing for where the window has no MSAA (software GL): the 3D view is drawn into an
 /// off-screen target, then copied to the screen through a fast approximate pass that finds edges
-/// by the contrast of luminance and blends along them (nine texture reads a pixel). The widgets
+/// by the contrast of luminance and blends along them (five plain reads a pixel, four filtered
+/// ones more on an edge). The widgets
 /// are drawn afterwards, straight to the screen, so text keeps its own crisp edges.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
@@ -24,11 +25,15 @@ internal sealed class EdgeSmoothing : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 rgbM = texture(texture0, uv).rgb;
-            float lNW = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float lNE = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float lSW = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float lSE = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            // The pixel and its four diagonal neighbours, read whole (no filtering: most pixels
+            // stop after these five).
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 ip = clamp(ivec2(uv / texel), ivec2(0), last);
+            vec3 rgbM = texelFetch(texture0, ip, 0).rgb;
+            float lNW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lNE = luma(texelFetch(texture0, clamp(ip + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float lSW = luma(texelFetch(texture0, clamp(ip + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float lSE = luma(texelFetch(texture0, clamp(ip + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float lM = luma(rgbM);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
