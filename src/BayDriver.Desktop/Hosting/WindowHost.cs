@@ -26,7 +26,7 @@ public static class WindowHost
         // raylib ends the process when it finds no display, so look first.
         if (!hasDisplay())
         {
-            errors.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one");
+            errors.WriteLine(WindowStart.NoDisplayLine);
             return ExitCodes.NoDisplay;
         }
         GameWindow window;
@@ -37,7 +37,7 @@ public static class WindowHost
         catch (WindowUnavailableException e)
         {
             engine.Log.Error($"The window could not be opened: {e.Message}.");
-            errors.WriteLine("baydriver: no display to open a window on (is DISPLAY set?); run with --headless to play without one");
+            errors.WriteLine(WindowStart.NoDisplayLine);
             return ExitCodes.NoDisplay;
         }
         using (window)

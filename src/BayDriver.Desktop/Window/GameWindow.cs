@@ -60,7 +60,16 @@ internal sealed class GameWindow : IDisposable
         if (settings.FpsCap is null) flags |= ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        // The display stays held until GLFW has its own connection (see DisplayProbe).
+        if (!DisplayProbe.HoldDisplay()) throw new WindowUnavailableException("the display refused every connection");
+        try
+        {
+            WindowStart.Open(settings.Width, settings.Height, Title, log);
+        }
+        finally
+        {
+            DisplayProbe.ReleaseDisplay();
+        }
         // GLFW can fail to open a display that the probe opened a moment before (a server
         // starting or refusing clients): that is "no display", not a crash.
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("GLFW could not open a window on the display");

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using BayDriver.Desktop.Window;
+
+namespace BayDriver.Desktop.Tests;
+
+/// <summary>
+/// Opening the window on a display that cannot give one: the program ends with exit 4 and its
+/// one line instead of dying inside raylib, and a display that resets when its last client
+/// leaves (Xvfb does) still lets the window connect right after it was probed. Each case runs
+/// on an X server of its own, started here.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowStartTests
+{
+    [Theory]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :105", true)]
+    [InlineData("GLFW: Failed to initialize GLFW", true)]
+    [InlineData("GLFW: Failed to initialize Window", true)]
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", true)]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context", true)]
+    [InlineData("GLAD: Cannot load OpenGL extensions", true)]
+    // Warnings a window that opens can log.
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to set window hints", false)]
+    [InlineData("GLFW: Error: 65548 Description: The platform does not support setting the window position", false)]
+    [InlineData("GLFW: Error: x Description: ?", false)]
+    [InlineData("SHADER: [ID 4] Failed to compile fragment shader code", false)]
+    public void Only_the_lines_after_which_raylib_goes_on_without_a_window_are_fatal(string line, bool fatal) =>
+        Assert.Equal(fatal, WindowStart.IsFatal(line));
+
+    [WindowFact]
+    public void A_display_without_OpenGL_ends_the_run_with_exit_4_and_one_line()
+    {
+        using var server = PrivateServer.Start("-extension", "GLX");
+        if (server is null) return;
+        var dir = Directory.CreateTempSubdirectory("baydriver-noglx-").FullName;
+        try
+        {
+            var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "baydriver.dll"), "--scene", "MainMenu", "--max-seconds", "5", "--prefs", Path.Combine(dir, "p.db"), "--log", Path.Combine(dir, "log.txt")])
+                start.ArgumentList.Add(a);
+            start.Environment["DISPLAY"] = server.Name;
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(60))) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.True(process.ExitCode == 4, $"exit {process.ExitCode}\n{output.Result}\n{error.Result}");
+            var lines = error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal([WindowStart.NoDisplayLine], lines);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void A_probed_display_takes_the_windows_connection_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var server = PrivateServer.Start();
+        if (server is null) return;
+        // Had the probe closed its connection, the server (now without clients) would reset and
+        // refuse the next one now and then: a few in a hundred here.
+        DisplayProbe.ReleaseDisplay();
+        for (int i = 0; i < 150; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            while (!DisplayProbe.HasDisplay(server.Name))
+            {
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the private X server went away");
+                Thread.Sleep(20);
+            }
+            nint window = XOpenDisplay(server.Name);
+            DisplayProbe.ReleaseDisplay();
+            Assert.True(window != 0, $"the window's connection was refused after probe {i + 1}");
+            _ = XCloseDisplay(window);
+        }
+    }
+
+    /// <summary>An Xvfb on a free display number; null (the test does nothing) where there is no Xvfb.</summary>
+    private sealed class PrivateServer : IDisposable
+    {
+        private readonly Process _process;
+
+        private PrivateServer(Process process, string name)
+        {
+            _process = process;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static PrivateServer? Start(params string[] args)
+        {
+            var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+            if (xvfb is null) return null;
+            // -displayfd: the server picks a free number and prints it once it takes clients.
+            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp", .. args])
+                start.ArgumentList.Add(a);
+            var process = Process.Start(start)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            var line = process.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { Length: > 0 } number)
+            {
+                process.Kill();
+                process.Dispose();
+                throw new InvalidOperationException("Xvfb did not start");
+            }
+            return new PrivateServer(process, ":" + number.Trim());
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill();
+            _process.WaitForExit();
+            _process.Dispose();
+        }
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+}
