@@ -57,6 +57,7 @@ public sealed class KeyboardPlayTests : IDisposable
     [InlineData(1, 0)]
     [InlineData(2, 0)]
     [InlineData(3, 1)]
+    [InlineData(5, 0)]
     [InlineData(6, 1)]
     [InlineData(8, 0)]
     [InlineData(9, 1)]
