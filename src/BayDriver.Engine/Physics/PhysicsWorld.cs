@@ -250,6 +250,30 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Whether the colliders a cast would consider (triggers and <paramref name="ignore"/>'s
+    /// passed by) within the box from <paramref name="min"/> to <paramref name="max"/> are the
+    /// very ones <paramref name="watch"/> saw at its last check, none moved or reshaped since;
+    /// the watch then remembers the set as it is now.
+    /// </summary>
+    public bool Unchanged(Vector3 min, Vector3 max, Rigidbody? ignore, ColliderWatch watch)
+    {
+        if (_disposed) return false;
+        FlushStructure();
+        var box = new JBoundingBox(Vector3.Min(min, max).ToJ(), Vector3.Max(min, max).ToJ());
+        _rayQuery.Clear();
+        _world.DynamicTree.Query(_rayQuery, box);
+        _rayIgnore = ignore?.Body?.Body;
+        _rayCandidates.Clear();
+        foreach (var proxy in _rayQuery)
+            if (proxy is RigidBodyShape shape && RayPreFilter(shape)) _rayCandidates.Add(shape);
+        _rayIgnore = null;
+        _rayQuery.Clear();
+        bool same = watch.SameAs(_rayCandidates, ShapeVersion);
+        _rayCandidates.Clear();
+        return same;
+    }
+
     private static readonly Vector3 BoxSlack = new(0.01f);
 
     /// <summary>Slab test: whether the ray from <paramref name="origin"/> (1 / its unit direction given) meets the box within <paramref name="length"/>.</summary>

@@ -167,4 +167,37 @@ public class CollisionAndRayTests
         f.Steps(1);
         Assert.Equal(float.PositiveInfinity, Cast());
     }
+
+    [Fact]
+    public void A_collider_watch_sees_a_move_an_arrival_and_a_departure_in_its_box()
+    {
+        SceneObject crate = null!, far = null!;
+        var f = new PhysicsFixture(scene =>
+        {
+            PhysicsFixture.Ground(scene);
+            PhysicsFixture.Trigger(scene, "Volume", new Vector3(0, 2, 0), new Vector3(2, 1, 2));
+            crate = PhysicsFixture.Box(scene, "Crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 1000f);
+            far = PhysicsFixture.Box(scene, "Far", new Vector3(20, 0.5f, 0), Vector3.One, mass: 1000f);
+        });
+        f.Steps(60);
+        var physics = f.Scene.Physics;
+        var watch = new ColliderWatch();
+        var (min, max) = (new Vector3(-2, 0.2f, -2), new Vector3(2, 3, 2));
+        bool Same() => physics.Unchanged(min, max, null, watch);
+        Assert.False(Same()); // nothing seen yet
+        Assert.True(Same());
+        far.Transform.Position = new Vector3(25, 0.5f, 0); // outside the box
+        f.Steps(1);
+        Assert.True(Same());
+        crate.Transform.Position = new Vector3(0.5f, 0.5f, 0);
+        f.Steps(1);
+        Assert.False(Same());
+        crate.SetActive(false);
+        f.Steps(1);
+        Assert.False(Same());
+        Assert.True(Same());
+        far.Transform.Position = new Vector3(1, 0.5f, 1);
+        f.Steps(1);
+        Assert.False(Same());
+    }
 }
