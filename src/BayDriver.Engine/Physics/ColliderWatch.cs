@@ -10,7 +10,7 @@ namespace BayDriver.Engine.Physics;
 /// </summary>
 public sealed class ColliderWatch
 {
-    private readonly List<(RigidBodyShape Shape, JVector Position, JQuaternion Orientation)> _seen = [];
+    private readonly List<(RigidBodyShape Shape, JVector Position, JQuaternion Orientation)> _seen = new(128);
     private int _shapeVersion = -1;
     private bool _valid;
 

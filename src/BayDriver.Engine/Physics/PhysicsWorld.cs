@@ -37,8 +37,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<TriggerEvent> _events = [];
     private readonly List<TriggerEvent> _queuedExits = [];
     private readonly List<IDynamicTreeProxy> _query = [];
-    private readonly List<IDynamicTreeProxy> _rayQuery = [];
-    private readonly List<RigidBodyShape> _rayCandidates = [];
+    private readonly List<IDynamicTreeProxy> _rayQuery = new(64);
+    private readonly List<RigidBodyShape> _rayCandidates = new(64);
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly List<Behaviour> _receivers = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;

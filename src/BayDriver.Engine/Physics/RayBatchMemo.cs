@@ -13,15 +13,24 @@ namespace BayDriver.Engine.Physics;
 /// </summary>
 public sealed class RayBatchMemo
 {
-    private Vector3[] _origins = [];
-    private Vector3[] _directions = [];
-    private float[] _reach = [];
-    private readonly List<(RigidBodyShape Shape, JVector Position, JQuaternion Orientation)> _met = [];
+    private Vector3[] _origins;
+    private Vector3[] _directions;
+    private float[] _reach;
+    private readonly List<(RigidBodyShape Shape, JVector Position, JQuaternion Orientation)> _met = new(32);
     private Rigidbody? _ignore;
     private int _shapeVersion = -1;
     private int _count = -1;
 
-    internal float[] Distances { get; private set; } = [];
+    /// <summary>A memo sized for batches of up to <paramref name="rays"/> rays (bigger ones grow it once).</summary>
+    public RayBatchMemo(int rays = 8)
+    {
+        _origins = new Vector3[rays];
+        _directions = new Vector3[rays];
+        _reach = new float[rays];
+        Distances = new float[rays];
+    }
+
+    internal float[] Distances { get; private set; }
 
     internal void Forget() => _count = -1;
 

@@ -40,6 +40,7 @@ public sealed class ParkingSensors : Behaviour
     public AudioSource tone = null!;
 
     private readonly Dictionary<VehicleController, Rig> _rigs = [];
+    private bool _rigsBuilt;
     private float _sinceBeep = float.PositiveInfinity;
 
     /// <summary>Sensing now: a vehicle is driven slower than a walking pace and the level runs.</summary>
@@ -83,6 +84,7 @@ public sealed class ParkingSensors : Behaviour
             Silence();
             return;
         }
+        if (!_rigsBuilt) BuildRigs();
         (Front, Rear) = MeasureBoth(vehicle!);
         TowardRear = vehicle!.IsReversing || vehicle.SpeedKmh < -0.5f;
         Sound(BeepInterval(TowardRear ? Rear : Front));
@@ -125,6 +127,15 @@ public sealed class ParkingSensors : Behaviour
             else rear = MathF.Min(rear, d);
         }
         return (front, rear);
+    }
+
+    /// <summary>Every vehicle's rays measured at once, the first time the sensors sense, so a later handover builds nothing.</summary>
+    private void BuildRigs()
+    {
+        _rigsBuilt = true;
+        _rigs.EnsureCapacity(vehicles.Length);
+        foreach (var v in vehicles)
+            if (v is { IsDestroyed: false, Body: { IsSimulated: true } b }) RigOf(v, b);
     }
 
     private VehicleController? Driven()
