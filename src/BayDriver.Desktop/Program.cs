@@ -31,6 +31,12 @@ public static class Program
     /// (the game's build when null; tests bring their own).</param>
     internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameEngine, string>? build = null)
     {
+        // Every number the game shows or writes reads the same on any machine ("0.4 m", never
+        // "0,4 m"), on every thread the game starts as well.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         var cli = new CommandLine();
         cli.Root.SetAction(parse => RunGame(parse, cli, output, error, build));
         cli.Prefs.SetAction(parse => PrefsCommand.Run(parse.GetValue(cli.PrefsWords) ?? [], parse.GetValue(cli.PrefsPath), output, error));

@@ -36,9 +36,25 @@ public sealed class WindowFixture : IDisposable
     internal void ResizeTo(GameEngine engine, int width, int height)
     {
         Raylib_cs.Raylib.SetWindowSize(width, height);
-        for (int i = 0; i < 60 && (Open.Width != width || Open.Height != height); i++) Open.RunFrame(engine);
+        FramesUntil(engine, () => Open.Width == width && Open.Height == height);
         Open.RunFrame(engine);
         Assert.Equal((width, height), (Open.Width, Open.Height));
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds, for up to 20 seconds. What the X server
+    /// sends (input, focus, a new size) reaches the window's poll after a delay no count of
+    /// frames bounds: on a busy machine the server itself waits its turn.
+    /// </summary>
+    internal bool FramesUntil(GameEngine engine, Func<bool> done)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(20)) return false;
+            Assert.Null(Open.RunFrame(engine));
+        }
+        return true;
     }
 
     /// <summary>Closes the shared window while <paramref name="run"/> opens one of its own (the program's), then opens it again.</summary>

@@ -138,18 +138,21 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
         var recorder = Find<WindowTestKeyRecorder>(engine, "Keys");
         var size = new Vector2(window.Width, window.Height);
         MovePointer(size / 2);
-        foreach (var sym in new[] { WindowXTest.Escape, WindowXTest.Return, WindowXTest.Up, WindowXTest.Down, WindowXTest.Left, WindowXTest.Right })
+        var keys = new[] { (WindowXTest.Escape, Key.Escape), (WindowXTest.Return, Key.Enter), (WindowXTest.Up, Key.Up), (WindowXTest.Down, Key.Down), (WindowXTest.Left, Key.Left), (WindowXTest.Right, Key.Right) };
+        foreach (var (sym, key) in keys)
         {
+            int pressed = recorder.Pressed.Count;
             WindowXTest.Key(sym, true);
-            Frames(engine, 2);
+            fixture.FramesUntil(engine, () => recorder.Pressed.Count > pressed && engine.Input.GetKey(key));
             WindowXTest.Key(sym, false);
-            Frames(engine, 2);
+            fixture.FramesUntil(engine, () => !engine.Input.GetKey(key));
         }
         // A tap shorter than a frame: down and up reach the X server before the window polls again.
         WindowXTest.Key(WindowXTest.Escape, true);
         WindowXTest.Key(WindowXTest.Escape, false);
         WindowXTest.Sync();
-        Frames(engine, 3);
+        fixture.FramesUntil(engine, () => recorder.Pressed.Count > keys.Length);
+        Frames(engine, 1);
         Assert.Equal([Key.Escape, Key.Enter, Key.Up, Key.Down, Key.Left, Key.Right, Key.Escape], recorder.Pressed);
         // Escape is the game's: the window stays open.
         Assert.Null(window.RunFrame(engine));
@@ -166,7 +169,7 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
         var other = WindowXTest.FocusAnotherWindow();
         try
         {
-            for (int i = 0; i < 30 && engine.App.State != ApplicationState.Background; i++) Frames(engine, 1);
+            fixture.FramesUntil(engine, () => engine.App.State == ApplicationState.Background);
             Assert.Equal(ApplicationState.Background, engine.App.State);
         }
         finally
@@ -174,7 +177,7 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
             Raylib.SetWindowFocused();
             WindowXTest.DestroyWindow(other);
         }
-        for (int i = 0; i < 30 && engine.App.State != ApplicationState.Foreground; i++) Frames(engine, 1);
+        fixture.FramesUntil(engine, () => engine.App.State == ApplicationState.Foreground);
         Assert.Equal([ApplicationState.Background, ApplicationState.Foreground], states);
     }
 
@@ -196,7 +199,7 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
         using var engine = fixture.NewEngine(WindowTestScenes.Demo);
         Frames(engine, 10);
         // The clips are made on a worker thread; the music's voice comes once they are there.
-        for (int i = 0; i < 600 && window.Audio.IsReady && !window.Audio.SoundsReady; i++) Frames(engine, 1);
+        fixture.FramesUntil(engine, () => !window.Audio.IsReady || window.Audio.SoundsReady);
         Frames(engine, 1);
         var music = Find<AudioSource>(engine, "Music");
         Assert.True(music.IsPlaying);
@@ -258,6 +261,8 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
         int frames = 0;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < 1.5) { window.RunFrame(engine); frames++; }
+        // How fast it draws is a figure to read (the benchmarks measure it), not a test: a busy
+        // machine draws slowly.
         double fps = frames / sw.Elapsed.TotalSeconds;
         var dir = Environment.GetEnvironmentVariable("BAYDRIVER_DEMO_DIR") ?? _dir;
         var shot = Path.Combine(dir, "demo.png");
@@ -267,8 +272,7 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
         File.AppendAllText(Path.Combine(dir, "demo-fps.txt"),
             $"{fps:F1} fps, {window.SceneRenderer.BakedMeshes} baked meshes ({window.SceneRenderer.BakedVertices} vertices), {window.SceneRenderer.DynamicShapes} moving shapes\n");
         Assert.True(File.Exists(shot));
-        Assert.True(window.SceneRenderer.BakedMeshes >= 1 && window.SceneRenderer.DynamicShapes >= 20);
-        Assert.True(fps > 5, $"{fps:F1} fps");
+        Assert.True(frames > 0 && window.SceneRenderer.BakedMeshes >= 1 && window.SceneRenderer.DynamicShapes >= 20);
     }
 
     private static RectF Rect(GameEngine engine, string name) => engine.Ui.ScreenRect(Find<UiElement>(engine, name));
@@ -307,15 +311,20 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
     private void Click(GameEngine engine, Vector2 windowPoint, string? keepAs = null)
     {
         var keep = keepAs is null ? null : Environment.GetEnvironmentVariable("BAYDRIVER_DEMO_DIR");
+        // Each step waits until the window has seen it: the X server delivers when it gets its turn.
         MovePointer(windowPoint);
-        Frames(engine, 2);
+        Assert.True(fixture.FramesUntil(engine, () => Vector2.Distance(engine.Input.PointerPosition, windowPoint) < 1.5f),
+            $"the pointer reached {engine.Input.PointerPosition}, not {windowPoint}");
+        Frames(engine, 1);
         if (keep is not null) fixture.Open.RequestScreenshot(Path.Combine(keep, keepAs + "-hover.png"));
         Frames(engine, 1);
         WindowXTest.Button(true);
-        Frames(engine, 2);
+        Assert.True(fixture.FramesUntil(engine, () => engine.Input.PointerHeld), "the press never reached the window");
+        Frames(engine, 1);
         if (keep is not null) fixture.Open.RequestScreenshot(Path.Combine(keep, keepAs + "-pressed.png"));
         Frames(engine, 1);
         WindowXTest.Button(false);
-        Frames(engine, 2);
+        Assert.True(fixture.FramesUntil(engine, () => !engine.Input.PointerHeld), "the release never reached the window");
+        Frames(engine, 1);
     }
 }

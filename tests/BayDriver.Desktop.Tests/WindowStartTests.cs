@@ -6,7 +6,7 @@ namespace BayDriver.Desktop.Tests;
 
 /// <summary>
 /// Opening the window on a display that cannot give one: the program ends with exit 4 and its
-/// one line instead of dying inside raylib, and a display that resets when its last client
+/// one line instead of dying inside raylib, the game closed first, and a display that resets when its last client
 /// leaves (Xvfb does) still lets the window connect right after it was probed. Each case runs
 /// on an X server of its own, started here.
 /// </summary>
@@ -48,6 +48,9 @@ public sealed class WindowStartTests
             Assert.True(process.ExitCode == 4, $"exit {process.ExitCode}\n{output.Result}\n{error.Result}");
             var lines = error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal([WindowStart.NoDisplayLine], lines);
+            // The game was closed before the process ended: its store folded its log back in.
+            Assert.True(File.Exists(Path.Combine(dir, "p.db")));
+            Assert.False(File.Exists(Path.Combine(dir, "p.db-wal")), "the preferences store was left open");
         }
         finally
         {

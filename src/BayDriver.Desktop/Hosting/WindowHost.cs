@@ -30,6 +30,13 @@ public static class WindowHost
             return ExitCodes.NoDisplay;
         }
         GameWindow window;
+        // A window that fails deep inside raylib ends the process from there: the quit hooks
+        // run and the progress is closed first, as after any exit 4.
+        WindowStart.BeforeExit = () =>
+        {
+            engine.Quit();
+            engine.Dispose();
+        };
         try
         {
             window = new GameWindow(WindowSettings.From(options.FpsCap), engine.Log);
@@ -39,6 +46,10 @@ public static class WindowHost
             engine.Log.Error($"The window could not be opened: {e.Message}.");
             errors.WriteLine(WindowStart.NoDisplayLine);
             return ExitCodes.NoDisplay;
+        }
+        finally
+        {
+            WindowStart.BeforeExit = null;
         }
         using (window)
         {

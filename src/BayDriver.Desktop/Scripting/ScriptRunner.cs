@@ -13,6 +13,9 @@ namespace BayDriver.Desktop.Scripting;
 /// </summary>
 public sealed class ScriptRunner
 {
+    /// <summary>Time scales at or below this count as paused: a <c>wait</c> then counts real frame time.</summary>
+    internal const float PausedScale = 0.01f;
+
     /// <summary>Unscaled seconds a <c>wait-scene</c> waits when its line names no timeout.</summary>
     public const float DefaultSceneTimeout = 30f;
 
@@ -123,6 +126,12 @@ public sealed class ScriptRunner
                 {
                     _started = true;
                     _until = engine.Clock.Time + c.Seconds;
+                }
+                // Game time hardly moves while the game is paused (a wait would outlast any
+                // window run); then real frame time counts toward the wait as well.
+                else if (engine.Clock.TimeScale <= PausedScale)
+                {
+                    _until -= engine.Clock.UnscaledDeltaTime;
                 }
                 // Frames are floats summed into a double clock; a microsecond short is there.
                 return engine.Clock.Time + 1e-6 >= _until ? null : ScriptStatus.Running;

@@ -30,6 +30,9 @@ internal static unsafe class WindowStart
 
     private static Log? s_log;
 
+    /// <summary>Runs just before a failed start ends the process (the host closes the game there).</summary>
+    public static Action? BeforeExit { get; set; }
+
     /// <summary>Whether a raylib log line says the window's platform, window or GL could not be set up.</summary>
     public static bool IsFatal(string message)
     {
@@ -83,6 +86,14 @@ internal static unsafe class WindowStart
         Console.Out.WriteLine(prefix + message);
         if (!IsFatal(message)) return;
         s_log?.Info($"The window could not be opened: {message}.");
+        try
+        {
+            BeforeExit?.Invoke();
+        }
+        catch (Exception e)
+        {
+            s_log?.Error($"Closing the game after the failed window: {e.Message}");
+        }
         Console.Out.Flush();
         Console.Error.WriteLine(NoDisplayLine);
         Environment.Exit(ExitCodes.NoDisplay);

@@ -95,6 +95,8 @@ public sealed class SensorBars : Behaviour
         var body = UiKit.Image(card, "Body", UiKit.Top, new Vector2(0, 98), new Vector2(42, 86), UiPalette.Orange, radius: 10f).SceneObject;
         UiKit.Image(body, "Windscreen", UiKit.Top, new Vector2(0, 16), new Vector2(32, 16), Color.FromHex("#26384a"), radius: 4f);
         UiKit.Image(body, "RearWindow", UiKit.Bottom, new Vector2(0, -10), new Vector2(30, 10), Color.FromHex("#26384a"), radius: 3f);
+        // A solid strip under the distance: through the card a road line behind the point reads as a comma.
+        UiKit.Image(card, "SensorDistanceBack", UiKit.Bottom, new Vector2(0, -30), new Vector2(112, 30), Color.FromHex("#1b2633"), radius: 6f);
         var distance = UiKit.Label(card, "SensorDistance", "", UiKit.Bottom, new Vector2(0, -30), new Vector2(120, 30), 24f, UiPalette.Text);
         var mute = UiKit.Label(card, "SensorMute", "", UiKit.Bottom, new Vector2(0, -8), new Vector2(120, 20), 14f, UiPalette.TextMuted);
         card.SetActive(false);

@@ -53,8 +53,9 @@ public static class SettingsPanel
         script.Message = UiKit.Label(card, "Message", "", UiKit.TopLeft, new Vector2(640, below + RowStep + 28), new Vector2(420, 26), 19f, UiPalette.Gold, TextAlign.Left);
 
         UiKit.Button(card, "ResetDefaults", "RESET TO DEFAULTS", clicked(script.ResetDefaults), UiKit.BottomLeft, new Vector2(40, -22), new Vector2(320, 60), ButtonStyle.Neutral, 26f);
-        var done = UiKit.Button(card, "CloseSettings", "DONE", clicked(script.Close), UiKit.BottomRight, new Vector2(-40, -22), new Vector2(240, 60), ButtonStyle.Primary, 30f);
-        done.FocusPriority = 10;
+        UiKit.Button(card, "CloseSettings", "DONE", clicked(script.Close), UiKit.BottomRight, new Vector2(-40, -22), new Vector2(240, 60), ButtonStyle.Primary, 30f);
+        // The keys start on the first row and go down the rows from there (Escape closes).
+        card.Find("MasterDown")!.GetComponent<Button>()!.FocusPriority = 10;
 
         script.Capture = UiKit.Dialog(scene, "KeyCapture", "PRESS A KEY", "", out var prompt, shade);
         script.CaptureText = prompt.Find("Message")!.GetComponent<Label>()!;

@@ -43,6 +43,7 @@ public sealed class ResultStars : Behaviour
     public static readonly Color RowUnearned = Color.FromHex("#5b6a7b");
 
     private Vector2[] _sizes = [];
+    private string[] _detailTexts = [];
     private double _start;
     private int _earned;
     private int _shown;
@@ -60,10 +61,13 @@ public sealed class ResultStars : Behaviour
         Run = won ? PlayerRecords.LastRun(Prefs) : new RunReport(StarFlags.None, PlayerRecords.LastRun(Prefs).StarTime, 0, 0, NewBest.None);
         int seconds = Progress.GetTime(Prefs);
         var texts = Texts(Run, won, seconds);
+        _detailTexts = new string[asks.Length];
         for (int i = 0; i < asks.Length; i++)
         {
             asks[i].Text = texts[i].Ask;
-            details[i].Text = texts[i].Detail;
+            // An earned row says how the run did when its star lands; the others at once.
+            _detailTexts[i] = texts[i].Detail;
+            details[i].Text = texts[i].Earned ? "" : texts[i].Detail;
             details[i].Color = texts[i].Earned ? UiPalette.Gold : UiPalette.TextMuted;
             rowStars[i].Color = RowUnearned;
         }
@@ -106,7 +110,8 @@ public sealed class ResultStars : Behaviour
             if (stars[i].Color != UiPalette.Gold)
             {
                 stars[i].Color = UiPalette.Gold;
-                rowStars[i].Color = UiPalette.Gold;
+                if (i < rowStars.Length) rowStars[i].Color = UiPalette.Gold;
+                if (i < details.Length) details[i].Text = _detailTexts[i];
                 _shown++;
                 if (ding is not null)
                 {

@@ -73,7 +73,7 @@ public sealed class AdFlowTests : IDisposable
         var run = Run(flow + """
             wait 1
             click Pause_Fun
-            wait 0.001
+            wait 3.4
             click Resume_Fun
             click AdClose
             autopilot on

@@ -94,8 +94,14 @@ public sealed class KilledRunTests : IDisposable
         try
         {
             var watch = Stopwatch.StartNew();
+            // Each read glances at the lock file for a moment; read only once the run holds it,
+            // and leave it room between reads, so a start on a busy machine never meets a glance
+            // it takes for another game.
+            while (!LockHeld() && !process.HasExited && watch.Elapsed < TimeSpan.FromSeconds(60))
+                Thread.Sleep(20);
             while (true)
             {
+                Thread.Sleep(2);
                 Assert.False(process.HasExited && !Stored().ContainsKey(seen),
                     $"the run ended before it stored {seen}: exit {(process.HasExited ? process.ExitCode : 0)}; {string.Join(" | ", errors.Take(5))}");
                 Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"the run never stored {seen}");
@@ -110,6 +116,24 @@ public sealed class KilledRunTests : IDisposable
         finally
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+    }
+
+    // The store's lock file is held exclusively by a running game: a shared open fails.
+    private bool LockHeld()
+    {
+        try
+        {
+            using var probe = new FileStream(PrefsPath + ".lock", FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (IOException e) when (e is not FileNotFoundException)
+        {
+            return true;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
         }
     }
 

@@ -114,6 +114,34 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(4, running.GetInt("UnlockedLevel"));
     }
 
+    /// <summary>On a machine whose culture writes decimal commas, the game's numbers still read "0.4", on its own threads too.</summary>
+    [Fact]
+    public void A_comma_culture_machine_formats_numbers_with_a_point_on_every_thread()
+    {
+        var (culture, ui) = (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture);
+        try
+        {
+            // The build runs without culture data, so the comma culture is made by hand.
+            var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            System.Globalization.CultureInfo.CurrentCulture = comma;
+            System.Globalization.CultureInfo.DefaultThreadCurrentCulture = comma;
+            Assert.Equal("0,4", 0.4f.ToString("0.0"));
+
+            var (code, _, _) = Run(["--headless", "--max-seconds", "0.1", "--prefs", PrefsPath]);
+
+            Assert.Equal(ExitCodes.Done, code);
+            Assert.Equal("0.4 m", $"{0.4f:0.0} m");
+            Assert.Equal("0.4 m", new Func<string>(() => { string r = ""; var t = new Thread(() => r = $"{0.4f:0.0} m"); t.Start(); t.Join(); return r; })());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.DefaultThreadCurrentCulture = null;
+            System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = null;
+            (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture) = (culture, ui);
+        }
+    }
+
     [Fact]
     public void An_empty_preferences_path_is_refused_rather_than_read_as_the_default()
     {

@@ -70,12 +70,20 @@ public class ScriptRunnerTests
         Assert.DoesNotContain(true, held.Skip(30));
     }
 
-    [Fact]
-    public void A_wait_counts_game_seconds()
+    /// <summary>
+    /// A wait counts game seconds, so half speed takes twice as long; on the pause panel's time
+    /// scale real frame time counts as well, or a wait there would outlast a window run.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 2.0)]
+    [InlineData(0.5f, 4.0)]
+    [InlineData(0.0003f, 2.0)]
+    [InlineData(0f, 2.0)]
+    public void A_wait_counts_game_seconds_and_real_ones_while_paused(float timeScale, double realSeconds)
     {
-        var run = Play("wait 2", timeScale: 0.5f);
+        var run = Play("wait 2", maxSeconds: 10f, timeScale: timeScale);
         Assert.Equal(ExitCodes.Done, run.Code);
-        Assert.Equal(4.0, run.Engine.Clock.UnscaledTime, 0.02);
+        Assert.Equal(realSeconds, run.Engine.Clock.UnscaledTime, 0.02);
     }
 
     /// <summary>A replay's controls take over the script mid-wait: the wait starts again on their clock, whatever the game's clock reads.</summary>

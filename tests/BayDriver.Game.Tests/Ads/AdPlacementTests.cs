@@ -213,12 +213,21 @@ public class AdPlacementTests
         Assert.True(h.Manager.bannerView!.IsVisible && h.Manager.rectangleAdBannerView!.IsVisible);
         h.Engine.Input.PointerPosition = h.Manager.bannerView.Overlay.Bounds.Center;
         h.Frames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // Steady garbage shows in every block of frames; a lone allocation may be the runtime's
+        // own (it tiers a hot method up on this thread, on a busy machine late), so a block with
+        // bytes is run again, up to three times.
+        long bytes = 0;
+        for (int block = 0; block < 3; block++)
         {
-            h.Frames();
-            h.Engine.RunGui(h.Engine.HeadlessGui);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                h.Frames();
+                h.Engine.RunGui(h.Engine.HeadlessGui);
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes == 0) break;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, bytes);
     }
 }

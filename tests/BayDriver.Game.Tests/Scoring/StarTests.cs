@@ -149,13 +149,16 @@ public class StarTests
         h.Load(SceneFlow.Results);
         h.Frame();
         var reveal = h.The<ResultStars>();
-        Assert.Equal(["Done", "You took 70 sec", "Done"], reveal.details.Select(d => d.Text));
+        // An earned row's status comes with its star; the missed one's at once.
+        Assert.Equal(["", "You took 70 sec", ""], reveal.details.Select(d => d.Text));
         Assert.Equal("Finish within 64 sec", reveal.asks[1].Text);
         var shownAt = new List<int>();
         for (int frame = 0; frame < 40; frame++)
         {
             h.Frame();
             if (shownAt.Count < reveal.Shown) shownAt.Add(frame);
+            Assert.Equal(reveal.Shown >= 2 ? "Done" : "", reveal.details[2].Text);
+            if (reveal.Shown == 1) Assert.Equal(["Done", "You took 70 sec", ""], reveal.details.Select(d => d.Text));
         }
         // Two stars, 0.45 s of real time apart (9 frames of 1/20 s), the time star left dark.
         Assert.Equal(2, shownAt.Count);

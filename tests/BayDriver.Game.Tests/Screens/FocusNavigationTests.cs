@@ -93,8 +93,17 @@ public class FocusNavigationTests
         h.Frame();
         h.Click("OpenSettings");
         h.Frame();
-        AssertReachesEvery(h, "CloseSettings");
+        AssertReachesEvery(h, "MasterDown");
         Assert.Equal(23, h.Engine.Ui.LiveButtons().Count(b => h.Engine.Ui.Focus.Reachable(h.Scene, b)));
+        // Down goes through the rows in order, and on to the buttons along the bottom.
+        h.Engine.Ui.Focus.Focus(h.LiveButton("MasterDown"));
+        var down = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            h.PressKey(Key.Down);
+            down.Add(h.Engine.Ui.Focus.Focused!.Name);
+        }
+        Assert.Equal(["MusicDown", "EffectsDown", "FieldOfViewDown", "CameraShake", "OnScreenControls", "Shadows", "AntiAliasing", "Fullscreen", "ResetDefaults", "ResetDefaults"], down);
 
         h.Prefs.SetInt("SlectedVehicle", 1);
         h.Load("lvl 3");
@@ -107,7 +116,7 @@ public class FocusNavigationTests
         h.Engine.Ui.Focus.Focus(h.LiveButton("OpenSettings"));
         h.PressKey(Key.Enter);
         h.Frame();
-        AssertReachesEvery(h, "CloseSettings");
+        AssertReachesEvery(h, "MasterDown");
         h.PressKey(Key.Escape);
         Assert.Equal("OpenSettings", h.Engine.Ui.Focus.Focused!.Name);
     }
