@@ -58,7 +58,7 @@ public static partial class LevelRecords
         Pieces.Lamps(props, new Vector2(-29.5f, -40), new Vector2(0, 14), 4, 90);
         Pieces.Lamps(props, new Vector2(4, 40), new Vector2(12, 0), 3, 180);
         Pieces.Planters(props, new Vector2(0, -10), new Vector2(6, 0), 4);
-        Pieces.Bollards(props, new Vector2(10, 20), new Vector2(0, 2.5f), 3);
+        Pieces.Bollards(props, new Vector2(10, 10), new Vector2(0, 2.5f), 3);
         return [.. props];
     }
 }
