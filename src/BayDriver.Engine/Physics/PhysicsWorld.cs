@@ -37,6 +37,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<TriggerEvent> _events = [];
     private readonly List<TriggerEvent> _queuedExits = [];
     private readonly List<IDynamicTreeProxy> _query = [];
+    private readonly List<IDynamicTreeProxy> _rayQuery = new(64);
+    private readonly List<RigidBodyShape> _rayCandidates = new(64);
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly List<Behaviour> _receivers = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -125,6 +127,80 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
+    /// Several short rays at once, each as <see cref="Raycast"/> would cast it alone:
+    /// <paramref name="distances"/>[i] is how far ray i got to the nearest collider within
+    /// <paramref name="maxDistances"/>[i], infinity when it met none. The tree is searched once
+    /// for the box round all the rays and each ray tested against what it found, so a handful of
+    /// rays near one vehicle (its sensors) costs one search, and none at all with nothing near.
+    /// </summary>
+    public void RaycastMany(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances,
+        Span<float> distances, Rigidbody? ignore = null, RayBatchMemo? memo = null)
+    {
+        int n = origins.Length;
+        if (directions.Length != n || maxDistances.Length != n || distances.Length < n)
+            throw new ArgumentException("one direction, reach and distance per origin");
+        distances[..n].Fill(float.PositiveInfinity);
+        if (_disposed || n == 0) return;
+        FlushStructure();
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < n; i++)
+        {
+            float len = directions[i].Length();
+            if (!(maxDistances[i] > 0) || !(len > 1e-9f)) continue;
+            var end = origins[i] + directions[i] / len * maxDistances[i];
+            min = Vector3.Min(min, Vector3.Min(origins[i], end));
+            max = Vector3.Max(max, Vector3.Max(origins[i], end));
+        }
+        if (!(min.X <= max.X)) return;
+        var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        _rayQuery.Clear();
+        _world.DynamicTree.Query(_rayQuery, box);
+        _rayIgnore = ignore?.Body?.Body;
+        _rayCandidates.Clear();
+        foreach (var proxy in _rayQuery)
+            if (proxy is RigidBodyShape shape && RayPreFilter(shape)) _rayCandidates.Add(shape);
+        _rayIgnore = null;
+        _rayQuery.Clear();
+        if (_rayCandidates.Count == 0)
+        {
+            memo?.Forget();
+            return;
+        }
+        if (memo is not null && memo.Matches(origins, directions, maxDistances, ignore, _rayCandidates, ShapeVersion))
+        {
+            memo.Distances.AsSpan(0, n).CopyTo(distances);
+            _rayCandidates.Clear();
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float len = directions[i].Length();
+            float reach = maxDistances[i];
+            if (!(reach > 0) || !(len > 1e-9f)) continue;
+            var o = origins[i].ToJ();
+            var d = (directions[i] / len).ToJ();
+            float best = reach;
+            RigidBodyShape? nearest = null;
+            var inverse = new Vector3(1f / (d.X == 0 ? 1e-30f : d.X), 1f / (d.Y == 0 ? 1e-30f : d.Y), 1f / (d.Z == 0 ? 1e-30f : d.Z));
+            foreach (var shape in _rayCandidates)
+            {
+                // The exact test only where the ray passes the shape's box (a little grown, as the tree's are).
+                var bb = shape.WorldBoundingBox;
+                if (!SegmentMeetsBox(origins[i], inverse, best, bb.Min.ToNumerics() - BoxSlack, bb.Max.ToNumerics() + BoxSlack)) continue;
+                if (shape.RayCast(o, d, out _, out float lambda) && lambda < best)
+                {
+                    best = lambda;
+                    nearest = shape;
+                }
+            }
+            if (nearest is not null && _shapeOwners.ContainsKey(nearest.ShapeId)) distances[i] = best;
+        }
+        memo?.Keep(origins, directions, maxDistances, ignore, _rayCandidates, ShapeVersion, distances[..n]);
+        _rayCandidates.Clear();
+    }
+
+    /// <summary>
     /// Where a ray first meets <paramref name="body"/>'s own colliders, passing through everything
     /// else: how far a vehicle reaches along a line (its bumper seen from outside).
     /// </summary>
@@ -157,15 +233,77 @@ public sealed class PhysicsWorld : IDisposable
         float len = direction.Length();
         if (!(len > 1e-9f)) return false;
         FlushStructure();
-        var dir = (direction / len).ToJ();
-        var pos = origin.ToJ();
+        var unit = direction / len;
         _rayIgnore = ignore?.Body?.Body;
+        if (!AnyCandidateNear(origin, origin + unit * maxDistance, radius))
+        {
+            _rayIgnore = null;
+            return false;
+        }
+        var dir = unit.ToJ();
+        var pos = origin.ToJ();
         bool found = _world.DynamicTree.SweepCastSphere(radius, in pos, in dir, maxDistance, _sweepFilter, null,
             out _, out _, out _, out _, out float lambda);
         _rayIgnore = null;
         if (!found) return false;
         distance = Math.Max(0f, lambda);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the colliders a cast would consider (triggers and <paramref name="ignore"/>'s
+    /// passed by) within the box from <paramref name="min"/> to <paramref name="max"/> are the
+    /// very ones <paramref name="watch"/> saw at its last check, none moved or reshaped since;
+    /// the watch then remembers the set as it is now.
+    /// </summary>
+    public bool Unchanged(Vector3 min, Vector3 max, Rigidbody? ignore, ColliderWatch watch)
+    {
+        if (_disposed) return false;
+        FlushStructure();
+        var box = new JBoundingBox(Vector3.Min(min, max).ToJ(), Vector3.Max(min, max).ToJ());
+        _rayQuery.Clear();
+        _world.DynamicTree.Query(_rayQuery, box);
+        _rayIgnore = ignore?.Body?.Body;
+        _rayCandidates.Clear();
+        foreach (var proxy in _rayQuery)
+            if (proxy is RigidBodyShape shape && RayPreFilter(shape)) _rayCandidates.Add(shape);
+        _rayIgnore = null;
+        _rayQuery.Clear();
+        bool same = watch.SameAs(_rayCandidates, ShapeVersion);
+        _rayCandidates.Clear();
+        return same;
+    }
+
+    private static readonly Vector3 BoxSlack = new(0.01f);
+
+    /// <summary>Slab test: whether the ray from <paramref name="origin"/> (1 / its unit direction given) meets the box within <paramref name="length"/>.</summary>
+    private static bool SegmentMeetsBox(Vector3 origin, Vector3 inverse, float length, Vector3 min, Vector3 max)
+    {
+        var t1 = (min - origin) * inverse;
+        var t2 = (max - origin) * inverse;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        float exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, length));
+        return enter <= exit;
+    }
+
+    /// <summary>
+    /// Whether any collider a cast would consider (the ray filter's rules) has its box within
+    /// <paramref name="margin"/> of the segment's box: a cast through open air then ends here,
+    /// without sweeping the tree.
+    /// </summary>
+    private bool AnyCandidateNear(Vector3 from, Vector3 to, float margin)
+    {
+        var pad = new Vector3(margin);
+        var box = new JBoundingBox((Vector3.Min(from, to) - pad).ToJ(), (Vector3.Max(from, to) + pad).ToJ());
+        _rayQuery.Clear();
+        _world.DynamicTree.Query(_rayQuery, box);
+        bool any = false;
+        foreach (var proxy in _rayQuery)
+            if (RayPreFilter(proxy)) { any = true; break; }
+        _rayQuery.Clear();
+        return any;
     }
 
     /// <summary>One fixed step of <paramref name="dt"/> seconds with every report it produces.</summary>

@@ -40,6 +40,7 @@ public sealed class ParkingSensors : Behaviour
     public AudioSource tone = null!;
 
     private readonly Dictionary<VehicleController, Rig> _rigs = [];
+    private bool _rigsBuilt;
     private float _sinceBeep = float.PositiveInfinity;
 
     /// <summary>Sensing now: a vehicle is driven slower than a walking pace and the level runs.</summary>
@@ -83,8 +84,8 @@ public sealed class ParkingSensors : Behaviour
             Silence();
             return;
         }
-        Front = Measure(vehicle!, front: true);
-        Rear = Measure(vehicle!, front: false);
+        if (!_rigsBuilt) BuildRigs();
+        (Front, Rear) = MeasureBoth(vehicle!);
         TowardRear = vehicle!.IsReversing || vehicle.SpeedKmh < -0.5f;
         Sound(BeepInterval(TowardRear ? Rear : Front));
     }
@@ -94,22 +95,47 @@ public sealed class ParkingSensors : Behaviour
     /// <summary>Metres from the bumper of one end of <paramref name="vehicle"/> to the nearest obstacle (infinity when none within range).</summary>
     public float Measure(VehicleController vehicle, bool front)
     {
-        if (vehicle.Body is not { IsSimulated: true } body) return float.PositiveInfinity;
+        var (f, r) = MeasureBoth(vehicle);
+        return front ? f : r;
+    }
+
+    /// <summary>Both ends at once: all eight rays go to the physics in one batch (one search of the world for them all).</summary>
+    private (float Front, float Rear) MeasureBoth(VehicleController vehicle)
+    {
+        if (vehicle.Body is not { IsSimulated: true } body) return (float.PositiveInfinity, float.PositiveInfinity);
         var rig = RigOf(vehicle, body);
-        var physics = Scene.Physics;
         var t = vehicle.Transform;
-        float nearest = float.PositiveInfinity;
-        int first = front ? 0 : RaysPerEnd;
-        for (int i = first; i < first + RaysPerEnd; i++)
+        var rotation = t.Rotation;
+        const int count = 2 * RaysPerEnd;
+        Span<Vector3> origins = stackalloc Vector3[count];
+        Span<Vector3> dirs = stackalloc Vector3[count];
+        Span<float> reach = stackalloc float[count];
+        Span<float> hits = stackalloc float[count];
+        for (int i = 0; i < count; i++)
         {
-            var origin = t.TransformPoint(rig.Origins[i]);
-            var dir = Vector3.Transform(rig.Directions[i], t.Rotation);
-            float reach = rig.Reach[i];
-            if (!physics.Raycast(origin, dir, reach + Range, out var hit, body)) continue;
-            float d = MathF.Max(0f, hit.Distance - reach);
-            if (d < nearest) nearest = d;
+            origins[i] = t.TransformPoint(rig.Origins[i]);
+            dirs[i] = Vector3.Transform(rig.Directions[i], rotation);
+            reach[i] = rig.Reach[i] + Range;
         }
-        return nearest;
+        Scene.Physics.RaycastMany(origins, dirs, reach, hits, body, rig.Memo);
+        float front = float.PositiveInfinity, rear = float.PositiveInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            if (float.IsPositiveInfinity(hits[i])) continue;
+            float d = MathF.Max(0f, hits[i] - rig.Reach[i]);
+            if (i < RaysPerEnd) front = MathF.Min(front, d);
+            else rear = MathF.Min(rear, d);
+        }
+        return (front, rear);
+    }
+
+    /// <summary>Every vehicle's rays measured at once, the first time the sensors sense, so a later handover builds nothing.</summary>
+    private void BuildRigs()
+    {
+        _rigsBuilt = true;
+        _rigs.EnsureCapacity(vehicles.Length);
+        foreach (var v in vehicles)
+            if (v is { IsDestroyed: false, Body: { IsSimulated: true } b }) RigOf(v, b);
     }
 
     private VehicleController? Driven()
@@ -191,5 +217,6 @@ public sealed class ParkingSensors : Behaviour
         public readonly Vector3[] Directions = new Vector3[2 * RaysPerEnd];
         public readonly float[] Reach = new float[2 * RaysPerEnd];
         public int ShapeVersion = -1;
+        public readonly RayBatchMemo Memo = new();
     }
 }

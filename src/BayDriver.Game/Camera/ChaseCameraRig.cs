@@ -312,17 +312,66 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         }
         Vector3 focus = playerCar!.Position + Rotations.Up;
         Vector3 eye = holder.Position;
+        Vector3 want = SightPoint(focus, eye);
+        ApplySight(camera, holder, focus, want, dt);
+    }
+
+    /// <summary>Where the camera starts its low view when something blocks the sight line.</summary>
+    private Vector3 LowStart(Vector3 focus, Vector3 eye)
+    {
+        // Low, where the rig stands; from the parking view (over the vehicle) low behind it, as the chase view would be.
+        Vector3 low = new(eye.X, MathF.Min(eye.Y, focus.Y + LowSight), eye.Z);
+        if (Mode == PARK)
+        {
+            Vector3 back = playerCar!.Forward;
+            back.Y = 0f;
+            if (back.LengthSquared() > 1e-6f) low = focus - Vector3.Normalize(back) * distance + new Vector3(0f, LowSight, 0f);
+        }
+        return low;
+    }
+
+    // The last sight point worked out and what it was worked out from: while the look point,
+    // the eye, the view and every collider the casts could meet stay as they were, the casts
+    // would find the same, so the point is reused (a car standing still costs no casts).
+    private readonly ColliderWatch _sightWatch = new();
+    private Vector3 _sightFocus, _sightEye, _sightBack, _sightWant;
+    private int _sightMode = -1;
+    private float _sightDistance;
+    private Rigidbody? _sightIgnore;
+
+    private Vector3 SightPoint(Vector3 focus, Vector3 eye)
+    {
+        Vector3 back = Mode == PARK ? playerCar!.Forward : Vector3.Zero;
+        Vector3 lowStart = LowStart(focus, eye);
+        Vector3 outward = lowStart - focus;
+        outward.Y = 0f;
+        if (outward.LengthSquared() > 1e-6f) outward = Vector3.Normalize(outward);
+        // Every point a cast below can reach: the sight line, the low point backed out up to
+        // eleven steps, the rays up from those, and the sphere's radius round them.
+        Vector3 far = lowStart + outward * 16.5f;
+        Vector3 pad = new(SightRadius + 0.1f);
+        Vector3 min = Vector3.Min(Vector3.Min(focus, eye), Vector3.Min(lowStart, far)) - pad;
+        Vector3 max = Vector3.Max(Vector3.Max(focus, eye), Vector3.Max(lowStart, far)) + pad + new Vector3(0f, 4f, 0f);
+        bool sameInputs = focus == _sightFocus && eye == _sightEye && back == _sightBack && Mode == _sightMode
+            && distance == _sightDistance && ReferenceEquals(playerRigid, _sightIgnore);
+        bool sameWorld = Scene.Physics.Unchanged(min, max, playerRigid, _sightWatch);
+        if (sameInputs && sameWorld) return _sightWant;
+        _sightFocus = focus;
+        _sightEye = eye;
+        _sightBack = back;
+        _sightMode = Mode;
+        _sightDistance = distance;
+        _sightIgnore = playerRigid;
+        _sightWant = CastSightPoint(focus, eye, lowStart);
+        return _sightWant;
+    }
+
+    private Vector3 CastSightPoint(Vector3 focus, Vector3 eye, Vector3 lowStart)
+    {
         Vector3 want = eye;
         if (Blocked(focus, eye, out float clear))
         {
-            // Low, where the rig stands; from the parking view (over the vehicle) low behind it, as the chase view would be.
-            Vector3 low = new(eye.X, MathF.Min(eye.Y, focus.Y + LowSight), eye.Z);
-            if (Mode == PARK)
-            {
-                Vector3 back = playerCar.Forward;
-                back.Y = 0f;
-                if (back.LengthSquared() > 1e-6f) low = focus - Vector3.Normalize(back) * distance + new Vector3(0f, LowSight, 0f);
-            }
+            Vector3 low = lowStart;
             // Under a deck itself, it backs out along its line until it is in the open (it would
             // look at the vehicle from inside the carrier).
             Vector3 outward = low - focus;
@@ -347,6 +396,11 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
                 want = focus + Vector3.Normalize(from - focus) * reach;
             }
         }
+        return want;
+    }
+
+    private void ApplySight(Transform camera, Transform holder, Vector3 focus, Vector3 want, float dt)
+    {
         Vector3 target = holder.InverseTransformPoint(want);
         sightOffset = target.LengthSquared() >= sightOffset.LengthSquared() ? target : Interpolation.Lerp(sightOffset, target, SightReleaseRate * dt);
         sightPull = sightOffset.Length();

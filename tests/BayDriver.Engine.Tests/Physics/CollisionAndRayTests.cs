@@ -85,4 +85,119 @@ public class CollisionAndRayTests
         Assert.True(f.Scene.Physics.Raycast(new Vector3(0.5f, 5, 1), -Vector3.UnitY, 10, out var hit));
         Assert.Equal(1.25f, hit.Point.Y, 2);
     }
+
+    [Fact]
+    public void Rays_cast_in_a_batch_get_exactly_what_each_gets_alone()
+    {
+        SceneObject ignored = null!;
+        var f = new PhysicsFixture(scene =>
+        {
+            PhysicsFixture.Ground(scene);
+            PhysicsFixture.Trigger(scene, "Volume", new Vector3(1, 1, 1), new Vector3(3, 2, 3));
+            for (int i = 0; i < 6; i++)
+                PhysicsFixture.Box(scene, "Box" + i, new Vector3(i * 1.3f - 3, 0.5f + i % 2, (i % 3) - 1), new Vector3(1, 1 + i % 2, 2));
+            ignored = PhysicsFixture.Box(scene, "Self", new Vector3(0, 0.6f, 3), new Vector3(1.8f, 1.2f, 4));
+            var o = scene.CreateObject("Ramp");
+            o.Transform.Position = new Vector3(0, 0.5f, -4);
+            o.AddComponent(new MeshCollider()).SetMesh(
+                [new(-2, -0.5f, -2), new(2, -0.5f, -2), new(2, 0.5f, 2), new(-2, 0.5f, 2)], [0, 2, 1, 0, 3, 2]);
+        });
+        f.Steps(5);
+        var physics = f.Scene.Physics;
+        var self = ignored.GetComponent<Rigidbody>();
+        var random = new Random(7);
+        float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
+        Span<Vector3> origins = stackalloc Vector3[8];
+        Span<Vector3> dirs = stackalloc Vector3[8];
+        Span<float> reach = stackalloc float[8];
+        Span<float> got = stackalloc float[8];
+        int hits = 0, misses = 0;
+        for (int batch = 0; batch < 200; batch++)
+        {
+            int n = 1 + batch % 8;
+            var centre = new Vector3(R(-5, 5), R(0.1f, 2.5f), R(-6, 6));
+            for (int i = 0; i < n; i++)
+            {
+                origins[i] = centre + new Vector3(R(-1, 1), R(-0.3f, 0.3f), R(-2, 2));
+                dirs[i] = new Vector3(R(-1, 1), R(-0.6f, 0.2f), R(-1, 1)) * R(0.5f, 2f);
+                reach[i] = i == 5 ? 0f : R(0.5f, 5f);
+            }
+            var who = batch % 2 == 0 ? self : null;
+            physics.RaycastMany(origins[..n], dirs[..n], reach[..n], got, who);
+            for (int i = 0; i < n; i++)
+            {
+                float alone = physics.Raycast(origins[i], dirs[i], reach[i], out var hit, who) ? hit.Distance : float.PositiveInfinity;
+                Assert.Equal(alone, got[i]);
+                if (float.IsInfinity(alone)) misses++;
+                else hits++;
+            }
+        }
+        Assert.True(hits > 100 && misses > 100, $"{hits} hits, {misses} misses");
+    }
+
+    [Fact]
+    public void A_remembered_batch_is_cast_again_once_what_it_met_moves()
+    {
+        SceneObject wall = null!;
+        var f = new PhysicsFixture(scene =>
+        {
+            PhysicsFixture.Ground(scene);
+            wall = PhysicsFixture.Box(scene, "Wall", new Vector3(0, 1, 3), new Vector3(4, 2, 0.5f), mass: 1000f);
+        });
+        f.Steps(5);
+        var physics = f.Scene.Physics;
+        var memo = new RayBatchMemo();
+        Vector3[] origins = [new(0, 1, 0), new(1, 1, 0)];
+        Vector3[] dirs = [Vector3.UnitZ, Vector3.UnitZ];
+        float[] reach = [5f, 5f];
+        var got = new float[2];
+        float Cast()
+        {
+            physics.RaycastMany(origins, dirs, reach, got, null, memo);
+            return got[0];
+        }
+        Assert.Equal(2.75f, Cast(), 2);
+        Assert.Equal(2.75f, Cast(), 2);
+        wall.Transform.Position = new Vector3(0, 1, 4);
+        f.Steps(1);
+        float alone = physics.Raycast(origins[0], dirs[0], reach[0], out var hit) ? hit.Distance : float.PositiveInfinity;
+        Assert.Equal(alone, Cast());
+        Assert.True(alone > 3.5f, $"{alone}");
+        wall.SetActive(false);
+        f.Steps(1);
+        Assert.Equal(float.PositiveInfinity, Cast());
+    }
+
+    [Fact]
+    public void A_collider_watch_sees_a_move_an_arrival_and_a_departure_in_its_box()
+    {
+        SceneObject crate = null!, far = null!;
+        var f = new PhysicsFixture(scene =>
+        {
+            PhysicsFixture.Ground(scene);
+            PhysicsFixture.Trigger(scene, "Volume", new Vector3(0, 2, 0), new Vector3(2, 1, 2));
+            crate = PhysicsFixture.Box(scene, "Crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 1000f);
+            far = PhysicsFixture.Box(scene, "Far", new Vector3(20, 0.5f, 0), Vector3.One, mass: 1000f);
+        });
+        f.Steps(60);
+        var physics = f.Scene.Physics;
+        var watch = new ColliderWatch();
+        var (min, max) = (new Vector3(-2, 0.2f, -2), new Vector3(2, 3, 2));
+        bool Same() => physics.Unchanged(min, max, null, watch);
+        Assert.False(Same()); // nothing seen yet
+        Assert.True(Same());
+        far.Transform.Position = new Vector3(25, 0.5f, 0); // outside the box
+        f.Steps(1);
+        Assert.True(Same());
+        crate.Transform.Position = new Vector3(0.5f, 0.5f, 0);
+        f.Steps(1);
+        Assert.False(Same());
+        crate.SetActive(false);
+        f.Steps(1);
+        Assert.False(Same());
+        Assert.True(Same());
+        far.Transform.Position = new Vector3(1, 0.5f, 1);
+        f.Steps(1);
+        Assert.False(Same());
+    }
 }
