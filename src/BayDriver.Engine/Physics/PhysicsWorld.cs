@@ -134,11 +134,26 @@ public sealed class PhysicsWorld : IDisposable
     /// rays near one vehicle (its sensors) costs one search, and none at all with nothing near.
     /// </summary>
     public void RaycastMany(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances,
-        Span<float> distances, Rigidbody? ignore = null, RayBatchMemo? memo = null)
+        Span<float> distances, Rigidbody? ignore = null, RayBatchMemo? memo = null) =>
+        RaycastMany(origins, directions, maxDistances, distances, default, ignore, memo);
+
+    /// <summary>
+    /// <see cref="RaycastMany(ReadOnlySpan{Vector3}, ReadOnlySpan{Vector3}, ReadOnlySpan{float}, Span{float}, Rigidbody?, RayBatchMemo?)"/>
+    /// with each ray's whole hit as <see cref="Raycast"/> gives it in <paramref name="hits"/>
+    /// (left default where the distance is infinity). A memo only keeps distances, so it goes
+    /// without hits.
+    /// </summary>
+    public void RaycastMany(ReadOnlySpan<Vector3> origins, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances,
+        Span<float> distances, Span<RaycastHit> hits, Rigidbody? ignore = null, RayBatchMemo? memo = null)
     {
         int n = origins.Length;
-        if (directions.Length != n || maxDistances.Length != n || distances.Length < n)
+        if (directions.Length != n || maxDistances.Length != n || distances.Length < n || (!hits.IsEmpty && hits.Length < n))
             throw new ArgumentException("one direction, reach and distance per origin");
+        if (!hits.IsEmpty)
+        {
+            hits[..n].Clear();
+            memo = null;
+        }
         distances[..n].Fill(float.PositiveInfinity);
         if (_disposed || n == 0) return;
         FlushStructure();
@@ -182,19 +197,27 @@ public sealed class PhysicsWorld : IDisposable
             var d = (directions[i] / len).ToJ();
             float best = reach;
             RigidBodyShape? nearest = null;
+            JVector nearestNormal = default;
             var inverse = new Vector3(1f / (d.X == 0 ? 1e-30f : d.X), 1f / (d.Y == 0 ? 1e-30f : d.Y), 1f / (d.Z == 0 ? 1e-30f : d.Z));
             foreach (var shape in _rayCandidates)
             {
-                // The exact test only where the ray passes the shape's box (a little grown, as the tree's are).
-                var bb = shape.WorldBoundingBox;
+                // The exact test only where the ray passes the shape's box in the tree (as the tree's own cast does).
+                ref readonly var bb = ref _world.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
                 if (!SegmentMeetsBox(origins[i], inverse, best, bb.Min.ToNumerics() - BoxSlack, bb.Max.ToNumerics() + BoxSlack)) continue;
-                if (shape.RayCast(o, d, out _, out float lambda) && lambda < best)
+                if (shape.RayCast(o, d, out var normal, out float lambda) && lambda < best)
                 {
                     best = lambda;
                     nearest = shape;
+                    nearestNormal = normal;
                 }
             }
-            if (nearest is not null && _shapeOwners.ContainsKey(nearest.ShapeId)) distances[i] = best;
+            if (nearest is null || !_shapeOwners.TryGetValue(nearest.ShapeId, out var collider)) continue;
+            distances[i] = best;
+            if (hits.IsEmpty) continue;
+            var dir = directions[i] / len;
+            var nn = nearestNormal.ToNumerics();
+            if (nn.LengthSquared() < 1e-12f) nn = -dir; // the ray started inside the shape
+            hits[i] = new RaycastHit(origins[i] + dir * best, nn, best, collider);
         }
         memo?.Keep(origins, directions, maxDistances, ignore, _rayCandidates, ShapeVersion, distances[..n]);
         _rayCandidates.Clear();

@@ -182,6 +182,7 @@ public abstract class LevelController : Behaviour
     {
         ButtonInterstitial();
         Time.TimeScale = SceneFlow.NormalTimeScale;
+        BayDriver.Game.Scenes.UiKit.LoadingHint(Loading, toLevel: false);
         SceneFlow.Begin(this, Loading, MenuWait());
     }
 

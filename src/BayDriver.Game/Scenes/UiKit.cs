@@ -124,6 +124,15 @@ public static class UiKit
         return shade;
     }
 
+    /// <summary>The loading panel's tip on the way into a level.</summary>
+    public const string DrivingHint = "Drive slowly into the bay and hold still until the gauge fills.";
+
+    /// <summary>Sets the loading panel's tip for where it leads: a driving tip fits only on the way into a level.</summary>
+    public static void LoadingHint(SceneObject loading, bool toLevel)
+    {
+        if (loading.Find("Hint")?.GetComponent<Label>() is { } hint) hint.Text = toLevel ? DrivingHint : "";
+    }
+
     /// <summary>
     /// The loading panel, hidden: it covers the whole screen (and its buttons) while a delayed
     /// scene change waits, with a bar that fills in game time each time it is shown.
@@ -133,7 +142,7 @@ public static class UiKit
         var shade = Overlay(scene, name, parent, UiPalette.LoadingBackdrop).SceneObject;
         Label(shade, "Title", "LOADING", Center, new Vector2(0, -70), new Vector2(600, 60), 46f, UiPalette.Text);
         var bar = Bar(shade, "ProgressBar", Center, new Vector2(0, 6), new Vector2(560, 22), UiPalette.Gold, 0f);
-        Label(shade, "Hint", "Drive slowly into the bay and hold still until the gauge fills.", Center,
+        Label(shade, "Hint", DrivingHint, Center,
             new Vector2(0, 70), new Vector2(900, 34), 22f, UiPalette.TextMuted);
         shade.AddComponent(new ProgressFill { Bar = bar, Seconds = 1.5f, Eased = true });
         shade.SetActive(false);

@@ -6,6 +6,7 @@ using BayDriver.Engine.Timing;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Ads;
 using BayDriver.Game.Core;
+using BayDriver.Game.Scenes;
 
 namespace BayDriver.Game.Screens;
 
@@ -70,6 +71,7 @@ public class GameOverScript : Behaviour
     public void Main_Menu()
     {
         AdManager.Instance?.ShowInterstitial();
+        UiKit.LoadingHint(Loading, toLevel: false);
         Loading.SetActive(true);
         StartRoutine(Menu());
     }
@@ -84,6 +86,8 @@ public class GameOverScript : Behaviour
     public void Next()
     {
         AdManager.Instance?.ShowInterstitial();
+        // After the last level Next leads back to the menu.
+        UiKit.LoadingHint(Loading, toLevel: Progress.GetLevel(Prefs) != LastLevel);
         Loading.SetActive(true);
         StartRoutine(Next_Btn());
     }

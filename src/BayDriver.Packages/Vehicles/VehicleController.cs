@@ -25,6 +25,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     private const int StillStepsToHold = 12;
 
     private readonly List<Wheel> _wheels = [];
+    private Vector3[] _rayOrigins = [], _rayDirections = [];
+    private float[] _rayLengths = [], _rayDistances = [];
+    private RaycastHit[] _rayHits = [];
     private WheelImpulse[] _impulses = [];
     private Rigidbody? _groundBody;
     private VehicleController? _groundVehicle;
@@ -300,11 +303,31 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         var origin = com - Vector3.Transform(rb.CenterOfMass, rot);
 
         int grounded = 0, drivenGrounded = 0;
-        foreach (var w in _wheels)
+        int count = _wheels.Count;
+        if (_rayHits.Length < count)
         {
-            var mount = origin + Vector3.Transform(w.Mount, rot);
-            if (physics.Raycast(mount, -up, w.RayLength, out var hit, rb))
+            _rayOrigins = new Vector3[count];
+            _rayDirections = new Vector3[count];
+            _rayLengths = new float[count];
+            _rayDistances = new float[count];
+            _rayHits = new RaycastHit[count];
+        }
+        // All the wheels' rays in one batch: one search of the world for the lot.
+        for (int i = 0; i < count; i++)
+        {
+            var w = _wheels[i];
+            _rayOrigins[i] = origin + Vector3.Transform(w.Mount, rot);
+            _rayDirections[i] = -up;
+            _rayLengths[i] = w.RayLength;
+        }
+        physics.RaycastMany(_rayOrigins.AsSpan(0, count), _rayDirections.AsSpan(0, count), _rayLengths.AsSpan(0, count),
+            _rayDistances, _rayHits, rb);
+        for (int i = 0; i < count; i++)
+        {
+            var w = _wheels[i];
+            if (!float.IsPositiveInfinity(_rayDistances[i]))
             {
+                var hit = _rayHits[i];
                 w.Grounded = true;
                 w.ContactPoint = hit.Point;
                 w.ContactNormal = hit.Normal;

@@ -57,11 +57,15 @@ public sealed class KeyboardPlayTests : IDisposable
     [InlineData(1, 0)]
     [InlineData(2, 0)]
     [InlineData(3, 1)]
+    [InlineData(4, 0)]
     [InlineData(6, 1)]
+    [InlineData(7, 0)]
     [InlineData(8, 0)]
     [InlineData(9, 1)]
+    [InlineData(10, 0)]
     [InlineData(11, 0)]
     [InlineData(12, 1)]
+    [InlineData(13, 0)]
     [InlineData(14, 1)]
     public void Each_key_script_still_wins_with_its_waits_a_little_off_and_at_every_frame_time(int level, int vehicle)
     {

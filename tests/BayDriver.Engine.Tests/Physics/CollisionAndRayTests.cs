@@ -111,6 +111,7 @@ public class CollisionAndRayTests
         Span<Vector3> dirs = stackalloc Vector3[8];
         Span<float> reach = stackalloc float[8];
         Span<float> got = stackalloc float[8];
+        var whole = new RaycastHit[8];
         int hits = 0, misses = 0;
         for (int batch = 0; batch < 200; batch++)
         {
@@ -123,11 +124,12 @@ public class CollisionAndRayTests
                 reach[i] = i == 5 ? 0f : R(0.5f, 5f);
             }
             var who = batch % 2 == 0 ? self : null;
-            physics.RaycastMany(origins[..n], dirs[..n], reach[..n], got, who);
+            physics.RaycastMany(origins[..n], dirs[..n], reach[..n], got, whole, who);
             for (int i = 0; i < n; i++)
             {
                 float alone = physics.Raycast(origins[i], dirs[i], reach[i], out var hit, who) ? hit.Distance : float.PositiveInfinity;
                 Assert.Equal(alone, got[i]);
+                Assert.Equal(hit, whole[i]);
                 if (float.IsInfinity(alone)) misses++;
                 else hits++;
             }

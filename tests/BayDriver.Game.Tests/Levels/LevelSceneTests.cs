@@ -131,6 +131,8 @@ public class LevelSceneTests
         h.Click("Pause_Fun");
         h.Click("Menu_Fun");
         Assert.True(h.Controller.Loading.ActiveSelf);
+        // No driving tip on the way to the menu.
+        Assert.Equal("", h.Controller.Loading.Find("Hint")!.GetComponent<Label>()!.Text);
         h.Run(2.2f);
         Assert.Equal(SceneFlow.MainMenu, h.SceneName);
     }

@@ -16,6 +16,17 @@ public class WholeLevelAllocationTests
     [InlineData(3)]
     public void A_level_played_to_its_end_allocates_in_a_handful_of_one_time_frames_only(int level)
     {
+        // Garbage the game makes steadily shows in every play of the level; the runtime's own
+        // (tiering a hot method up on this thread, on a busy machine at random moments) adds a
+        // frame or two to one play. A play over the limits is played again once.
+        string failure = Play(level);
+        if (failure.Length > 0) failure = Play(level);
+        Assert.True(failure.Length == 0, failure);
+    }
+
+    /// <summary>Plays the level to its end: empty when it kept within the limits, else what it allocated.</summary>
+    private static string Play(int level)
+    {
         using var h = new LevelHarness(autopilot: true);
         // The recorder keeps every line, so its own list would grow all level long.
         h.Log.RemoveSink(h.Recorder);
@@ -40,7 +51,8 @@ public class WholeLevelAllocationTests
         // gauge's texts made when it first shows, a car's first handover, the end's delayed load.
         string where = string.Join(", ", allocating.Select(a => $"#{a.Frame} {a.Bytes} B"));
         long afterFirst = allocating.Where(a => a.Frame > 0).Sum(a => a.Bytes);
-        Assert.True(allocating.Count <= 16, $"{allocating.Count} of {frames} frames allocated: {where}");
-        Assert.True(afterFirst < 64 * 1024, $"{afterFirst} B after the first of {frames} frames: {where}");
+        if (allocating.Count > 16) return $"{allocating.Count} of {frames} frames allocated: {where}";
+        if (afterFirst >= 64 * 1024) return $"{afterFirst} B after the first of {frames} frames: {where}";
+        return "";
     }
 }

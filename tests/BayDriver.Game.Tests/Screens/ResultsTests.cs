@@ -1,4 +1,6 @@
 using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.UI;
+using BayDriver.Game.Scenes;
 using BayDriver.Game.Screens;
 
 namespace BayDriver.Game.Tests.Screens;
@@ -87,6 +89,8 @@ public class ResultsTests
         h.Click(button);
         Assert.Equal(1, ads.Interstitials);
         Assert.True(h.Shown("Loading"));
+        // A driving tip only on the way into a level.
+        Assert.Equal(scene.StartsWith("lvl", StringComparison.Ordinal) ? UiKit.DrivingHint : "", h.Obj("Loading").Find("Hint")!.GetComponent<Label>()!.Text);
         // The level left the time scale at 0.5: two seconds of game time are four of real time.
         ScreensHarness.AssertLasted(4f, h.RunUntilScene(scene));
         Assert.Equal(levelAfter, h.Prefs.GetInt("Level"));

@@ -7,15 +7,17 @@ public static partial class LevelRecords
 {
     /// <summary>
     /// "lvl 4", car-to-park in the car park: four cars off the carrier (two from the upper deck,
-    /// backed down its long ramp), each into a space between two parked cars.
+    /// backed down its long ramp) backed on into the lane behind it, between the two lines of
+    /// parked cars that flank it: the first to the barrier at the lane's end, each next one up
+    /// to the car before it.
     /// </summary>
     public static LevelRecord Level4 { get; } = new()
     {
         Name = "lvl 4",
         Title = "Between the lines",
         Mode = LevelMode.CarToPark,
-        TimeAllowance = 150f,
-        StarTime = 101f,
+        TimeAllowance = 90f,
+        StarTime = 62f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
         [
@@ -24,26 +26,17 @@ public static partial class LevelRecords
             new(4, Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[2])),
             new(1, Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[1])),
         ],
-        Bays =
-        [
-            new(Spot.World(11.3f, 0, -14, 90), CarBay),
-            new(Spot.World(11.3f, 0, -21, 90), CarBay),
-            new(Spot.World(11.3f, 0, -28, 90), CarBay),
-            new(Spot.World(11.3f, 0, -35, 90), CarBay),
-        ],
+        Bays = [.. Level4LaneZ.Select(z => new BayEntry(Spot.World(0, 0, z), LaneBay))],
         Ramps = CarrierRamps,
-        Routes =
-        [
-            UnloadRoute(backTo: -20f, bayZ: -14f),
-            UnloadRoute(backTo: -27f, bayZ: -21f),
-            UnloadRoute(backTo: -34f, bayZ: -28f),
-            UnloadRoute(backTo: -41f, bayZ: -35f),
-        ],
-        Camera = new(Distance: 8f, Height: 1.6f),
-        FixedCamera = Spot.World(18, 6.5f, -46, 0),
+        Routes = [.. Level4LaneZ.Select(LaneRoute)],
+        Camera = new(Distance: 7f, Height: 2.9f),
+        FixedCamera = Spot.World(7, 6.5f, -46, 0),
         Place = new(PlaceKind.CarPark, new Vector2(-24, -50), new Vector2(32, 18)),
         Scenery = Level4Scenery(),
     };
+
+    /// <summary>The lane's bays, far end first, a car's length apart from the barrier (its face at −39.25).</summary>
+    private static float[] Level4LaneZ => [-37f, -32.8f, -28.6f, -24.4f];
 
     private static PropEntry[] Level4Scenery()
     {
@@ -61,7 +54,11 @@ public static partial class LevelRecords
         Pieces.Planters(props, new Vector2(-11.5f, -40), new Vector2(0, 8), 7);
         props.Add(new(PropKind.Shed, Spot.World(-18, 0, 8, 90), new Vector3(10, 5, 8), Pieces.Concrete));
         Pieces.Bollards(props, new Vector2(-6f, -44), new Vector2(0, 4), 5);
-        Pieces.Cones(props, new Vector2(-4f, -24), new Vector2(-0.8f, -2f), 3);
+        Pieces.Cones(props, new Vector2(-6.5f, -20), new Vector2(-0.8f, -2f), 3);
+        // The lane behind the carrier, parked cars close along both sides, and the barrier at its end.
+        Pieces.ParkedCars(props, new Vector2(-3.3f, -24.5f), new Vector2(0, -5f), 3, 0, colour: 2);
+        Pieces.ParkedCars(props, new Vector2(3.3f, -25f), new Vector2(0, -5f), 3, 180, colour: 6);
+        props.Add(new(PropKind.Barrier, Spot.World(0, 0, -39.5f), new Vector3(5f, 0.8f, 0.5f), Pieces.Concrete));
         return [.. props];
     }
 }

@@ -6,16 +6,17 @@ namespace BayDriver.Game.Scenes.Levels;
 public static partial class LevelRecords
 {
     /// <summary>
-    /// "lvl 7", car-to-park in the car park: four cars to the bays on the carrier's left, two by
-    /// two between parked cars, past a row of planters that narrows the lane.
+    /// "lvl 7", car-to-park in the car park: four cars backed off the carrier and on down the
+    /// lane behind it, between two rows of planters that narrow it to little more than a car's
+    /// width: the first to the barrier at its end, each next one up to the car before it.
     /// </summary>
     public static LevelRecord Level7 { get; } = new()
     {
         Name = "lvl 7",
         Title = "Left at the planters",
         Mode = LevelMode.CarToPark,
-        TimeAllowance = 140f,
-        StarTime = 98f,
+        TimeAllowance = 90f,
+        StarTime = 62f,
         TruckPose = Spot.World(0, 0, 0),
         Cars =
         [
@@ -24,26 +25,17 @@ public static partial class LevelRecords
             new(2, Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[2])),
             new(0, Spot.Truck(0, TruckLayout.UpperDeckTop, TruckLayout.SlotZ[1])),
         ],
-        Bays =
-        [
-            new(Spot.World(-11.3f, 0, -15, 270), CarBay),
-            new(Spot.World(-11.3f, 0, -18.5f, 270), CarBay),
-            new(Spot.World(-11.3f, 0, -29, 270), CarBay),
-            new(Spot.World(-11.3f, 0, -32.5f, 270), CarBay),
-        ],
+        Bays = [.. Level7LaneZ.Select(z => new BayEntry(Spot.World(0, 0, z), LaneBay))],
         Ramps = CarrierRamps,
-        Routes =
-        [
-            UnloadRoute(-21f, Spot.World(-11.3f, 0, -15, 270)),
-            UnloadRoute(-24.5f, Spot.World(-11.3f, 0, -18.5f, 270)),
-            UnloadRoute(-35f, Spot.World(-11.3f, 0, -29, 270)),
-            UnloadRoute(-38.5f, Spot.World(-11.3f, 0, -32.5f, 270)),
-        ],
-        Camera = new(Distance: 8f, Height: 1.6f),
-        FixedCamera = Spot.World(-18, 6.5f, -46, 0),
+        Routes = [.. Level7LaneZ.Select(LaneRoute)],
+        Camera = new(Distance: 7f, Height: 2.9f),
+        FixedCamera = Spot.World(-7, 6.5f, -46, 0),
         Place = new(PlaceKind.CarPark, new Vector2(-30, -50), new Vector2(26, 18)),
         Scenery = Level7Scenery(),
     };
+
+    /// <summary>The lane's bays, far end first, a car's length apart from the barrier (its face at −39.25).</summary>
+    private static float[] Level7LaneZ => [-37f, -32.8f, -28.6f, -24.4f];
 
     private static PropEntry[] Level7Scenery()
     {
@@ -59,7 +51,11 @@ public static partial class LevelRecords
         Pieces.Stripe(props, new Vector2(-3.5f, -12), new Vector2(-3.5f, 10), Pieces.Yellow);
         Pieces.Stripe(props, new Vector2(3.5f, -12), new Vector2(3.5f, 10), Pieces.Yellow);
         Pieces.Dashes(props, new Vector2(6, -46), new Vector2(6, 14), Pieces.Paint);
-        Pieces.Cones(props, new Vector2(3f, -30), new Vector2(0.6f, -2f), 4);
+        Pieces.Cones(props, new Vector2(4.5f, -22), new Vector2(0.6f, -2f), 4);
+        // The lane behind the carrier between the planters, and the barrier at its end.
+        Pieces.Planters(props, new Vector2(-2.5f, -24), new Vector2(0, -3.5f), 5);
+        Pieces.Planters(props, new Vector2(2.5f, -24), new Vector2(0, -3.5f), 5);
+        props.Add(new(PropKind.Barrier, Spot.World(0, 0, -39.5f), new Vector3(6.4f, 0.8f, 0.5f), Pieces.Concrete));
         props.Add(new(PropKind.Crate, Spot.World(-22, 0, 10), new Vector3(2, 1.4f, 2), Pieces.Concrete));
         return [.. props];
     }
