@@ -128,8 +128,30 @@ public sealed class Autopilot
         float wantForward = reverse ? -desired : desired;
 
         float steer = Steering(vehicle, origin, rot, reverse, vf, proj);
+        // Taken over against a wall or a kerb (the way on lies behind and full lock will not turn
+        // it): when it would go but does not move, it backs off a little the other way with the
+        // wheels the other way round, which turns it further the same way, then drives on.
+        if (_backOff > 0f)
+        {
+            _backOff -= dt;
+            return Pedals(vehicle, rb.Mass, forward, vf, _backSpeed, _backSteer);
+        }
+        if (MathF.Abs(wantForward) > 0.2f && speed < 0.15f) _stuck += dt;
+        else _stuck = 0f;
+        if (_stuck > StuckSeconds)
+        {
+            _stuck = 0f;
+            _backOff = BackOffSeconds;
+            _backSpeed = -MathF.Sign(wantForward) * 1f;
+            _backSteer = -MathF.Sign(steer);
+        }
         return Pedals(vehicle, rb.Mass, forward, vf, wantForward, steer);
     }
+
+    /// <summary>Seconds of going nowhere while meaning to move before it backs off, and how long it backs off.</summary>
+    private const float StuckSeconds = 2f, BackOffSeconds = 1.6f;
+
+    private float _stuck, _backOff, _backSpeed, _backSteer;
 
     private void Start(AutopilotRoute route, Vector3 origin)
     {
@@ -138,6 +160,8 @@ public sealed class Autopilot
         _segment = 0;
         Arrived = false;
         _trafficWait = 0f;
+        _stuck = 0f;
+        _backOff = 0f;
         _points.Clear();
         _reverse.Clear();
         _limits.Clear();

@@ -73,3 +73,49 @@ public class GaugeCaptionTests
         Assert.Contains(true, seen);
     }
 }
+
+/// <summary>Pausing and resuming leaves the chase view where it would have been without the pause, whichever way the panel is closed.</summary>
+[Collection("Statics")]
+public class PauseCameraTests
+{
+    /// <summary>Where the camera looks from and at, a few seconds after a pause at 2 s (none when <paramref name="resume"/> is null).</summary>
+    private static (System.Numerics.Vector3 At, System.Numerics.Vector3 Looking) ViewAfter(string? resume)
+    {
+        using var h = new LevelHarness();
+        h.Load(LevelCatalog.RecordFor(1)!.Name);
+        h.Run(2f);
+        if (resume is not null)
+        {
+            // Through the pointer, as a player presses the buttons: down, a frame, up.
+            void Press(BayDriver.Engine.UI.Button button)
+            {
+                var rect = h.Engine.Ui.ScreenRect(button);
+                h.Engine.Input.SetPointer(rect.Center, true);
+                h.Frame();
+                h.Engine.Input.SetPointer(rect.Center, false);
+                h.Frame();
+            }
+            Press(h.Obj("Pause_Fun").GetComponent<BayDriver.Engine.UI.Button>()!);
+            Assert.True(h.Controller.GamePause);
+            h.Run(1f);
+            if (resume == "escape") h.PressKey(BayDriver.Engine.Input.Key.Escape);
+            else Press(h.Controller.pausepannel.FindDeep("Resume_Fun")!.GetComponent<BayDriver.Engine.UI.Button>()!);
+            Assert.False(h.Controller.GamePause);
+        }
+        h.Run(3f);
+        var camera = h.Scene.FindObjectOfType<BayDriver.Engine.Rendering.Camera>()!.Transform;
+        return (camera.Position, camera.Forward);
+    }
+
+    [Fact]
+    public void A_resume_by_pointer_or_by_escape_keeps_the_chase_view()
+    {
+        var (at, looking) = ViewAfter(null);
+        foreach (var resume in (string[])["pointer", "escape"])
+        {
+            var (pAt, pLooking) = ViewAfter(resume);
+            Assert.True(System.Numerics.Vector3.Distance(at, pAt) < 0.3f, $"{resume}: the camera stands at {pAt}, not {at}");
+            Assert.True(System.Numerics.Vector3.Dot(looking, pLooking) > 0.99f, $"{resume}: the camera looks along {pLooking}, not {looking}");
+        }
+    }
+}

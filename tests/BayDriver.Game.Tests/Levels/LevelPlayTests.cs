@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Input;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Camera;
@@ -130,6 +131,30 @@ public class LevelPlayTests(ITestOutputHelper output)
     }
 
     /// <summary>The autopilot parks every one of the five trucks in every level where the truck is driven.</summary>
+    /// <summary>
+    /// Driven by hand nose first against the yard's wall, with the way on behind it, the car is
+    /// taken over by the autopilot from there: it backs off the wall and loads the car.
+    /// </summary>
+    [Fact]
+    public void The_autopilot_takes_over_a_car_left_against_the_wall_and_drives_it_on()
+    {
+        using var h = new LevelHarness();
+        h.Load("lvl 15");
+        h.Run(1f);
+        h.Engine.Input.SetKey(Key.W, true);
+        h.Run(1.5f);
+        h.Engine.Input.SetKey(Key.A, true);
+        h.Run(0.6f);
+        h.Engine.Input.SetKey(Key.A, false);
+        h.Run(1f);
+        h.Engine.Input.SetKey(Key.W, false);
+        h.Run(1.5f);
+        var carsLeft = h.Obj("carsLeft").GetComponent<Label>()!;
+        string before = carsLeft.Text;
+        h.Autopilot.Enabled = true;
+        h.RunUntil(() => carsLeft.Text != before, 60f, "the first car loaded");
+    }
+
     [Theory]
     [MemberData(nameof(TruckLevelsAndTrucks))]
     public void The_autopilot_parks_every_truck_in_each_truck_level(int level, int vehicle)
