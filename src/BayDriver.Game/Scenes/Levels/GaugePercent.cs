@@ -27,6 +27,10 @@ public sealed class GaugePercent : Behaviour
 
     private static readonly NumberTexts Texts = new(100, "%");
 
+    // Read when the gauge is built with its level, so the table is made then and not in the
+    // frame a vehicle first rolls into a bay.
+    private readonly NumberTexts _texts = Texts;
+
     private int _shown = -1;
 
     // Shown by its bay during a physics step: the caption is right from that very frame.
@@ -38,7 +42,7 @@ public sealed class GaugePercent : Behaviour
         int percent = (int)(gauge.FillAmount * 100f);
         if (percent == _shown) return;
         _shown = percent;
-        label.Text = Texts[percent];
+        label.Text = _texts[percent];
     }
 
     private void Caption()
