@@ -292,6 +292,7 @@ internal sealed class GameWindow : IDisposable
         _audio.Dispose();
         _scene.Dispose();
         _ui.Dispose();
+        _stageUi?.Dispose(); // the replay viewer's cached panels are textures too
         _text.Dispose();
         Raylib.CloseWindow();
         s_open = false;

@@ -13,7 +13,7 @@ public static partial class LevelRecords
     public static LevelRecord Level7 { get; } = new()
     {
         Name = "lvl 7",
-        Title = "Left at the planters",
+        Title = "Between the planters",
         Mode = LevelMode.CarToPark,
         TimeAllowance = 90f,
         StarTime = 62f,
