@@ -58,6 +58,7 @@ public sealed class KeyboardPlayTests : IDisposable
     [InlineData(2, 0)]
     [InlineData(3, 1)]
     [InlineData(4, 0)]
+    [InlineData(5, 0)]
     [InlineData(6, 1)]
     [InlineData(7, 0)]
     [InlineData(8, 0)]

@@ -6,7 +6,8 @@ public static partial class LevelRecords
 {
     /// <summary>
     /// "lvl 5", car-to-truck on the quay: four cars through a lane between container rows, round
-    /// to the carrier's tail and up: two onto the lower deck, two onto the upper.
+    /// to the carrier's tail and up: two onto the lower deck, two onto the upper. Guide rails on
+    /// the carrier's line gather a car that comes out of the turn a little off it.
     /// </summary>
     public static LevelRecord Level5 { get; } = new()
     {
@@ -43,6 +44,30 @@ public static partial class LevelRecords
         Pieces.Bollards(props, new Vector2(-14, -8), new Vector2(0, 4), 5);
         Pieces.Cones(props, new Vector2(-2.6f, -34), new Vector2(0, -2.5f), 2);
         Pieces.Cones(props, new Vector2(-9.4f, -34), new Vector2(0, -2.5f), 2);
+        LoadingGuides(props);
         return [.. props];
+    }
+
+    /// <summary>
+    /// Low guide rails on the carrier's line where a car comes out of the turn toward the ramps: a
+    /// long mouth narrowing to a lane a little wider than a car, which runs on beside the upper ramp
+    /// to the lower ramp's foot, with a gap where the upper ramp's own kerbs flare out. A car that
+    /// comes round a little wide or askew slides along a rail onto the line instead of meeting a
+    /// ramp's kerb nose first.
+    /// </summary>
+    private static void LoadingGuides(List<PropEntry> props)
+    {
+        const float Line = -6f, MouthZ = -21f, ThroatZ = -11.5f, Half = 1.45f, MouthHalf = 4.2f;
+        const float Thickness = 0.25f, Height = 0.45f;
+        float flare = MathF.Atan2(MouthHalf - Half, ThroatZ - MouthZ) * 180f / MathF.PI;
+        float flareLength = MathF.Sqrt(((MouthHalf - Half) * (MouthHalf - Half)) + ((ThroatZ - MouthZ) * (ThroatZ - MouthZ)));
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            float x = Line + side * (Half + Thickness / 2);
+            float mx = Line + side * ((MouthHalf + Half) / 2 + Thickness / 2);
+            props.Add(new(PropKind.Barrier, Spot.World(mx, 0, (MouthZ + ThroatZ) / 2, -side * flare), new Vector3(Thickness, Height, flareLength), Pieces.Concrete));
+            foreach (var (from, to) in (ReadOnlySpan<(float, float)>)[(ThroatZ, -9.5f), (-7.3f, -2.7f)])
+                props.Add(new(PropKind.Barrier, Spot.World(x, 0, (from + to) / 2), new Vector3(Thickness, Height, to - from), Pieces.Concrete));
+        }
     }
 }
