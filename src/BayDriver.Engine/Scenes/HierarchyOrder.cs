@@ -43,4 +43,16 @@ internal static class HierarchyOrder
         for (var p = o.Parent; p is not null; p = p.Parent) d++;
         return d;
     }
+
+    /// <summary>The component order as a comparer that generic sets can inline.</summary>
+    public readonly struct OfComponents : IComparer<Behaviour>
+    {
+        public int Compare(Behaviour? a, Behaviour? b) => HierarchyOrder.Compare(a!, b!);
+    }
+
+    /// <summary>The object order as a comparer that generic sets can inline.</summary>
+    public readonly struct OfObjects : IComparer<SceneObject>
+    {
+        public int Compare(SceneObject? a, SceneObject? b) => HierarchyOrder.Compare(a!, b!);
+    }
 }

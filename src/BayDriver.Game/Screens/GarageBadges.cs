@@ -58,7 +58,7 @@ public sealed class GarageBadges : Behaviour
         }
     }
 
-    /// <summary>Builds the badges into the garage panel: the "OWNED" tag in the spec card's price row, the pips under the truck.</summary>
+    /// <summary>Builds the badges into the garage panel: the "OWNED" tag in the statistics card's price row, the pips under the truck.</summary>
     public static GarageBadges Build(SceneObject panel, SceneObject specCard, VehicleScript garage, int count, params SceneObject[] priceRow)
     {
         var tag = UiKit.Card(specCard, "OwnedTag", UiKit.BottomRight, new Vector2(-30, -114), new Vector2(170, 40), UiPalette.Green.WithAlpha(0.22f), 20f).SceneObject;

@@ -24,15 +24,15 @@ internal static class TruckLooks
     private static readonly Dictionary<string, ShapeMesh> Meshes = [];
     private static readonly Dictionary<(float, float), ShapeMesh> RampMeshes = [];
 
-    public static void Build(SceneObject root, TruckSpec spec, float headboardTop)
+    public static void Build(SceneObject root, TruckSpec truck, float headboardTop)
     {
         ShapeMesh mesh;
         lock (Meshes)
         {
-            if (!Meshes.TryGetValue(spec.Name, out mesh!))
+            if (!Meshes.TryGetValue(truck.Name, out mesh!))
             {
-                mesh = BuildMesh(spec, headboardTop);
-                Meshes[spec.Name] = mesh;
+                mesh = BuildMesh(truck, headboardTop);
+                Meshes[truck.Name] = mesh;
             }
         }
         Shape.AddMesh(root, mesh);
@@ -94,18 +94,18 @@ internal static class TruckLooks
         return s;
     }
 
-    private static ShapeMesh BuildMesh(TruckSpec spec, float headboardTop)
+    private static ShapeMesh BuildMesh(TruckSpec truck, float headboardTop)
     {
         var b = new LowPolyBuilder();
-        var cab = spec.CabColor;
-        var trailer = spec.TrailerColor;
-        var accent = spec.AccentColor;
-        int variant = TruckSpec.All.ToList().IndexOf(spec);
+        var cab = truck.CabColor;
+        var trailer = truck.TrailerColor;
+        var accent = truck.AccentColor;
+        int variant = TruckSpec.All.ToList().IndexOf(truck);
         float deckMid = (DeckFrontZ + DeckRearZ) / 2, deckLen = DeckFrontZ - DeckRearZ;
         float front = FrontZ + 0.05f;
 
         // Cab: a bevelled box on a sill, the windscreen and side windows standing proud of it.
-        float cabRear = 5.7f, cabFront = spec.LongNose ? 7.6f : FrontZ;
+        float cabRear = 5.7f, cabFront = truck.LongNose ? 7.6f : FrontZ;
         float cabLen = cabFront - cabRear, cabMid = (cabFront + cabRear) / 2;
         b.BevelBox(new Vector3(0, 2.1f, cabMid), new Vector3(2.5f, 1.9f, cabLen), 0.18f, cab, cab.Scaled(1.08f));
         b.BevelBox(new Vector3(0, 0.95f, cabMid), new Vector3(2.46f, 0.5f, cabLen - 0.04f), 0.06f, accent);
@@ -130,7 +130,7 @@ internal static class TruckLooks
             b.Box(new Vector3(sx * 1.08f, 1.02f, 7.0f), new Vector3(0.42f, 0.05f, 1.1f), Trim);
         }
         // Grille with chrome bars, bumper, plate.
-        if (!spec.LongNose)
+        if (!truck.LongNose)
         {
             b.Box(new Vector3(0, 1.35f, glassFront), new Vector3(1.5f, 0.75f, 0.02f), Trim);
             for (int i = 0; i < 4; i++)
@@ -156,7 +156,7 @@ internal static class TruckLooks
                 b.Box(new Vector3(sx * 1.05f, 2.6f, cabRear - 0.12f), new Vector3(0.14f, 1.9f, 0.14f), Chrome);
             }
         }
-        if (spec.LongNose)
+        if (truck.LongNose)
         {
             // Bonnet ahead of the cab, its own grille front.
             b.BevelBox(new Vector3(0, 1.3f, 8.05f), new Vector3(2.3f, 1.3f, 0.9f), 0.16f, cab, cab.Scaled(1.08f));
@@ -211,6 +211,6 @@ internal static class TruckLooks
         for (int i = 0; i < 6; i++)
             b.Box(new Vector3(-1.0f + i * 0.4f, 0.62f, RearZ - 0.112f), new Vector3(0.2f, 0.1f, 0.012f), i % 2 == 0 ? CarLooks.TailBright : Chrome);
         b.Box(new Vector3(0, 0.96f, RearZ - 0.125f), new Vector3(0.52f, 0.12f, 0.012f), CarLooks.Plate);
-        return b.Build($"carrier {spec.Name}");
+        return b.Build($"carrier {truck.Name}");
     }
 }
