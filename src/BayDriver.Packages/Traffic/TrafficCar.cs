@@ -9,7 +9,7 @@ namespace BayDriver.Packages.Traffic;
 /// <summary>
 /// One ambient car on its loop: each physics step it moves on along the loop at its speed, easing
 /// up to the loop's speed and braking to a stop while a vehicle stands in its way or is about to
-/// cross it. Its pose is the middle of a short chord of the loop, so corners are driven round.
+/// cross it, the player's own car waiting at the kerb to pull across included. Its pose is the middle of a short chord of the loop, so corners are driven round.
 /// </summary>
 public sealed class TrafficCar : Behaviour
 {
@@ -23,7 +23,19 @@ public sealed class TrafficCar : Behaviour
     public const float LookAhead = 6.5f;
 
     /// <summary>Seconds ahead a moving vehicle's course is projected when judging whether it is about to cross.</summary>
-    private const float Foresight = 2f;
+    private const float Foresight = 2.5f;
+
+    /// <summary>From the car's origin to its nose, metres.</summary>
+    private const float Front = 2.1f;
+
+    /// <summary>Room kept between a car waiting for another's course and that course's middle: half a car's width and a little.</summary>
+    private const float Clearance = 1.4f;
+
+    /// <summary>The least speed the player's own car is judged to move at toward what its nose points at, m/s.</summary>
+    private const float PullAway = 3f;
+
+    /// <summary>Points the projected course is checked at, spaced closer than a car's width at a brisk speed.</summary>
+    private const int ForesightSteps = 5;
 
     /// <summary>After waiting this long the car gives way only to what is in its way now, not to what might come.</summary>
     private const float Patience = 4f;
@@ -66,7 +78,8 @@ public sealed class TrafficCar : Behaviour
         bool blocked = InTheWay(Waited < Patience);
         float target = blocked ? 0f : Loop.Speed;
         Speed = Speed < target ? MathF.Min(target, Speed + Accel * dt) : MathF.Max(target, Speed - Brake * dt);
-        Waited = Speed < 0.05f && blocked ? Waited + dt : 0f;
+        // Once it has given up waiting it keeps going until back at speed, not stopping again a step on.
+        Waited = Speed < 0.05f && blocked ? Waited + dt : Waited >= Patience && Speed < 0.9f * Loop.Speed ? Waited : 0f;
         if (Speed > 0f) PlaceAt(Distance + Speed * dt);
     }
 
@@ -86,20 +99,30 @@ public sealed class TrafficCar : Behaviour
             vf.Y = 0;
             float half = MathF.Max(2.1f, 0.76f * v.Wheelbase);
             var centre = t.Position;
-            if (Ahead(position, forward, right, centre, vf, half)) return true;
+            if (Ahead(position, forward, right, centre, vf, half, Front - 0.3f)) return true;
             if (!foresight || v.IsComputerDriven || v.Body is not { } rb) continue;
             var velocity = rb.Velocity;
             velocity.Y = 0;
+            // The car the player drives is judged as pulling away at least at a walking pace the way
+            // its nose points, so a car waiting to cross is let out instead of cut up as it starts. Not
+            // on autopilot: that waits for the traffic itself, and both waiting would only stall them.
+            if (v.CanControl && !v.OnAutopilot && !v.IsReversing && vf.LengthSquared() > 1e-6f && Vector3.Dot(velocity, Vector3.Normalize(vf)) > -0.2f && velocity.LengthSquared() < PullAway * PullAway)
+                velocity = Vector3.Normalize(vf) * PullAway;
             if (velocity.LengthSquared() < 0.25f) continue;
-            if (Ahead(position, forward, right, centre + velocity * Foresight, vf, half)) return true;
+            // A course that comes into the lane nearer than the car can stop short of it is left to
+            // the car's going on through: braking then would only leave its nose in the way.
+            float stopShort = Front + Clearance + (Speed * Speed / (2f * Brake));
+            // Along the whole course, not just where it ends: a car crossing the lane would otherwise
+            // be projected past it and the lane judged clear while it drives straight across.
+            for (int k = 1; k <= ForesightSteps; k++)
+                if (Ahead(position, forward, right, centre + velocity * (Foresight * k / ForesightSteps), vf, half, stopShort)) return true;
         }
         return false;
     }
 
     /// <summary>Whether a body of half length <paramref name="half"/> about <paramref name="centre"/> reaches into the lane ahead.</summary>
-    private static bool Ahead(Vector3 position, Vector3 forward, Vector3 right, Vector3 centre, Vector3 axis, float half)
+    private static bool Ahead(Vector3 position, Vector3 forward, Vector3 right, Vector3 centre, Vector3 axis, float half, float near)
     {
-        const float front = 2.1f;
         // Points along the other body's length, close enough that none slips through the lane between them.
         int n = (int)MathF.Ceiling(half / 1.5f);
         for (int k = -n; k <= n; k++)
@@ -107,7 +130,7 @@ public sealed class TrafficCar : Behaviour
             var p = centre + axis * (half * k / n) - position;
             float along = Vector3.Dot(p, forward);
             float across = MathF.Abs(Vector3.Dot(p, right));
-            if (along > front - 0.3f && along < front + LookAhead && across < 2.1f) return true;
+            if (along > near && along < Front + LookAhead && across < 2.1f) return true;
         }
         return false;
     }

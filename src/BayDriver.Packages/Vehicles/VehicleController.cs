@@ -87,6 +87,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     /// <summary>The autopilot that drives this vehicle while the autopilot is switched on.</summary>
     public Autopilot Autopilot => _autopilot ??= new Autopilot();
 
+    /// <summary>Whether the autopilot drove this vehicle on its last step (it gives way to traffic of its own accord).</summary>
+    public bool OnAutopilot { get; private set; }
+
     /// <summary>Distance between the steering axle and the mean of the other axles, metres.</summary>
     public float Wheelbase
     {
@@ -218,7 +221,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     {
         var raw = ReadDevices();
         if (Engine.Services.Get<IDriverInputTap>() is { } tap) raw = tap.Tap(this, raw);
-        if (raw.Autopilot && FindRoute() is { } route)
+        var route = raw.Autopilot ? FindRoute() : null;
+        OnAutopilot = route is not null;
+        if (route is not null)
             return Autopilot.Step(this, route, dt);
         _autopilot?.Reset();
 

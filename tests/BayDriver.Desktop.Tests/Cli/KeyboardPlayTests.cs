@@ -68,6 +68,7 @@ public sealed class KeyboardPlayTests : IDisposable
     [InlineData(12, 1)]
     [InlineData(13, 0)]
     [InlineData(14, 1)]
+    [InlineData(15, 0)]
     public void Each_key_script_still_wins_with_its_waits_a_little_off_and_at_every_frame_time(int level, int vehicle)
     {
         var script = ScriptPath(level);

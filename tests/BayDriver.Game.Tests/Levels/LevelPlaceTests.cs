@@ -113,4 +113,28 @@ public class LevelPlaceTests
         h.Run(4f);
         Assert.True(traffic.Speed > 3f, $"only at {traffic.Speed} m/s");
     }
+
+    /// <summary>
+    /// A car standing at the kerb nose to the lane is let out: the traffic stops with its own nose
+    /// clear of the car's way across, and once its patience is spent drives on, so a car left
+    /// standing holds nobody up for good.
+    /// </summary>
+    [Fact]
+    public void A_traffic_car_gives_way_to_a_car_waiting_to_cross_and_drives_on_if_it_never_does()
+    {
+        using var h = new LevelHarness();
+        h.Load("lvl 15");
+        h.Frame();
+        var traffic = h.The<TrafficSpawner>().Cars[0];
+        var (position, forward) = traffic.Pose(traffic.Distance + 11f);
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        var car = h.Scene.FindObjectsOfType<VehicleController>().First(v => v.CanControl && v.IsLive).SceneObject;
+        car.Transform.SetPositionAndRotation(position + (right * 5f) + new Vector3(0, 0.05f, 0), Rotations.LookRotation(-right, Vector3.UnitY));
+        h.Run(3f);
+        Assert.True(traffic.Speed < 0.05f, $"still at {traffic.Speed} m/s");
+        float along = Vector3.Dot(car.Transform.Position - traffic.Transform.Position, forward);
+        Assert.InRange(along, 3.4f, 9f);
+        h.Run(9f);
+        Assert.True(Vector3.Dot(traffic.Transform.Position - car.Transform.Position, forward) > 3f, "the traffic car never drove on past");
+    }
 }
