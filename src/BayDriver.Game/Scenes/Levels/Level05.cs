@@ -63,11 +63,17 @@ public static partial class LevelRecords
         float flareLength = MathF.Sqrt(((MouthHalf - Half) * (MouthHalf - Half)) + ((ThroatZ - MouthZ) * (ThroatZ - MouthZ)));
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            float x = Line + side * (Half + Thickness / 2);
+            // The straight rails stand a hair outside the mouth rails' ends and begin just behind
+            // them, so a car sliding along a mouth rail steps out onto the straight, never onto its end.
+            float x = Line + side * (Half + 0.05f + Thickness / 2);
             float mx = Line + side * ((MouthHalf + Half) / 2 + Thickness / 2);
             props.Add(new(PropKind.Barrier, Spot.World(mx, 0, (MouthZ + ThroatZ) / 2, -side * flare), new Vector3(Thickness, Height, flareLength), Pieces.Concrete));
-            foreach (var (from, to) in (ReadOnlySpan<(float, float)>)[(ThroatZ, -9.5f), (-7.3f, -2.7f)])
+            foreach (var (from, to) in (ReadOnlySpan<(float, float)>)[(ThroatZ - 0.1f, -9.5f), (-7.3f, -2.7f)])
                 props.Add(new(PropKind.Barrier, Spot.World(x, 0, (from + to) / 2), new Vector3(Thickness, Height, to - from), Pieces.Concrete));
+            // The second straight opens out a little at its start, so a car that drifts into the gap is turned back in, not stopped.
+            const float Bell = 0.35f, BellLength = 1.1f;
+            float bell = MathF.Atan2(Bell, BellLength) * 180f / MathF.PI;
+            props.Add(new(PropKind.Barrier, Spot.World(x + side * Bell / 2, 0, -7.3f - BellLength / 2, -side * bell), new Vector3(Thickness, Height, MathF.Sqrt((Bell * Bell) + (BellLength * BellLength))), Pieces.Concrete));
         }
     }
 }
