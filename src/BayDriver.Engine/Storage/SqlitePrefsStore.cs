@@ -306,6 +306,9 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         _lock.Dispose();
     }
 
+    /// <summary>What the lock file says now (for tests).</summary>
+    internal string? LockRecord => _lock.Owner?.ToString();
+
     /// <summary>One connection pragma as SQLite reports it (for tests).</summary>
     internal string Pragma(string name)
     {
@@ -408,21 +411,40 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
 
     /// <summary>
     /// Folds the log into the file and empties it, keeping the lock file's record true at every
-    /// moment: while the file changes it names the log by its salt alone; once the log is empty,
-    /// no log; and after a first write that starts the log afresh (<paramref name="reopen"/>),
-    /// that log's new salt. A process killed at any moment leaves a log that the next open
-    /// recognises as this store's, or one that holds nothing of value (that first write).
+    /// moment: while the file changes it names the log by its salt alone; once the fold is done,
+    /// the file as the fold left it with whatever log is beside it (the old one, when a reader
+    /// kept part of it from being folded, or the one SQLite starts with a salt of its own choosing
+    /// at the next write); and after that first write (<paramref name="reopen"/>), the log's salt
+    /// as well. A process killed at any moment leaves a log that the next open recognises as this
+    /// store's. On close an emptied log is recorded as no log, and one a reader kept by its salt.
     /// </summary>
     private void Checkpoint(bool reopen)
     {
-        if (ReadSalt(Path + "-wal") is ulong salt)
+        var wal = Path + "-wal";
+        if (ReadSalt(wal) is ulong salt)
             _lock.Write(new WalOwner(null, null, salt));
         Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
-        _lock.Write(new WalOwner(Length(Path), Ticks(Path), null, NoLog: true));
-        if (!reopen) return;
+        bool emptied = !File.Exists(wal) || Length(wal) == 0;
+        if (!reopen)
+        {
+            // A log a reader kept from being emptied is folded again as the connection closes,
+            // so it stays named by its salt alone.
+            _lock.Write(emptied
+                ? new WalOwner(Length(Path), Ticks(Path), null, NoLog: true)
+                : new WalOwner(null, null, ReadSalt(wal)));
+            return;
+        }
+        // Writing to the log leaves the file itself untouched, so it still names the log after
+        // SQLite starts it afresh.
+        _lock.Write(new WalOwner(Length(Path), Ticks(Path), null));
         Execute(_connection, $"PRAGMA user_version = {SchemaVersion}");
-        _lock.Write(new WalOwner(Length(Path), Ticks(Path), ReadSalt(Path + "-wal")));
+        AfterFoldWrite?.Invoke();
+        _lock.Write(new WalOwner(Length(Path), Ticks(Path), ReadSalt(wal)));
     }
+
+    /// <summary>Runs between the first write after a fold and the lock file naming the log's
+    /// salt (for tests that stop the process there).</summary>
+    internal Action? AfterFoldWrite { get; set; }
 
     private static long Length(string path) => new FileInfo(path).Length;
 

@@ -12,7 +12,8 @@ namespace BayDriver.Engine.Storage;
 /// last change as it left them, and the log's salt (two numbers SQLite writes into the log's
 /// header when it starts the log afresh), or "-" once the store folded and closed its log. A log
 /// beside the store that does not match was left by another file and is never replayed into
-/// this one. The store half is "*" while the file is being folded into.
+/// this one. The store half is "*" while the file is being folded into; the salt is "*" just
+/// after a fold, until the first write names the log SQLite starts then.
 /// </para>
 /// </summary>
 internal sealed class StoreLock : IDisposable

@@ -126,6 +126,73 @@ public sealed class StoreFramesAndLockTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_process_killed_as_the_log_starts_afresh_after_a_fold_keeps_every_saved_frame(bool reading)
+    {
+        // The disk as a kill -9 leaves it: the file, its log and the lock file, copied the moment
+        // after the first write that follows the fold of a large log.
+        var killed = _directory.File("killed");
+        Directory.CreateDirectory(killed);
+        var copy = System.IO.Path.Combine(killed, "prefs.db");
+        var big = new string('x', 5 << 20);
+        using (var store = new SqlitePrefsStore(StorePath, _log, new FixedTimeProvider(Now), lockTimeoutSeconds: 0))
+        {
+            store.SetInt("TotalEarning", 100);
+            // `prefs list` reading while the game plays keeps the frames after its snapshot out
+            // of the fold.
+            using var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
+            using var snapshot = reader.CreateCommand();
+            if (reading)
+            {
+                reader.Open();
+                snapshot.CommandText = "BEGIN; SELECT count(*) FROM prefs";
+                snapshot.ExecuteScalar();
+            }
+            store.AfterFoldWrite = () =>
+            {
+                foreach (var name in (string[])["prefs.db", "prefs.db-wal"])
+                    File.Copy(_directory.File(name), System.IO.Path.Combine(killed, name));
+                // The lock file is held exclusively; what it says is what the store last wrote.
+                File.WriteAllText(copy + ".lock", store.LockRecord + "\n");
+            };
+            store.BeginFrame();
+            store.SetString("Blob", big);
+            store.SetInt("TotalEarning", 900);
+            store.EndFrame();
+            Assert.True(File.Exists(copy), "the large frame did not fold the log");
+        }
+        _recorder.Entries.Clear();
+
+        var expected = new Dictionary<string, object> { ["Blob"] = big, ["TotalEarning"] = 900 };
+        Assert.Equal(expected, SqlitePrefsStore.ReadAll(copy).ToDictionary(p => p.Key, p => p.Value));
+        using (var after = new SqlitePrefsStore(copy, _log))
+            Assert.Equal(expected, after.All().ToDictionary(p => p.Key, p => p.Value));
+        Assert.Empty(_recorder.Entries);
+    }
+
+    [Fact]
+    public void A_game_closing_while_a_reader_holds_the_log_leaves_it_named_as_its_own()
+    {
+        using var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
+        using (var store = new SqlitePrefsStore(StorePath, _log, new FixedTimeProvider(Now), lockTimeoutSeconds: 0))
+        {
+            store.SetInt("TotalEarning", 100);
+            reader.Open();
+            using var snapshot = reader.CreateCommand();
+            snapshot.CommandText = "BEGIN; SELECT count(*) FROM prefs";
+            snapshot.ExecuteScalar();
+            store.SetInt("TotalEarning", 900);
+        }
+        reader.Dispose();
+
+        Assert.Equal(new Dictionary<string, object> { ["TotalEarning"] = 900 }, OnDisk());
+        using (var after = Open())
+            Assert.Equal(900, after.GetInt("TotalEarning"));
+        Assert.Empty(_recorder.Lines(LogLevel.Error));
+    }
+
     [Fact]
     public void A_read_only_shared_memory_file_is_named_in_the_error()
     {

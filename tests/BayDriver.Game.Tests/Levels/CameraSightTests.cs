@@ -49,6 +49,39 @@ public class CameraSightTests
         Assert.Equal(SceneFlow.Results, h.SceneName);
     }
 
+    /// <summary>
+    /// Every level's first seconds, the opening view, its glide and the chase view taking over:
+    /// the camera is never inside anything solid and sees the vehicle. Level 5's opening view
+    /// stood inside a container stack and showed nothing but its green wall.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void The_opening_view_sees_the_vehicle_from_the_open(int level)
+    {
+        using var h = new LevelHarness(prefs: p => p.SetInt("SlectedVehicle", 1));
+        h.Load(LevelCatalog.RecordFor(level)!.Name);
+        var camera = h.Obj("Main Camera").Transform;
+        var rig = h.Obj("Camera Rig");
+        var faults = new List<string>();
+        for (int frame = 0; frame < 4f / LevelHarness.Dt; frame++)
+        {
+            h.Frame();
+            if (Followed(rig) is not { } followed) continue;
+            var eye = camera.Position;
+            // A sphere that starts inside a collider meets it at once.
+            if (h.Scene.Physics.SphereCast(eye, 0.1f, Rotations.Up, 0.01f, out _))
+                faults.Add($"{h.Engine.Clock.Time:0.00} s: the camera at {eye} is inside something");
+            var focus = followed.Position + Rotations.Up;
+            var toCamera = eye - focus;
+            var body = followed.SceneObject.GetComponent<BayDriver.Engine.Physics.Rigidbody>();
+            if (h.Scene.Physics.Raycast(focus, toCamera, toCamera.Length(), out var hit, body))
+                faults.Add($"{h.Engine.Clock.Time:0.00} s: {hit.Collider.SceneObject.Name} between {followed.SceneObject.Name} and the camera at {eye}");
+        }
+        Assert.True(faults.Count == 0, $"{faults.Count} faults:\n" + string.Join("\n", faults.Take(12)));
+    }
+
+    public static TheoryData<int> AllLevels() => new(Enumerable.Range(1, 15));
+
     /// <summary>A level opens on a view of where the first vehicle must go: its first bay is in sight, within the field of view.</summary>
     [Theory]
     [InlineData(1)]
