@@ -169,14 +169,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         if (!(min.X <= max.X)) return;
         var box = new JBoundingBox(min.ToJ(), max.ToJ());
-        _rayQuery.Clear();
-        _world.DynamicTree.Query(_rayQuery, box);
-        _rayIgnore = ignore?.Body?.Body;
-        _rayCandidates.Clear();
-        foreach (var proxy in _rayQuery)
-            if (proxy is RigidBodyShape shape && RayPreFilter(shape)) _rayCandidates.Add(shape);
-        _rayIgnore = null;
-        _rayQuery.Clear();
+        GatherCandidates(box, ignore);
         if (_rayCandidates.Count == 0)
         {
             memo?.Forget();
@@ -284,6 +277,18 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed) return false;
         FlushStructure();
         var box = new JBoundingBox(Vector3.Min(min, max).ToJ(), Vector3.Max(min, max).ToJ());
+        GatherCandidates(box, ignore);
+        bool same = watch.SameAs(_rayCandidates, ShapeVersion);
+        _rayCandidates.Clear();
+        return same;
+    }
+
+    /// <summary>
+    /// Fills <c>_rayCandidates</c> with the solid shapes whose boxes meet <paramref name="box"/>,
+    /// past the ray pre-filter (no trigger volumes, not the ignored body).
+    /// </summary>
+    private void GatherCandidates(in JBoundingBox box, Rigidbody? ignore)
+    {
         _rayQuery.Clear();
         _world.DynamicTree.Query(_rayQuery, box);
         _rayIgnore = ignore?.Body?.Body;
@@ -292,9 +297,6 @@ public sealed class PhysicsWorld : IDisposable
             if (proxy is RigidBodyShape shape && RayPreFilter(shape)) _rayCandidates.Add(shape);
         _rayIgnore = null;
         _rayQuery.Clear();
-        bool same = watch.SameAs(_rayCandidates, ShapeVersion);
-        _rayCandidates.Clear();
-        return same;
     }
 
     private static readonly Vector3 BoxSlack = new(0.01f);
