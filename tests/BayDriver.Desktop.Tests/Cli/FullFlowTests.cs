@@ -13,13 +13,7 @@ public sealed class FullFlowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter { NewLine = "\n" };
-        var error = new StringWriter { NewLine = "\n" };
-        var code = Program.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Output, string Error) Run(params string[] args) => ProgramRun.Game(args);
 
     [Fact]
     public void A_fresh_install_plays_from_the_splash_through_level_1_won_by_the_autopilot_into_level_2()

@@ -14,13 +14,7 @@ public sealed class KeyboardPlayTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter { NewLine = "\n" };
-        var error = new StringWriter { NewLine = "\n" };
-        var code = Program.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Output, string Error) Run(params string[] args) => ProgramRun.Game(args);
 
     /// <summary>Every level; where the truck is driven, with the garage's first truck, the slowest.</summary>
     public static TheoryData<int, int, int> Levels()
