@@ -39,6 +39,8 @@ internal static class Breakdown
                 ("  world: collision reports", Private(scene.Physics, "DeliverCollisions", null)),
             };
             Console.WriteLine($"{(lot ? $"lot of {count}" : $"lvl {level}")}: {scene.Index.Of(Hook.Update).Count} every-frame, {scene.Index.Of(Hook.LateUpdate).Count} after-update, {scene.Index.Of(Hook.FixedStep).Count} fixed-step components");
+            // The whole frame until the tiered compiler has settled, so every part runs optimised code.
+            Measure.WarmUp(() => { Rigs.HoldClock(engine); Measure.Time(parts[0].Run, 100); });
             foreach (var (name, run) in parts)
             {
                 for (int i = 0; i < 2000; i++) { Rigs.HoldClock(engine); run(); }
