@@ -8,14 +8,20 @@ internal static class Measure
     public readonly record struct Pair(double MedianA, double MedianB, double Ratio);
 
     /// <summary>Microseconds per call of each, medians over the blocks, and the median of the blockwise ratios.</summary>
-    public static Pair Interleaved(Action a, Action b, int perBlock, int blocks, Action? betweenBlocks = null)
+    /// <remarks>
+    /// Warms up until the compiler settles first, unless <paramref name="warm"/> is false (the code
+    /// was warmed on copies of its own): then only one block of each is run ahead.
+    /// </remarks>
+    public static Pair Interleaved(Action a, Action b, int perBlock, int blocks, Action? betweenBlocks = null, bool warm = true)
     {
-        WarmUp(() =>
+        void Round()
         {
             betweenBlocks?.Invoke();
             Time(a, perBlock);
             Time(b, perBlock);
-        });
+        }
+        if (warm) WarmUp(Round);
+        else Round();
         var ta = new double[blocks];
         var tb = new double[blocks];
         var ratio = new double[blocks];

@@ -7,7 +7,8 @@ namespace BayDriver.Benchmarks;
 /// `spin LEVEL SECONDS [bare] [trace]`: steps one level's frame (or, with `bare`, its bare Jitter
 /// twin) over and over for a while, for a sampling profiler to attach to (`dotnet-trace collect --
 /// …`); `trace` prints the time of every 2000 frames and where the driven car is, which shows the
-/// tiered compiler settling and the car's state changing under a long run.
+/// tiered compiler settling and the car's state changing under a long run. `spin LEVEL 0 holds`
+/// prints, every 20 of the first 600 frames, which vehicles are on their hold or asleep.
 /// </summary>
 internal static class Spin
 {
@@ -16,6 +17,17 @@ internal static class Spin
         int level = int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture);
         double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
         bool bare = args.Contains("bare");
+        if (args.Contains("holds"))
+        {
+            var e = Rigs.Level(level, warmFrames: 0);
+            for (int f = 0; f <= 600; f++)
+            {
+                if (f % 20 == 0)
+                    Console.WriteLine($"{f,4} " + string.Join("  ", e.ActiveScene!.FindObjectsOfType<VehicleController>().Select(v => $"{v.SceneObject.Name}:{(v.IsHeld ? "H" : "-")}{(v.Body?.Body?.Body.IsActive == true ? "a" : "s")} y={v.Body?.Body?.Body.Position.Y:0.00}")) + $"  {e.ActiveScene!.Physics.JitterWorld.RawData.ActiveRigidBodies.Length} awake");
+                e.Update(Rigs.Step);
+            }
+            return 0;
+        }
         var engine = Rigs.Level(level);
         var twin = bare ? new BareVehicleWorld(engine.ActiveScene!) : null;
         long start = Stopwatch.GetTimestamp();
