@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
@@ -350,15 +351,23 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || !(dt > 0)) return;
+        var probe = Scene.Engine.Probe;
         FlushStructure();
+        probe?.Mark(FramePhase.WorldStructure);
         PushPoses(dt);
+        probe?.Mark(FramePhase.WorldPushPoses);
         RunHandlers(dt);
         FlushStructure();
+        probe?.Mark(FramePhase.WorldHandlers);
         _world.Step(dt, false);
+        probe?.Mark(FramePhase.WorldJitter);
         PullPoses();
         StepCount++;
+        probe?.Mark(FramePhase.WorldPullPoses);
         DeliverTriggerReports();
+        probe?.Mark(FramePhase.WorldTriggers);
         DeliverCollisions();
+        probe?.Mark(FramePhase.WorldCollisions);
     }
 
     public void Dispose()
@@ -719,21 +728,26 @@ public sealed class PhysicsWorld : IDisposable
             _handlersChanged = false;
         }
         var engine = Scene.Engine;
+        var probe = engine.Probe;
         foreach (var h in _handlerSnapshot)
         {
+            long t = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             if (engine.RethrowComponentErrors)
             {
                 h.BeforePhysicsStep(dt);
-                continue;
             }
-            try
+            else
             {
-                h.BeforePhysicsStep(dt);
+                try
+                {
+                    h.BeforePhysicsStep(dt);
+                }
+                catch (Exception ex)
+                {
+                    engine.Log.Error($"{h.GetType().Name} failed before a physics step: {ex}");
+                }
             }
-            catch (Exception ex)
-            {
-                engine.Log.Error($"{h.GetType().Name} failed before a physics step: {ex}");
-            }
+            probe?.Charge(h, null, System.Diagnostics.Stopwatch.GetTimestamp() - t);
         }
     }
 
