@@ -98,8 +98,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void ReserveStorage()
     {
         if (_disposed) return;
-        FlushStructure();
-        int shapes = _shapeOwners.Count;
+        int shapes = _shapeOwners.Count + _unbound.Count;
         JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count));
         _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
         _events.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
