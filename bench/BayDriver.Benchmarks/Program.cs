@@ -13,6 +13,8 @@ if (args is ["window", ..])
     return BayDriver.Benchmarks.WindowBenchmark.Run(args[1..]);
 if (args is ["draw", ..])
     return BayDriver.Benchmarks.DrawBenchmark.Run(args[1..]);
+if (args is ["startup", ..])
+    return BayDriver.Benchmarks.Startup.Run(args[1..]);
 if (args.Length > 0 && args[0] == "breakdown")
     return BayDriver.Benchmarks.Breakdown.Run(args);
 if (args.Length > 0 && args[0] == "targets")

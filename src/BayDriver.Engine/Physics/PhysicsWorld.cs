@@ -91,6 +91,20 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Bodies in the world: rigid bodies and static colliders.</summary>
     public int BodyCount => _bodies.Count + _staticBodies.Count;
 
+    /// <summary>
+    /// At the end of the scene's load: the bodies built so far go into the world, and the world's
+    /// working stores get room for every pair of shapes touching at once, so no step grows them.
+    /// </summary>
+    internal void ReserveStorage()
+    {
+        if (_disposed) return;
+        int shapes = _shapeOwners.Count + _unbound.Count;
+        JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count));
+        _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
+        _events.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
+        _queuedExits.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
+    }
+
     public void AddStepHandler(IPhysicsStepHandler handler)
     {
         if (_handlers.Contains(handler)) return;
