@@ -31,7 +31,6 @@ internal static class Measure
             ta[i] = Time(a, perBlock);
             tb[i] = Time(b, perBlock);
             ratio[i] = ta[i] / tb[i];
-            if (Environment.GetEnvironmentVariable("BENCH_BLOCKS") is not null) Console.WriteLine($"    block {i}: {ta[i]:0.0} vs {tb[i]:0.0}");
         }
         return new Pair(Median(ta), Median(tb), Median(ratio));
     }

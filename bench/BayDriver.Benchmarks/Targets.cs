@@ -37,8 +37,6 @@ internal static class Targets
                 Rigs.HoldClock(engine);
                 awake += Awake(engine);
                 rays += bare.RaysLastStep;
-                if (Environment.GetEnvironmentVariable("BENCH_BLOCKS") is not null)
-                    Console.WriteLine("    " + string.Join("  ", engine.ActiveScene!.FindObjectsOfType<BayDriver.Packages.Vehicles.VehicleController>().Select(v => $"{v.SceneObject.Name}:{(v.IsHeld ? "H" : "-")}{(v.Body?.Body?.Body.IsActive == true ? "a" : "s")} {v.Body?.Body?.Body.Position}")));
             }, warm: false);
             Report($"  lvl {level}", p, $"{bare.WheelCount} wheels, {(double)rays / (blocks + 1):0.#} rays and {(double)awake / (blocks + 1):0.#} bodies awake a step", 1.3);
             engine.Dispose();
