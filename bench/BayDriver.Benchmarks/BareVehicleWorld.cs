@@ -51,8 +51,15 @@ internal sealed class BareVehicleWorld
 
     public int WheelCount => _wheels.Length;
 
+    /// <summary>Stopwatch ticks spent on the wheels (rays and forces) and in Jitter's step, summed over the steps.</summary>
+    public long WheelTicks, JitterTicks;
+
+    /// <summary>Times its two parts into <see cref="WheelTicks"/> and <see cref="JitterTicks"/> (the breakdown).</summary>
+    public bool TimeParts;
+
     public void Step(float dt)
     {
+        long start = TimeParts ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         var down = -JVector.UnitY;
         foreach (var w in _wheels)
         {
@@ -79,6 +86,14 @@ internal sealed class BareVehicleWorld
             }
             body.AddForce(force, contact);
         }
+        if (!TimeParts)
+        {
+            _world.Step(dt, false);
+            return;
+        }
+        long mid = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
+        WheelTicks += mid - start;
+        JitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - mid;
     }
 }

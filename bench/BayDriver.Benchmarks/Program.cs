@@ -13,6 +13,10 @@ if (args is ["draw", ..])
     return BayDriver.Benchmarks.DrawBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "breakdown")
     return BayDriver.Benchmarks.Breakdown.Run(args);
+if (args is ["pose-hash", ..])
+    return BayDriver.Benchmarks.PoseHash.Run(args);
+if (args is ["spin", ..])
+    return BayDriver.Benchmarks.Spin.Run(args);
 if (args.Length > 0 && args[0] == "targets")
     return BayDriver.Benchmarks.Targets.Run(quick: args.Contains("--quick"));
 BenchmarkSwitcher.FromAssembly(typeof(BayDriver.Benchmarks.PhysicsStepBenchmark).Assembly).Run(args);

@@ -335,16 +335,27 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || !(dt > 0)) return;
+        var phases = Phases;
+        phases?.Start();
         FlushStructure();
         PushPoses(dt);
+        phases?.Mark(StepPhase.PushPoses);
         RunHandlers(dt);
+        phases?.Mark(StepPhase.Handlers);
         FlushStructure();
         _world.Step(dt, false);
+        phases?.Mark(StepPhase.Jitter);
         PullPoses();
         StepCount++;
+        phases?.Mark(StepPhase.PullPoses);
         DeliverTriggerReports();
+        phases?.Mark(StepPhase.Triggers);
         DeliverCollisions();
+        phases?.Mark(StepPhase.Collisions);
     }
+
+    /// <summary>Where set, every step adds the time of each of its phases here (the benchmarks' breakdown).</summary>
+    internal StepPhaseTimes? Phases { get; set; }
 
     public void Dispose()
     {
