@@ -60,6 +60,21 @@ internal sealed class BareVehicleWorld
     public void Step(float dt)
     {
         long start = TimeParts ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        Wheels(dt);
+        if (!TimeParts)
+        {
+            _world.Step(dt, false);
+            return;
+        }
+        long mid = System.Diagnostics.Stopwatch.GetTimestamp();
+        _world.Step(dt, false);
+        WheelTicks += mid - start;
+        JitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - mid;
+    }
+
+    /// <summary>The wheels' rays and forces alone.</summary>
+    public void Wheels(float dt)
+    {
         var down = -JVector.UnitY;
         foreach (var w in _wheels)
         {
@@ -86,14 +101,5 @@ internal sealed class BareVehicleWorld
             }
             body.AddForce(force, contact);
         }
-        if (!TimeParts)
-        {
-            _world.Step(dt, false);
-            return;
-        }
-        long mid = System.Diagnostics.Stopwatch.GetTimestamp();
-        _world.Step(dt, false);
-        WheelTicks += mid - start;
-        JitterTicks += System.Diagnostics.Stopwatch.GetTimestamp() - mid;
     }
 }

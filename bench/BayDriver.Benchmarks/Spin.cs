@@ -13,6 +13,7 @@ internal static class Spin
     {
         int count = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200;
         double seconds = args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        if (args[1] == "handlers") return Handlers(count);
         bool bare = args.Contains("bare");
         var engine = Rigs.Lot(count);
         var twin = bare ? new BareVehicleWorld(engine.ActiveScene!) : null;
@@ -29,6 +30,25 @@ internal static class Spin
         }
         Console.WriteLine($"{frames} frames, {Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames:0.0} µs each");
         engine.Dispose();
+        return 0;
+    }
+
+    /// <summary>
+    /// `spin handlers N`: the step handlers of N driving vehicles called again and again without
+    /// the world stepping (so nothing moves and every call does the same work), beside the bare
+    /// twin's wheels alone, interleaved: a steady figure for comparing two builds of the handlers.
+    /// </summary>
+    private static int Handlers(int count)
+    {
+        var engine = Rigs.Lot(count);
+        var twin = Rigs.Lot(count);
+        var bare = new BareVehicleWorld(twin.ActiveScene!);
+        var run = typeof(BayDriver.Engine.Physics.PhysicsWorld).GetMethod("RunHandlers", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .CreateDelegate<Action<float>>(engine.ActiveScene!.Physics);
+        var p = Measure.Interleaved(() => run(Rigs.Step), () => bare.Wheels(Rigs.Step), 200, 15);
+        Console.WriteLine($"handlers {p.MedianA:0.0} µs, bare wheels {p.MedianB:0.0} µs, {p.Ratio:0.000}×");
+        engine.Dispose();
+        twin.Dispose();
         return 0;
     }
 }
