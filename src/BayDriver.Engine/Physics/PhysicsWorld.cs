@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
@@ -91,6 +92,20 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Bodies in the world: rigid bodies and static colliders.</summary>
     public int BodyCount => _bodies.Count + _staticBodies.Count;
+
+    /// <summary>
+    /// At the end of the scene's load: the bodies built so far go into the world, and the world's
+    /// working stores get room for every pair of shapes touching at once, so no step grows them.
+    /// </summary>
+    internal void ReserveStorage()
+    {
+        if (_disposed) return;
+        int shapes = _shapeOwners.Count + _unbound.Count;
+        JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count));
+        _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
+        _events.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
+        _queuedExits.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
+    }
 
     public void AddStepHandler(IPhysicsStepHandler handler)
     {
@@ -362,27 +377,24 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || !(dt > 0)) return;
-        var phases = Phases;
-        phases?.Start();
+        var probe = Scene.Engine.Probe;
         FlushStructure();
+        probe?.Mark(FramePhase.WorldStructure);
         PushPoses(dt);
-        phases?.Mark(StepPhase.PushPoses);
+        probe?.Mark(FramePhase.WorldPushPoses);
         RunHandlers(dt);
-        phases?.Mark(StepPhase.Handlers);
         FlushStructure();
+        probe?.Mark(FramePhase.WorldHandlers);
         _world.Step(dt, false);
-        phases?.Mark(StepPhase.Jitter);
+        probe?.Mark(FramePhase.WorldJitter);
         PullPoses();
         StepCount++;
-        phases?.Mark(StepPhase.PullPoses);
+        probe?.Mark(FramePhase.WorldPullPoses);
         DeliverTriggerReports();
-        phases?.Mark(StepPhase.Triggers);
+        probe?.Mark(FramePhase.WorldTriggers);
         DeliverCollisions();
-        phases?.Mark(StepPhase.Collisions);
+        probe?.Mark(FramePhase.WorldCollisions);
     }
-
-    /// <summary>Where set, every step adds the time of each of its phases here (the benchmarks' breakdown).</summary>
-    internal StepPhaseTimes? Phases { get; set; }
 
     public void Dispose()
     {
@@ -742,21 +754,26 @@ public sealed class PhysicsWorld : IDisposable
             _handlersChanged = false;
         }
         var engine = Scene.Engine;
+        var probe = engine.Probe;
         foreach (var h in _handlerSnapshot)
         {
+            long t = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             if (engine.RethrowComponentErrors)
             {
                 h.BeforePhysicsStep(dt);
-                continue;
             }
-            try
+            else
             {
-                h.BeforePhysicsStep(dt);
+                try
+                {
+                    h.BeforePhysicsStep(dt);
+                }
+                catch (Exception ex)
+                {
+                    engine.Log.Error($"{h.GetType().Name} failed before a physics step: {ex}");
+                }
             }
-            catch (Exception ex)
-            {
-                engine.Log.Error($"{h.GetType().Name} failed before a physics step: {ex}");
-            }
+            probe?.Charge(h, null, System.Diagnostics.Stopwatch.GetTimestamp() - t);
         }
     }
 
