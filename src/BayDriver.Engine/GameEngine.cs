@@ -340,6 +340,16 @@ public sealed class GameEngine : IDisposable
         foreach (var s in survivors) scene.Adopt(s);
         build(scene);
         scene.GoLive();
+        // The load's own first-use work, so the scene's first frame has none.
+        var components = scene.ScanBehaviours();
+        foreach (var b in components)
+        {
+            if (!b.IsLive || b.SceneReadyDone) continue; // survivors of the load had theirs
+            b.SceneReadyDone = true;
+            Call(b, static x => x.OnSceneReady(), "OnSceneReady");
+        }
+        scene.Index.PrepareMemberships(components);
+        scene.Physics.ReserveStorage();
         SceneLoaded?.Invoke(scene);
     }
 }
