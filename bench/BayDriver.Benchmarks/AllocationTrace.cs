@@ -19,7 +19,6 @@ internal static class AllocationTrace
     {
         var engine = Rigs.Level(level, warmFrames: 0, autopilot: true);
         var applyLoad = Method<Action>(engine, "ApplyPendingLoad");
-        var firstFrames = Method<Action>(engine, "RunFirstFrames");
         var drain = Method<Action>(engine, "DrainMainThreadQueue");
         var start = engine.ActiveScene;
         var totals = new Dictionary<string, (long Bytes, int Frames, int First)>();
@@ -66,7 +65,40 @@ internal static class AllocationTrace
         var triggers = Method<Action>(physics, "DeliverTriggerReports");
         var collisions = Method<Action>(physics, "DeliverCollisions");
         var stepCount = world.GetProperty("StepCount")!;
-        Action pushStep = () => push(0.02f), handlerStep = () => handlers(0.02f), jitterStep = () => physics.JitterWorld.Step(0.02f, false);
+        Action pushStep = () => push(0.02f), handlerStep = () => handlers(0.02f);
+        // A Jitter step that allocated says which of the library's stores grew.
+        var jitterStatics = typeof(Jitter2.World).Assembly.GetTypes().Where(t => t.Name is "IslandHelper" or "DynamicTree").ToArray();
+        var grown = new Dictionary<int, string>();
+        void JitterStep()
+        {
+            var before = StorageSizes.Of(physics.JitterWorld, jitterStatics);
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            physics.JitterWorld.Step(0.02f, false);
+            long used = GC.GetAllocatedBytesForCurrentThread() - b;
+            Note("physics: Jitter step", used);
+            if (used > 0 && frame >= from)
+            {
+                string g = StorageSizes.Grown(before, StorageSizes.Of(physics.JitterWorld, jitterStatics));
+                grown[frame] = (grown.TryGetValue(frame, out var was) ? was + "; " : "") + $"{used} B: " + (g.Length > 0 ? g : "no store grew");
+            }
+        }
+        var firstFrameLists = new[] { "_awaitingFirstFrame", "_firstFrameBatch" }.Select(n => typeof(GameEngine).GetField(n, Private)!).ToArray();
+        void FirstFrames()
+        {
+            // Each component's first-frame hook on its own, as the engine runs them.
+            var waiting = (List<Behaviour>)firstFrameLists[0].GetValue(engine)!;
+            var batch = waiting.ToList();
+            waiting.Clear();
+            foreach (var c in batch)
+            {
+                if (c.FirstFrameDone || !c.IsLive) continue;
+                c.FirstFrameDone = true;
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                engine.Call(c, static x => x.OnFirstFrame(), "");
+                long used = GC.GetAllocatedBytesForCurrentThread() - b;
+                if (used > 0) Note($"FirstFrame {c.GetType().Name} on '{c.SceneObject.Name}'", used);
+            }
+        }
         Action<Behaviour> fixedHook = static b => b.OnFixedStep(), updateHook = static b => b.OnUpdate(), lateHook = static b => b.OnLateUpdate();
         while (engine.ActiveScene == start && frame < 60 * 400)
         {
@@ -75,7 +107,7 @@ internal static class AllocationTrace
             var scene = engine.ActiveScene!;
             engine.Input.BeginFrame();
             engine.Clock.BeginFrame(Dt);
-            Phase("first frames", firstFrames);
+            FirstFrames();
             int steps = engine.Clock.TakeFixedSteps();
             for (int i = 0; i < steps; i++)
             {
@@ -85,7 +117,7 @@ internal static class AllocationTrace
                 Phase("physics: push poses", pushStep);
                 Phase("physics: step handlers", handlerStep);
                 Phase("physics: structure", flush);
-                Phase("physics: Jitter step", jitterStep);
+                JitterStep();
                 Phase("physics: pull poses", pull);
                 stepCount.SetValue(physics, physics.StepCount + 1);
                 Phase("physics: trigger reports", triggers);
@@ -108,6 +140,7 @@ internal static class AllocationTrace
         Console.WriteLine($"lvl {level}: {frame} frames to \"{engine.Scenes.ActiveSceneName}\"; bytes from frame {from} on, by hook or phase:");
         foreach (var (what, t) in totals.OrderByDescending(kv => kv.Value.Bytes))
             Console.WriteLine($"  {t.Bytes,9} B in {t.Frames,4} frames (#{string.Join(" #", at[what])}{(t.Frames > at[what].Count ? " …" : "")})  {what}");
+        foreach (var (f, what) in grown) Console.WriteLine($"  Jitter step in #{f}: {what}");
         return 0;
     }
 

@@ -12,10 +12,17 @@ namespace BayDriver.Benchmarks;
 
 /// <summary>
 /// The baseline: a scene's own Jitter world (the same bodies, shapes and sleep states) stepped
-/// bare, with the least a car needs from outside: one ray per wheel of every vehicle that is not
-/// parked on its hold, a spring and damper on each hit, and for the driven vehicles a push and
+/// bare, with the least a car needs from outside: one ray per wheel of every awake vehicle that is
+/// not parked on its hold, a spring and damper on each hit, and for the driven vehicles a push and
 /// sideways grip that keep them circling like the engine's held gas and full lock. No engine, no
 /// components, no reports.
+/// <para>
+/// Stepped on the very world the engine steps (blocks of each in turn), both sides meet the same
+/// bodies in the same sleep states at every moment, and whether a vehicle is on its hold is the
+/// engine's own answer of the moment (a held vehicle has gravity off and casts no rays there
+/// either). Stepped on a copy of the scene instead (the lots), the holds stay as they were when
+/// this was built.
+/// </para>
 /// </summary>
 internal sealed class BareVehicleWorld
 {
@@ -24,7 +31,7 @@ internal sealed class BareVehicleWorld
     private readonly DynamicTree.RayCastFilterPre _filter;
     private RigidBody? _self;
 
-    private readonly record struct BareWheel(RigidBody Body, JVector LocalMount, float Rest, float Stiffness, float Damping, bool Driven, bool Steers, float Push, float Grip);
+    private readonly record struct BareWheel(VehicleController Vehicle, RigidBody Body, JVector LocalMount, float Rest, float Stiffness, float Damping, bool Driven, bool Steers, float Push, float Grip);
 
     public BareVehicleWorld(Scene scene)
     {
@@ -33,7 +40,7 @@ internal sealed class BareVehicleWorld
         var wheels = new List<BareWheel>();
         foreach (var v in scene.FindObjectsOfType<VehicleController>())
         {
-            if (v.IsHeld || v.Body?.Body?.Body is not { } body || !body.IsActive) continue;
+            if (v.Body?.Body?.Body is not { } body) continue;
             var inverse = JQuaternion.Conjugate(body.Orientation);
             float mass = body.Mass;
             int n = Math.Max(1, v.Wheels.Count);
@@ -42,7 +49,7 @@ internal sealed class BareVehicleWorld
                 var world = v.Transform.TransformPoint(w.Mount).ToJ() - body.Position;
                 var local = JVector.Transform(world, inverse);
                 bool driven = v.CanControl;
-                wheels.Add(new BareWheel(body, local, w.Radius + w.Travel, w.Stiffness, w.Damping,
+                wheels.Add(new BareWheel(v, body, local, w.Radius + w.Travel, w.Stiffness, w.Damping,
                     driven && w.Driven, driven && w.Steers, 0.3f * mass * 9.81f / n, mass / n));
             }
         }
@@ -51,13 +58,28 @@ internal sealed class BareVehicleWorld
 
     public int WheelCount => _wheels.Length;
 
+    /// <summary>Rays cast in the last step: the wheels of the awake vehicles not on their hold.</summary>
+    public int RaysLastStep { get; private set; }
+
+    /// <summary>Bodies awake in the world now.</summary>
+    public int Awake => _world.RawData.ActiveRigidBodies.Length;
+
     public void Step(float dt)
     {
+        Wheels(dt);
+        _world.Step(dt, false);
+    }
+
+    /// <summary>The wheels' rays and forces alone.</summary>
+    public void Wheels(float dt)
+    {
         var down = -JVector.UnitY;
+        int rays = 0;
         foreach (var w in _wheels)
         {
             var body = w.Body;
-            if (!body.IsActive) continue;
+            if (!body.IsActive || w.Vehicle.IsHeld) continue;
+            rays++;
             var q = body.Orientation;
             var origin = body.Position + JVector.Transform(w.LocalMount, q);
             var up = JVector.Transform(JVector.UnitY, q);
@@ -79,6 +101,6 @@ internal sealed class BareVehicleWorld
             }
             body.AddForce(force, contact);
         }
-        _world.Step(dt, false);
+        RaysLastStep = rays;
     }
 }

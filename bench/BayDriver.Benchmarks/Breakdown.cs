@@ -1,68 +1,117 @@
+using System.Diagnostics;
 using BayDriver.Engine;
+using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Scenes;
 
 namespace BayDriver.Benchmarks;
 
-/// <summary>`breakdown`: where a level frame's time goes, part by part (each part run on its own, so only roughly additive).</summary>
+/// <summary>
+/// `breakdown`: where a level frame's time goes. The engine's frame probe marks the end of each
+/// part inside real frames, so the parts add up to the frame they were taken from; the frame with
+/// the probe off is timed beside it, so what the probe itself costs shows as the difference.
+/// </summary>
 internal static class Breakdown
 {
-    private static Action Private(object target, string method, float? dt)
-    {
-        var m = target.GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
-        return dt is float d ? m.CreateDelegate<Action<float>>(target) is var f ? () => f(d) : null! : m.CreateDelegate<Action>(target);
-    }
+    private static readonly (FramePhase Phase, string Name)[] Parts =
+    [
+        (FramePhase.FrameStart, "frame start (input, clock, services, overlays)"),
+        (FramePhase.FirstFrames, "first-frame hooks"),
+        (FramePhase.FixedStepHooks, "fixed-step hooks"),
+        (FramePhase.WorldStructure, "  world: structure changes"),
+        (FramePhase.WorldPushPoses, "  world: push poses"),
+        (FramePhase.WorldHandlers, "  world: step handlers (vehicles)"),
+        (FramePhase.WorldJitter, "  world: Jitter step"),
+        (FramePhase.WorldPullPoses, "  world: pull poses"),
+        (FramePhase.WorldTriggers, "  world: trigger reports"),
+        (FramePhase.WorldCollisions, "  world: collision reports"),
+        (FramePhase.UpdateHooks, "every-frame hooks"),
+        (FramePhase.Pointer, "pointer"),
+        (FramePhase.QueueAndDelayed, "main-thread queue and delayed work"),
+        (FramePhase.LateUpdateHooks, "after-update hooks"),
+        (FramePhase.FrameEnd, "frame end (the store's frame)"),
+    ];
 
     public static int Run(string[] args)
     {
         // `breakdown lot N`: the lot of N driving vehicles instead of the levels.
         bool lot = args.Length > 1 && args[1] == "lot";
         int count = lot && args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 200;
+        const int Blocks = 9;
         foreach (int level in lot ? [0] : new[] { 1, 2, 3 })
         {
-            var engine = lot ? Rigs.Lot(count) : Rigs.Level(level);
+            int per = lot && count >= 100 ? 20 : 200;
+            var probe = new FrameProbe();
+            GameEngine Load() => lot ? Rigs.Lot(count) : Rigs.Level(level);
+
+            // The compiler is warmed on a copy of its own, so the one measured starts from the opening.
+            var engine = Load();
+            double warm = Measure.WarmUp(Block);
+            engine.Dispose();
+            engine = Load();
             var scene = engine.ActiveScene!;
-            var parts = new (string Name, Action Run)[]
+            Block();
+            probe.Reset();
+
+            void Frame() => engine.Update(Rigs.Step);
+            void Probed()
             {
-                ("whole frame", () => engine.Update(Rigs.Step)),
-                ("world step (handlers, Jitter, reports)", () => scene.Physics.Step(Rigs.Step)),
-                ("fixed-step hooks", () => engine.Step(scene, Hook.FixedStep, static b => b.OnFixedStep(), "")),
-                ("every-frame hooks", () => engine.Step(scene, Hook.Update, static b => b.OnUpdate(), "")),
-                ("after-update hooks", () => engine.Step(scene, Hook.LateUpdate, static b => b.OnLateUpdate(), "")),
-                ("pointer", () => engine.Ui.ProcessPointer(scene)),
-                ("delayed work", () => engine.Scheduler.RunDue()),
-                ("GUI pass", () => engine.RunGui(engine.HeadlessGui)),
-                ("  world: push poses", Private(scene.Physics, "PushPoses", Rigs.Step)),
-                ("  world: step handlers (vehicles)", Private(scene.Physics, "RunHandlers", Rigs.Step)),
-                ("  world: Jitter step", () => scene.Physics.JitterWorld.Step(Rigs.Step, false)),
-                ("  world: pull poses", Private(scene.Physics, "PullPoses", null)),
-                ("  world: trigger reports", Private(scene.Physics, "DeliverTriggerReports", null)),
-                ("  world: collision reports", Private(scene.Physics, "DeliverCollisions", null)),
-            };
-            Console.WriteLine($"{(lot ? $"lot of {count}" : $"lvl {level}")}: {scene.Index.Of(Hook.Update).Count} every-frame, {scene.Index.Of(Hook.LateUpdate).Count} after-update, {scene.Index.Of(Hook.FixedStep).Count} fixed-step components");
-            foreach (var (name, run) in parts)
-            {
-                for (int i = 0; i < 2000; i++) { Rigs.HoldClock(engine); run(); }
-                var t = Enumerable.Range(0, 9).Select(_ => { Rigs.HoldClock(engine); return Measure.Time(run, 200); }).ToArray();
-                Console.WriteLine($"  {name,-40} {Measure.Median(t),7:0.0} µs");
+                engine.Probe = probe;
+                Measure.Time(Frame, per);
+                engine.Probe = null;
             }
-            // The dearest components, each hook called on its own.
-            var costs = new List<(double Us, string What)>();
-            foreach (var (hook, call) in new (Hook, Action<Behaviour>)[] { (Hook.Update, static b => b.OnUpdate()), (Hook.LateUpdate, static b => b.OnLateUpdate()) })
+            void Block()
             {
-                var set = scene.Index.Of(hook);
-                for (int i = 0; i < set.Count; i++)
-                {
-                    var c = set[i];
-                    if (!c.IsLive) continue;
-                    Action run = () => engine.Call(c, call, "");
-                    Measure.Time(run, 500);
-                    costs.Add((Measure.Median([.. Enumerable.Range(0, 7).Select(_ => Measure.Time(run, 200))]), $"{hook} {c.GetType().Name} on '{c.SceneObject.Name}'"));
-                }
+                Rigs.HoldClock(engine);
+                Measure.Time(Frame, per);
+                Probed();
             }
-            foreach (var (us, what) in costs.OrderByDescending(c => c.Us).Take(6))
-                Console.WriteLine($"    {us,7:0.00} µs  {what}");
+
+            // Blocks of the plain frame and the probed one in turn.
+            var plain = new double[Blocks];
+            var probed = new double[Blocks];
+            var parts = new double[Parts.Length, Blocks];
+            for (int i = 0; i < Blocks; i++)
+            {
+                Rigs.HoldClock(engine);
+                plain[i] = Measure.Time(Frame, per);
+                probe.Reset();
+                long start = Stopwatch.GetTimestamp();
+                Probed();
+                probed[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / per;
+                for (int p = 0; p < Parts.Length; p++)
+                    parts[p, i] = Micro(probe.Ticks[(int)Parts[p].Phase]) / per;
+            }
+            double world = 0;
+            var medians = new double[Parts.Length];
+            for (int p = 0; p < Parts.Length; p++)
+            {
+                medians[p] = Measure.Median([.. Enumerable.Range(0, Blocks).Select(i => parts[p, i])]);
+                if (Parts[p].Name.StartsWith("  world", StringComparison.Ordinal)) world += medians[p];
+            }
+
+            Console.WriteLine($"{(lot ? $"lot of {count}" : $"lvl {level}")}: {scene.Index.Of(Hook.Update).Count} every-frame, {scene.Index.Of(Hook.LateUpdate).Count} after-update, "
+                + $"{scene.Index.Of(Hook.FixedStep).Count} fixed-step components, {scene.Physics.BodyCount} bodies (warm-up {warm / 1000:0.0} s)");
+            Console.WriteLine($"  {"whole frame, probe off",-48} {Measure.Median(plain),7:0.0} µs");
+            Console.WriteLine($"  {"whole frame, probe on",-48} {Measure.Median(probed),7:0.0} µs, its parts:");
+            for (int p = 0; p < Parts.Length; p++)
+            {
+                Console.WriteLine($"  {Parts[p].Name,-48} {medians[p],7:0.0} µs");
+                if (Parts[p].Phase == FramePhase.FixedStepHooks)
+                    Console.WriteLine($"  {"world step (the parts below)",-48} {world,7:0.0} µs");
+            }
+            Console.WriteLine($"  {"sum of the parts",-48} {medians.Sum(),7:0.0} µs");
+
+            // The dearest components and step handlers, timed inside the last block's frames.
+            foreach (var ((who, hook), ticks) in probe.PerComponent.OrderByDescending(x => x.Value).Take(8))
+            {
+                string name = who is Behaviour b ? $"{b.GetType().Name} on '{b.SceneObject.Name}'" : who.GetType().Name;
+                string what = hook is { } h ? $"{h} {name}" : $"step handler {name}";
+                Console.WriteLine($"    {Micro(ticks) / per,7:0.00} µs  {what}");
+            }
             engine.Dispose();
         }
         return 0;
     }
+
+    private static double Micro(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
 }

@@ -8,16 +8,20 @@ internal static class Measure
     public readonly record struct Pair(double MedianA, double MedianB, double Ratio);
 
     /// <summary>Microseconds per call of each, medians over the blocks, and the median of the blockwise ratios.</summary>
-    public static Pair Interleaved(Action a, Action b, int perBlock, int blocks, Action? betweenBlocks = null)
+    /// <remarks>
+    /// Warms up until the compiler settles first, unless <paramref name="warm"/> is false (the code
+    /// was warmed on copies of its own): then only one block of each is run ahead.
+    /// </remarks>
+    public static Pair Interleaved(Action a, Action b, int perBlock, int blocks, Action? betweenBlocks = null, bool warm = true)
     {
-        // Past the tiered compiler's promotions first (calls counted, then a background delay).
-        long warm = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(warm).TotalMilliseconds < 400)
+        void Round()
         {
             betweenBlocks?.Invoke();
             Time(a, perBlock);
             Time(b, perBlock);
         }
+        if (warm) WarmUp(Round);
+        else Round();
         var ta = new double[blocks];
         var tb = new double[blocks];
         var ratio = new double[blocks];
@@ -29,6 +33,34 @@ internal static class Measure
             ratio[i] = ta[i] / tb[i];
         }
         return new Pair(Median(ta), Median(tb), Median(ratio));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="round"/> until the tiered compiler has settled: no method compiled for
+    /// half a second (past the call counting, the instrumented tier and the background promotion
+    /// to optimised code, which takes the best part of two seconds for a level's code), so the
+    /// figures are the steady state's and not those of code still on its first tiers. Returns the
+    /// milliseconds it took (at most ten seconds).
+    /// </summary>
+    public static double WarmUp(Action round)
+    {
+        long start = Stopwatch.GetTimestamp();
+        long quietSince = start;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (true)
+        {
+            round();
+            long now = Stopwatch.GetTimestamp();
+            long count = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (count != compiled)
+            {
+                compiled = count;
+                quietSince = now;
+            }
+            double total = Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
+            if (total >= 400 && Stopwatch.GetElapsedTime(quietSince, now).TotalMilliseconds >= 500) return total;
+            if (total >= 10_000) return total;
+        }
     }
 
     public static double Time(Action a, int count)

@@ -16,17 +16,30 @@ internal static class Targets
         int blocks = quick ? 7 : 21;
         Console.WriteLine($"BayDriver targets ({(quick ? "quick" : "full")} run, {blocks} interleaved blocks a figure, medians; .NET {Environment.Version})");
         Console.WriteLine();
-        Console.WriteLine("frame of a level, one physics step: engine vs the level's own Jitter world stepped bare (rays per wheel)");
+        Console.WriteLine("frame of a level, one physics step: engine vs the level's own Jitter world stepped bare, blocks of each in turn on the same world");
         for (int level = 1; level <= 3; level++)
         {
-            // The bare twin first: the level's single instances belong to the last one loaded.
-            var twin = Rigs.Level(level);
-            var bare = new BareVehicleWorld(twin.ActiveScene!);
-            var engine = Rigs.Level(level);
-            var p = Measure.Interleaved(() => engine.Update(Rigs.Step), () => bare.Step(Rigs.Step), 100, blocks, () => Rigs.HoldClock(engine));
-            Report($"  lvl {level}", p, $"{bare.WheelCount} wheel rays", 1.3);
+            // The compiler is warmed on a copy of its own, so the measured one starts from the
+            // level's opening (after a long warm-up, level 2's car, held on gas and full lock, is
+            // stuck on an obstacle and asleep). Both sides step the same world in turn.
+            var (warmEngine, warmBare) = LevelAndBare(level);
+            Measure.WarmUp(() =>
+            {
+                Rigs.HoldClock(warmEngine);
+                Measure.Time(() => warmEngine.Update(Rigs.Step), 100);
+                Measure.Time(() => warmBare.Step(Rigs.Step), 100);
+            });
+            warmEngine.Dispose();
+            var (engine, bare) = LevelAndBare(level);
+            int awake = 0, rays = 0;
+            var p = Measure.Interleaved(() => engine.Update(Rigs.Step), () => bare.Step(Rigs.Step), 100, blocks, () =>
+            {
+                Rigs.HoldClock(engine);
+                awake += Awake(engine);
+                rays += bare.RaysLastStep;
+            }, warm: false);
+            Report($"  lvl {level}", p, $"{bare.WheelCount} wheels, {(double)rays / (blocks + 1):0.#} rays and {(double)awake / (blocks + 1):0.#} bodies awake a step", 1.3);
             engine.Dispose();
-            twin.Dispose();
         }
 
         Console.WriteLine();
@@ -73,6 +86,14 @@ internal static class Targets
         Console.WriteLine(_missed == 0 ? "every target met" : $"{_missed} target(s) missed");
         return 0;
     }
+
+    private static (GameEngine Engine, BareVehicleWorld Bare) LevelAndBare(int level)
+    {
+        var engine = Rigs.Level(level);
+        return (engine, new BareVehicleWorld(engine.ActiveScene!));
+    }
+
+    private static int Awake(GameEngine engine) => engine.ActiveScene!.Physics.JitterWorld.RawData.ActiveRigidBodies.Length;
 
     private static void Report(string what, Measure.Pair p, string note, double bound)
     {

@@ -81,6 +81,9 @@ public sealed class GameEngine : IDisposable
 
     public Gui HeadlessGui => _headlessGui;
 
+    /// <summary>Times the parts of each frame while set (the benchmarks' breakdown); null in play.</summary>
+    internal FrameProbe? Probe { get; set; }
+
     /// <summary>
     /// Queues an action to run on the frame thread during a later frame, after the every-frame
     /// steps, in the order queued. An action queued during frame N runs in frame N + 1 at the
@@ -107,6 +110,7 @@ public sealed class GameEngine : IDisposable
     public void Update(float unscaledDelta)
     {
         // The frame's store writes are saved together when it ends.
+        Probe?.BeginFrame();
         Prefs.BeginFrame();
         try
         {
@@ -115,27 +119,35 @@ public sealed class GameEngine : IDisposable
         finally
         {
             Prefs.EndFrame();
+            Probe?.Mark(FramePhase.FrameEnd);
         }
     }
 
     private void UpdateFrame(float unscaledDelta)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var probe = Probe;
         ApplyPendingLoad();
         Input.BeginFrame();
         Clock.BeginFrame(unscaledDelta);
         FrameStarted?.Invoke(this);
         Overlays.ProcessInput(Input);
+        probe?.Mark(FramePhase.FrameStart);
         var scene = ActiveScene;
         if (scene is not null)
         {
             RunFirstFrames();
+            probe?.Mark(FramePhase.FirstFrames);
             RunPhysics(scene);
             Step(scene, Hook.Update, static b => b.OnUpdate(), "OnUpdate");
+            probe?.Mark(FramePhase.UpdateHooks);
             Ui.ProcessPointer(scene);
+            probe?.Mark(FramePhase.Pointer);
             DrainMainThreadQueue();
             Scheduler.RunDue();
+            probe?.Mark(FramePhase.QueueAndDelayed);
             Step(scene, Hook.LateUpdate, static b => b.OnLateUpdate(), "OnLateUpdate");
+            probe?.Mark(FramePhase.LateUpdateHooks);
         }
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -219,11 +231,19 @@ public sealed class GameEngine : IDisposable
                 var b = set[i];
                 if (b.IsLive && b.FirstFrameDone) snapshot.Add(b);
             }
+            var probe = Probe;
             for (int i = 0; i < snapshot.Count; i++)
             {
                 var b = snapshot[i];
                 if (!b.IsLive || b.Scene != scene) continue;
+                if (probe is null)
+                {
+                    Call(b, hook, what);
+                    continue;
+                }
+                long t = System.Diagnostics.Stopwatch.GetTimestamp();
                 Call(b, hook, what);
+                probe.Charge(b, which, System.Diagnostics.Stopwatch.GetTimestamp() - t);
             }
         }
         finally
@@ -274,6 +294,7 @@ public sealed class GameEngine : IDisposable
             try
             {
                 Step(scene, Hook.FixedStep, static b => b.OnFixedStep(), "OnFixedStep");
+                Probe?.Mark(FramePhase.FixedStepHooks);
                 scene.Physics.Step(Clock.FixedStep);
             }
             finally
@@ -319,6 +340,16 @@ public sealed class GameEngine : IDisposable
         foreach (var s in survivors) scene.Adopt(s);
         build(scene);
         scene.GoLive();
+        // The load's own first-use work, so the scene's first frame has none.
+        var components = scene.ScanBehaviours();
+        foreach (var b in components)
+        {
+            if (!b.IsLive || b.SceneReadyDone) continue; // survivors of the load had theirs
+            b.SceneReadyDone = true;
+            Call(b, static x => x.OnSceneReady(), "OnSceneReady");
+        }
+        scene.Index.PrepareMemberships(components);
+        scene.Physics.ReserveStorage();
         SceneLoaded?.Invoke(scene);
     }
 }

@@ -17,6 +17,10 @@ namespace BayDriver.Engine.Scenes;
 /// active object). Single instances register themselves here.</item>
 /// <item><see cref="OnEnable"/> / <see cref="OnDisable"/> — on every activation and
 /// deactivation of the object (and change of <see cref="Enabled"/>) after creation.</item>
+/// <item><see cref="OnSceneReady"/> — once, at the end of the load that built its scene, when
+/// every component live in it has been created and enabled (not for components that come later):
+/// first-use work (caches, lists sized to the scene, measurements) goes here, so that the scene's
+/// frames build nothing.</item>
 /// <item><see cref="OnFirstFrame"/> — once, at the start of the first frame in which it is live,
 /// before its first <see cref="OnUpdate"/>.</item>
 /// <item><see cref="OnFixedStep"/> — every physics step, before the world steps; then trigger and
@@ -64,6 +68,7 @@ public abstract class Behaviour
     public bool IsDestroyed { get; private set; }
     internal bool EnableDelivered { get; private set; }
     internal bool FirstFrameDone { get; set; }
+    internal bool SceneReadyDone { get; set; }
 
     /// <summary>Created, enabled, on an object active in hierarchy.</summary>
     public bool IsLive => EnableDelivered && !IsDestroyed;
@@ -73,6 +78,7 @@ public abstract class Behaviour
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
+    protected internal virtual void OnSceneReady() { }
     protected internal virtual void OnFirstFrame() { }
     protected internal virtual void OnFixedStep() { }
     protected internal virtual void OnUpdate() { }

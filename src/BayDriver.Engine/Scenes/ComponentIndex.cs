@@ -51,6 +51,15 @@ internal sealed class ComponentIndex
         foreach (var set in MembershipOf(b.GetType())) set.Remove(b);
     }
 
+    /// <summary>
+    /// Works out the lists of every component type in the scene now (after the load's lookups
+    /// made their kinds' lists), so a component of those types coming or going later builds none.
+    /// </summary>
+    public void PrepareMemberships(List<Behaviour> components)
+    {
+        foreach (var b in components) MembershipOf(b.GetType());
+    }
+
     private ComponentSet[] MembershipOf(Type type)
     {
         if (_membership.TryGetValue(type, out var sets)) return sets;

@@ -137,7 +137,20 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         if (_held && Body is { } rb) rb.UseGravity = true;
     }
 
+    protected override void OnSceneReady() => FindEngineSound();
+
     protected override void OnUpdate()
+    {
+        FindEngineSound();
+        if (_engineSound is not { } sound) return;
+        bool on = ReadsInput;
+        if (on && !sound.IsPlaying) sound.Play();
+        else if (!on && sound.IsPlaying) sound.Stop();
+        float share = Math.Clamp(MathF.Abs(SpeedKmh / 3.6f) / Tuning.TopSpeed, 0f, 1f);
+        sound.Pitch = Tuning.IdlePitch + (Tuning.TopPitch - Tuning.IdlePitch) * share + 0.12f * MathF.Abs(_command.Drive);
+    }
+
+    private void FindEngineSound()
     {
         if (_engineSound is null && _soundLookVersion != Scene.VersionOf<AudioSource>())
         {
@@ -146,12 +159,6 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is AudioSource { IsDestroyed: false, Clip: "engine" } source) _engineSound = source;
         }
-        if (_engineSound is not { } sound) return;
-        bool on = ReadsInput;
-        if (on && !sound.IsPlaying) sound.Play();
-        else if (!on && sound.IsPlaying) sound.Stop();
-        float share = Math.Clamp(MathF.Abs(SpeedKmh / 3.6f) / Tuning.TopSpeed, 0f, 1f);
-        sound.Pitch = Tuning.IdlePitch + (Tuning.TopPitch - Tuning.IdlePitch) * share + 0.12f * MathF.Abs(_command.Drive);
     }
 
     protected override void OnCollision(Collision collision)
@@ -513,8 +520,8 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         {
             if (w.Visual is not { } v) continue;
             float drop = w.Travel - (w.Grounded ? Math.Min(w.Compression, w.Travel) : 0f);
-            v.Transform.LocalPosition = w.Mount - new Vector3(0, drop, 0);
-            v.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(w.SteerAngle * (MathF.PI / 180f), w.SpinAngle, 0f);
+            v.Transform.SetLocalPositionAndRotation(w.Mount - new Vector3(0, drop, 0),
+                Quaternion.CreateFromYawPitchRoll(w.SteerAngle * (MathF.PI / 180f), w.SpinAngle, 0f));
         }
     }
 

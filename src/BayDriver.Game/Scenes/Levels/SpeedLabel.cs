@@ -29,6 +29,9 @@ public sealed class SpeedLabel : Behaviour
         return texts;
     }
 
+    // The tables are made on first use of the type: at the load, not in the level's first frame.
+    protected override void OnSceneReady() => _ = Drive.Length + Reverse.Length;
+
     protected override void OnUpdate()
     {
         int shown = -1;

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using BayDriver.Desktop.Window;
+
+namespace BayDriver.Benchmarks;
+
+/// <summary>
+/// `startup`: the game's start as whole processes, each beside its baseline, run in turn (A B A B
+/// …) so a drift of the machine's speed hits both alike; medians, and the median of the pairwise
+/// ratios:
+/// <list type="bullet">
+/// <item>the first window frame (the game with a script of one <c>quit</c>: open, draw the first
+/// scene once, present, close) against <c>bench/BareWindow</c> (a window of the same size, one frame
+/// of a few shapes, closed); needs a display, Xvfb will do;</item>
+/// <item>level 1 on the autopilot to its results scene, headless, as times real time, against an
+/// empty program of the same build (the runtime's own start); and the same run stopped after its
+/// first frame, so the level's own frames can be told from the start-up.</item>
+/// </list>
+/// Both programs are published first (ReadyToRun, Release), as a player gets them, unless
+/// <c>--game DIR</c> names a published game to time instead. <c>--env NAME=VALUE</c> (repeatable)
+/// sets a variable for the game's runs only (tiering knobs: DOTNET_TieredPGO=0 …).
+/// </summary>
+internal static class Startup
+{
+    private const double WindowBound = 1.5;
+    private const double SpeedBound = 300;
+    private const int Level = 1;
+
+    public static int Run(string[] args)
+    {
+        int runs = args.Contains("--quick") ? 9 : 21;
+        string? gameDir = Option(args, "--game");
+        var env = new List<(string, string)>();
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] != "--env") continue;
+            int eq = args[i + 1].IndexOf('=');
+            if (eq <= 0) return Usage($"--env needs NAME=VALUE, not '{args[i + 1]}'");
+            env.Add((args[i + 1][..eq], args[i + 1][(eq + 1)..]));
+        }
+
+        var root = RepoRoot();
+        var outDir = Path.Combine(root, "bench", "BayDriver.Benchmarks", "bin", "startup");
+        string bareDir = Path.Combine(outDir, "bare");
+        if (!Publish(Path.Combine(root, "bench", "BareWindow"), bareDir)) return 1;
+        if (gameDir is null)
+        {
+            gameDir = Path.Combine(outDir, "game");
+            if (!Publish(Path.Combine(root, "src", "BayDriver.Desktop"), gameDir)) return 1;
+        }
+        string game = Path.Combine(gameDir, "baydriver");
+        string bare = Path.Combine(bareDir, "BareWindow");
+        if (!File.Exists(game)) return Usage($"no published game at {game}");
+
+        // A play's files (preferences, log, replays) in a folder of their own, made afresh.
+        var work = Path.Combine(Path.GetTempPath(), $"baydriver-startup-{Environment.ProcessId}");
+        Directory.CreateDirectory(work);
+        try
+        {
+            File.WriteAllText(Path.Combine(work, "quit.txt"), "quit\n");
+            File.WriteAllText(Path.Combine(work, "level.txt"), "wait-scene GameOver 120\nquit\n");
+            string prefs = Path.Combine(work, "prefs.db"), log = Path.Combine(work, "game.log");
+            var gameEnv = env.ToArray();
+            Console.WriteLine($"BayDriver start-up, whole processes ({runs} of each in turn after one warm-up, medians; .NET {Environment.Version}; {Environment.ProcessorCount} cores)");
+            if (env.Count > 0) Console.WriteLine("  the game's runs with " + string.Join(" ", env.Select(e => $"{e.Item1}={e.Item2}")));
+            if (gameDir != Path.Combine(outDir, "game")) Console.WriteLine($"  the game from {gameDir}");
+            Console.WriteLine();
+            int missed = 0;
+
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+            {
+                Console.WriteLine("first window frame: skipped, no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            }
+            else
+            {
+                // An X server whose last client leaves resets and refuses the next one for a moment:
+                // this process keeps a connection open, so every run finds the server as the first did.
+                DisplayProbe.HoldDisplay();
+                var gameRun = new Proc(game, ["--script", Path.Combine(work, "quit.txt"), "--prefs", prefs, "--log", log], gameEnv);
+                var bareRun = new Proc(bare, [], []);
+                var (a, b, ratio) = Interleave(gameRun, bareRun, runs);
+                bool met = ratio <= WindowBound;
+                if (!met) missed++;
+                Console.WriteLine("first window frame (open, draw once, present, close)");
+                Console.WriteLine($"  game {a:0.000} s vs bare raylib one-frame program {b:0.000} s = {ratio:0.00}×   target {WindowBound}×: {(met ? "met" : "MISSED")}");
+                DisplayProbe.ReleaseDisplay();
+            }
+
+            double simulated = SimulatedSeconds(Level);
+            string levelPrefs = Path.Combine(work, "level.db"), levelLog = Path.Combine(work, "level.log");
+            var whole = new Proc(game, ["--headless", "--scene", $"lvl {Level}", "--autoplay", "--script", Path.Combine(work, "level.txt"), "--prefs", levelPrefs, "--log", levelLog], gameEnv);
+            var firstFrame = new Proc(game, ["--headless", "--scene", $"lvl {Level}", "--autoplay", "--max-seconds", "0.001", "--prefs", levelPrefs, "--log", levelLog], gameEnv);
+            var empty = new Proc(bare, ["--exit"], []);
+            var (w, s, e) = Interleave3(whole, firstFrame, empty, runs);
+            double speed = simulated / w, own = simulated / Math.Max(1e-6, w - s);
+            bool fast = speed >= SpeedBound;
+            if (!fast) missed++;
+            Console.WriteLine();
+            Console.WriteLine($"headless level {Level} on the autopilot to the results scene ({simulated:0.0} s of game time, 1/60 s frames)");
+            Console.WriteLine($"  whole process {w:0.000} s = {speed:0}× real time   target {SpeedBound}×: {(fast ? "met" : "MISSED")}");
+            Console.WriteLine($"  the same run stopped after its first frame {s:0.000} s; the level's own frames {w - s:0.000} s = {own:0}× real time");
+            Console.WriteLine($"  an empty program of the same build (the runtime's start) {e:0.000} s");
+            Console.WriteLine();
+            Console.WriteLine(missed == 0 ? "every target met" : $"{missed} target(s) missed");
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(work, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private sealed record Proc(string File, string[] Args, (string, string)[] Env);
+
+    private static (double A, double B, double Ratio) Interleave(Proc a, Proc b, int runs)
+    {
+        Time(a);
+        Time(b);
+        var ta = new double[runs];
+        var tb = new double[runs];
+        var r = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            ta[i] = Time(a);
+            tb[i] = Time(b);
+            r[i] = ta[i] / tb[i];
+        }
+        return (Measure.Median(ta), Measure.Median(tb), Measure.Median(r));
+    }
+
+    private static (double A, double B, double C) Interleave3(Proc a, Proc b, Proc c, int runs)
+    {
+        Time(a);
+        Time(b);
+        Time(c);
+        var ta = new double[runs];
+        var tb = new double[runs];
+        var tc = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            ta[i] = Time(a);
+            tb[i] = Time(b);
+            tc[i] = Time(c);
+        }
+        return (Measure.Median(ta), Measure.Median(tb), Measure.Median(tc));
+    }
+
+    /// <summary>Seconds from the process's start to its exit; its output is read and dropped.</summary>
+    private static double Time(Proc run)
+    {
+        var info = new ProcessStartInfo(run.File)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var a in run.Args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in run.Env) info.Environment[k] = v;
+        long start = Stopwatch.GetTimestamp();
+        using var p = Process.Start(info)!;
+        p.StandardInput.Close();
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        p.WaitForExit();
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(run.File)} {string.Join(" ", run.Args)} exited {p.ExitCode}");
+        return seconds;
+    }
+
+    /// <summary>The level's game time from its first frame to the frame that loads the results scene, played here.</summary>
+    private static double SimulatedSeconds(int level)
+    {
+        using var engine = Rigs.Level(level, warmFrames: 0, autopilot: true);
+        var first = engine.ActiveScene;
+        int frames = 0;
+        while (engine.ActiveScene == first && frames < 60 * 400)
+        {
+            engine.Update(1f / 60f);
+            engine.RunGui(engine.HeadlessGui);
+            frames++;
+        }
+        return frames / 60.0;
+    }
+
+    private static bool Publish(string project, string output)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-o", output, "--nologo", "-v", "quiet" }) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        string text = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode == 0) return true;
+        Console.Error.WriteLine($"publishing {project} failed:\n{text}");
+        return false;
+    }
+
+    private static string RepoRoot()
+    {
+        foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "BayDriver.sln"))) return dir.FullName;
+        }
+        throw new InvalidOperationException("run this from inside the BayDriver repository");
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static int Usage(string problem)
+    {
+        Console.Error.WriteLine($"startup: {problem}");
+        return 2;
+    }
+}
