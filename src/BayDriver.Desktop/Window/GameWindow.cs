@@ -196,6 +196,8 @@ internal sealed class GameWindow : IDisposable
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.Draw(engine, width, height);
+        // Every 2D layer in one pass: the widgets, the GUI, the overlays and the stats go out as one batch.
+        Painter2D.Begin();
         if (DrawWidgets)
         {
             _ui.Draw(engine);
@@ -206,7 +208,7 @@ internal sealed class GameWindow : IDisposable
         if (DrawWidgets) _ui.DrawGui(gui, engine.Ui.Scale);
         _overlays.Draw(engine);
         _stats.Draw(_text, engine.Ui.Scale);
-        Rlgl.DrawRenderBatchActive();
+        Painter2D.End();
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         bool shotsSaved = SavePendingScreenshots();
         Raylib.EndDrawing();
@@ -273,11 +275,12 @@ internal sealed class GameWindow : IDisposable
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.Draw(stage, width, height);
+        Painter2D.Begin();
         (_stageUi ??= new UiRenderer(_text)).Draw(stage);
         (_stageMinimap ??= new MinimapRenderer(_text)).Draw(stage);
         (_overlayUi ??= new UiRenderer(_text)).Draw(theatre.Overlay);
         _stats.Draw(_text, stage.Ui.Scale);
-        Rlgl.DrawRenderBatchActive();
+        Painter2D.End();
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         bool shotsSaved = SavePendingScreenshots();
         Raylib.EndDrawing();
@@ -308,6 +311,7 @@ internal sealed class GameWindow : IDisposable
         _scene.Dispose();
         _ui.Dispose();
         _stageUi?.Dispose(); // the replay viewer's cached panels are textures too
+        _overlayUi?.Dispose();
         _text.Dispose();
         Raylib.CloseWindow();
         s_open = false;
