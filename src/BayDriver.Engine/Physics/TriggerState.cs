@@ -15,8 +15,8 @@ internal sealed class TriggerState
     public int GeometryVersion { get; set; }
 
     /// <summary>Inside after the last step.</summary>
-    public List<Collider> Inside { get; set; } = [];
+    public List<Collider> Inside { get; set; } = new(8);
 
     /// <summary>Scratch list for the step being evaluated.</summary>
-    public List<Collider> Found { get; set; } = [];
+    public List<Collider> Found { get; set; } = new(8);
 }
