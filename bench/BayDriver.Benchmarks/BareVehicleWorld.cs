@@ -66,6 +66,13 @@ internal sealed class BareVehicleWorld
 
     public void Step(float dt)
     {
+        Wheels(dt);
+        _world.Step(dt, false);
+    }
+
+    /// <summary>The wheels' rays and forces alone.</summary>
+    public void Wheels(float dt)
+    {
         var down = -JVector.UnitY;
         int rays = 0;
         foreach (var w in _wheels)
@@ -95,6 +102,5 @@ internal sealed class BareVehicleWorld
             body.AddForce(force, contact);
         }
         RaysLastStep = rays;
-        _world.Step(dt, false);
     }
 }

@@ -19,6 +19,10 @@ if (args is ["startup", ..])
     return BayDriver.Benchmarks.Startup.Run(args[1..]);
 if (args.Length > 0 && args[0] == "breakdown")
     return BayDriver.Benchmarks.Breakdown.Run(args);
+if (args is ["pose-hash", ..])
+    return BayDriver.Benchmarks.PoseHash.Run(args);
+if (args is ["spin-lot" or "spin-handlers", ..])
+    return BayDriver.Benchmarks.LotSpin.Run(args);
 if (args.Length > 0 && args[0] == "targets")
     return BayDriver.Benchmarks.Targets.Run(quick: args.Contains("--quick"));
 BenchmarkSwitcher.FromAssembly(typeof(BayDriver.Benchmarks.PhysicsStepBenchmark).Assembly).Run(args);

@@ -4,7 +4,7 @@ using BayDriver.Packages.Vehicles;
 namespace BayDriver.Benchmarks;
 
 /// <summary>
-/// `spin LEVEL SECONDS [bare] [trace]`: steps one level's frame (or, with `bare`, its bare Jitter
+/// `spin LEVEL SECONDS [bare] [trace] [reload N]`: steps one level's frame (or, with `bare`, its bare Jitter
 /// twin) over and over for a while, for a sampling profiler to attach to (`dotnet-trace collect --
 /// …`); `trace` prints the time of every 2000 frames and where the driven car is, which shows the
 /// tiered compiler settling and the car's state changing under a long run. `spin LEVEL 0 holds`
@@ -28,8 +28,10 @@ internal static class Spin
             }
             return 0;
         }
+        // `reload N`: a fresh copy of the level every N frames, to stay near its opening.
+        int reload = args.SkipWhile(a => a != "reload").Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault();
         var engine = Rigs.Level(level);
-        var twin = bare ? new BareVehicleWorld(engine.ActiveScene!) : null;
+        BareVehicleWorld? twin = bare ? new BareVehicleWorld(engine.ActiveScene!) : null;
         long start = Stopwatch.GetTimestamp();
         long frames = 0;
         double last = 0;
@@ -42,6 +44,12 @@ internal static class Spin
                 else engine.Update(Rigs.Step);
             }
             frames += 100;
+            if (reload > 0 && frames % reload == 0)
+            {
+                engine.Dispose();
+                engine = Rigs.Level(level);
+                if (bare) twin = new BareVehicleWorld(engine.ActiveScene!);
+            }
             if (args.Contains("trace") && frames % 2000 == 0)
             {
                 double now = Stopwatch.GetElapsedTime(start).TotalMicroseconds;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using BayDriver.Desktop.Rendering;
 using BayDriver.Desktop.Window;
@@ -6,7 +7,10 @@ using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Rendering;
 using BayDriver.Engine.Storage;
+using BayDriver.Engine.UI;
 using BayDriver.Game;
+using BayDriver.Game.Core;
+using BayDriver.Game.Scenes;
 using BayDriver.Packages.Vehicles;
 using Raylib_cs;
 using EngineCamera = BayDriver.Engine.Rendering.Camera;
@@ -14,60 +18,122 @@ using EngineCamera = BayDriver.Engine.Rendering.Camera;
 namespace BayDriver.Benchmarks;
 
 /// <summary>
-/// `window`: the menu's and each level's first seconds in the real window, unthrottled, in
-/// interleaved blocks of four kinds of frame: the game's whole frame, the same frame drawing every
-/// widget afresh (no settled panel kept as pixels), the same frame with the widgets left out (the
-/// 3D alone), and a bare raylib loop drawing the scene's live shapes, one call each, from the same
-/// camera. Prints the frame rates and the ratios (medians of the blockwise ratios). Needs a display:
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/BayDriver.Benchmarks -- window
+/// `window`: what a player sees in the real window, unthrottled — the menu, the garage, the
+/// settings, every level's first seconds with the autopilot driving, a level's pause panel and the
+/// results — in interleaved blocks of three kinds of frame: the game's whole frame, the same frame
+/// with the widgets left out (the 3D alone), and a bare raylib loop drawing the scene's live shapes,
+/// one call each, from the same camera. Prints the frame rates, the widgets' cost over the 3D alone
+/// (the median of the blockwise ratios) against its 5 % bound, and the whole frame over the bare
+/// loop. `--uncached` adds a fourth kind, every widget drawn afresh (no settled panel kept as
+/// pixels); `--shots DIR` saves each view's first measured frame there; further arguments pick
+/// views by name ("menu", "lvl 3"). Needs a display:
+///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/BayDriver.Benchmarks -- window [--quick] [--uncached] [--shots DIR] [VIEW…]
 /// </summary>
 public static class WindowBenchmark
 {
+    private const double Bound = 0.05;
+
     public static int Run(string[] args)
     {
         int blocks = args.Contains("--quick") ? 15 : 41;
+        bool uncachedToo = args.Contains("--uncached");
+        // --shots DIR saves the whole frame of each view there, to see what was measured.
+        int shotsAt = Array.IndexOf(args, "--shots");
+        string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
         const int perBlock = 8;
+        var views = new List<string> { "menu", "garage", "settings" };
+        for (int level = 1; level <= LevelCatalog.LevelCount; level++) views.Add(SceneFlow.LevelScene(level));
+        views.Add("pause");
+        views.Add("results");
+        var picked = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (shotsAt < 0 || i != shotsAt + 1)).ToArray();
+        if (picked.Length > 0) views = [.. views.Where(picked.Contains)];
+
         var log = new Log();
         using var window = new GameWindow(new WindowSettings { Width = 1280, Height = 720, FpsCap = 0, Msaa = false }, log);
-        Console.WriteLine($"window frames, 1280×720, {blocks} interleaved blocks of {perBlock} frames a kind, medians");
-        Console.WriteLine($"{"scene",-9} {"whole fps",10} {"uncached",9} {"3D alone",9} {"bare fps",9}   {"UI cost",8} {"uncached",9}   {"whole/bare",10}");
+        // The shadow map keeps its size, so a slow patch does not change what the rest is measured on.
+        window.SceneRenderer.AdaptiveShadows = false;
+        Console.WriteLine($"window frames, 1280×720, default settings, {blocks} interleaved blocks of {perBlock} frames a kind, medians");
+        Console.WriteLine($"{"view",-9} {"whole fps",9} {"3D alone",9} {"UI cost",8}  {"≤ 5 %",-6} {"bare fps",9} {"whole/bare",10}" + (uncachedToo ? $" {"uncached",9} {"its cost",8}" : ""));
         int missed = 0;
-        foreach (var scene in new[] { "MainMenu", "lvl 1", "lvl 2", "lvl 3" })
+        foreach (var view in views)
         {
             using var engine = new GameEngine(new MemoryPrefsStore(), log);
             engine.Services.Set(new AutopilotOptions { Enabled = true });
             GameBuild.Register(engine);
-            engine.LoadImmediately(scene);
-            for (int i = 0; i < 20; i++) window.RunFrame(engine); // shaders, the bake, first contacts
+            Open(window, engine, view);
+            if (shots is not null)
+            {
+                window.RequestScreenshot(Path.Combine(shots, view + ".png"));
+                window.RunFrame(engine);
+            }
             var whole = new double[blocks];
             var alone = new double[blocks];
             var bare = new double[blocks];
             var uiRatio = new double[blocks];
+            var bareRatio = new double[blocks];
             var uncached = new double[blocks];
             var uncachedRatio = new double[blocks];
-            var bareRatio = new double[blocks];
             for (int b = 0; b < blocks; b++)
             {
                 whole[b] = Time(perBlock, () => window.RunFrame(engine));
-                window.CachePanels = false;
-                uncached[b] = Time(perBlock, () => window.RunFrame(engine));
-                window.CachePanels = true;
                 window.DrawWidgets = false;
                 alone[b] = Time(perBlock, () => window.RunFrame(engine));
                 window.DrawWidgets = true;
                 bare[b] = Time(perBlock, () => BareFrame(engine));
+                if (uncachedToo)
+                {
+                    window.CachePanels = false;
+                    uncached[b] = Time(perBlock, () => window.RunFrame(engine));
+                    window.CachePanels = true;
+                    uncachedRatio[b] = uncached[b] / alone[b];
+                }
                 uiRatio[b] = whole[b] / alone[b];
-                uncachedRatio[b] = uncached[b] / alone[b];
                 bareRatio[b] = whole[b] / bare[b];
             }
             double w = Measure.Median(whole), a = Measure.Median(alone), r = Measure.Median(bare);
-            double uiCost = Measure.Median(uiRatio) - 1;
-            if (uiCost > 0.05) missed++;
-            double u = Measure.Median(uncached);
-            Console.WriteLine($"{scene,-9} {1000 / w,10:0} {1000 / u,9:0} {1000 / a,9:0} {1000 / r,9:0}   {uiCost * 100,7:0.0}% {(Measure.Median(uncachedRatio) - 1) * 100,8:0.0}%   {Measure.Median(bareRatio),9:0.00}×");
+            double cost = Measure.Median(uiRatio) - 1;
+            bool met = cost <= Bound;
+            if (!met) missed++;
+            var line = string.Create(CultureInfo.InvariantCulture,
+                $"{view,-9} {1000 / w,9:0} {1000 / a,9:0} {cost * 100,7:0.0}%  {(met ? "met" : "MISSED"),-6} {1000 / r,9:0} {Measure.Median(bareRatio),9:0.00}×");
+            if (uncachedToo)
+                line += string.Create(CultureInfo.InvariantCulture, $" {1000 / Measure.Median(uncached),9:0} {(Measure.Median(uncachedRatio) - 1) * 100,7:0.0}%");
+            Console.WriteLine(line);
         }
-        Console.WriteLine(missed == 0 ? "the UI costs within 5 % of the 3D alone everywhere" : $"the UI costs more than 5 % of the 3D alone in {missed} scene(s)");
+        Console.WriteLine(missed == 0
+            ? $"the widgets cost within 5 % of the 3D alone in all {views.Count} views: met"
+            : $"the widgets cost more than 5 % of the 3D alone in {missed} of {views.Count} views: MISSED");
+        if (File.Exists("/proc/loadavg"))
+            Console.WriteLine($"(load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} on {Environment.ProcessorCount} cores)");
         return 0;
+    }
+
+    /// <summary>Brings the engine to a view as a player reaches it, then past the warm-up (shaders, the bake, first contacts).</summary>
+    private static void Open(GameWindow window, GameEngine engine, string view)
+    {
+        engine.LoadImmediately(view switch
+        {
+            "menu" or "garage" or "settings" => "MainMenu",
+            "pause" => SceneFlow.LevelScene(1),
+            "results" => "GameOver",
+            _ => view,
+        });
+        for (int i = 0; i < 20; i++) window.RunFrame(engine);
+        string? button = view switch
+        {
+            "garage" => "Play",
+            "settings" => "OpenSettings",
+            "pause" => "Pause_Fun",
+            _ => null,
+        };
+        if (button is null) return;
+        var scene = engine.ActiveScene!;
+        var target = scene.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == button && b.IsLive)
+            ?? throw new InvalidOperationException($"The {view} view has no live button \"{button}\".");
+        target.Click();
+        // The garage comes after the camera's move to it (a second and a half of game time).
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < (view == "garage" ? 2.2 : 0.6)) window.RunFrame(engine);
     }
 
     private static double Time(int frames, Action frame)

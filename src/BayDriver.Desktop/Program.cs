@@ -1,8 +1,10 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using BayDriver.Desktop.Cli;
 using BayDriver.Desktop.Hosting;
 using BayDriver.Desktop.Scripting;
+using BayDriver.Desktop.Window;
 using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Storage;
@@ -25,20 +27,40 @@ namespace BayDriver.Desktop;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        PinCulture();
+        // A game in the window starts opening it now, hidden, before anything else.
+        var log = new Log();
+        var early = EarlyWindow.SuitsCommandLine(args) ? EarlyWindow.Begin(log) : null;
+        return Run(args, Console.Out, Console.Error, log: log, early: early, openAhead: true);
+    }
 
     /// <param name="build">Registers the scenes on the engine and returns the first scene's name
     /// (the game's build when null; tests bring their own).</param>
-    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameEngine, string>? build = null)
+    /// <param name="log">The game's log (a new one when null); its sinks are added here.</param>
+    /// <param name="early">The window, when it began opening before the command line was read.</param>
+    /// <param name="openAhead">Whether the window may open while the preferences open and the first
+    /// scene is built (the process's own run; a test's in-process runs open no window).</param>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, Func<GameEngine, string>? build = null, Log? log = null, EarlyWindow? early = null, bool openAhead = false)
     {
-        // Every number the game shows or writes reads the same on any machine ("0.4 m", never
-        // "0,4 m"), on every thread the game starts as well.
-        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        var window = new StrongBox<EarlyWindow?>(early);
+        try
+        {
+            return Run(args, output, error, build, log ?? new Log(), window, openAhead);
+        }
+        finally
+        {
+            // A run that ended before its first frame closes the window unseen.
+            if (window.Value is { Settled: false } opening) opening.Abandon();
+        }
+    }
+
+    private static int Run(string[] args, TextWriter output, TextWriter error, Func<GameEngine, string>? build, Log log, StrongBox<EarlyWindow?> window, bool openAhead)
+    {
+        PinCulture();
         var cli = new CommandLine();
-        cli.Root.SetAction(parse => RunGame(parse, cli, output, error, build));
+        cli.Root.SetAction(parse => RunGame(parse, cli, output, error, build, log, window, openAhead));
         cli.Prefs.SetAction(parse => PrefsCommand.Run(parse.GetValue(cli.PrefsWords) ?? [], parse.GetValue(cli.PrefsPath), output, error));
         var parsed = cli.Root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -50,7 +72,16 @@ public static class Program
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
 
-    private static int RunGame(ParseResult parse, CommandLine cli, TextWriter output, TextWriter error, Func<GameEngine, string>? build)
+    /// <summary>Every number the game shows or writes reads the same on any machine ("0.4 m", never "0,4 m"), on every thread the game starts as well.</summary>
+    private static void PinCulture()
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+    }
+
+    private static int RunGame(ParseResult parse, CommandLine cli, TextWriter output, TextWriter error, Func<GameEngine, string>? build, Log log, StrongBox<EarlyWindow?> window, bool openAhead)
     {
         var options = cli.ReadHostOptions(parse, out var problem);
         if (options is null)
@@ -59,6 +90,8 @@ public static class Program
             return ExitCodes.BadArguments;
         }
 
+        // (An option written in a form the first look at the command line missed.)
+        if ((options.Headless || options.ReplayPath is not null) && window.Value is { Settled: false } opened) opened.Abandon();
         if (options.ReplayPath is not null) return ReplayCommand.Run(options, output, error);
 
         // The script is read whole first: a bad line stops the run before anything opens.
@@ -78,7 +111,6 @@ public static class Program
 
         // The console shows each error line once (repeats counted) unless --verbose asks for
         // every line; the log file has them all.
-        var log = new Log();
         QuietConsoleSink? quiet = null;
         if (options.Verbose)
         {
@@ -113,6 +145,12 @@ public static class Program
                 log.AddSink(fileLog);
             }
 
+            // The window opens (hidden) while the preferences open and the first scene is built,
+            // and the sound device beside it.
+            if (!options.Headless && openAhead) window.Value ??= EarlyWindow.Begin(log, options.FpsCap);
+            window.Value?.LogReady();
+            window.Value?.OpenAudio();
+
             SqlitePrefsStore prefs;
             try
             {
@@ -131,7 +169,7 @@ public static class Program
 
             // The engine owns the store from here and closes it when disposed.
             using var engine = new GameEngine(prefs, log);
-            return RunEngine(engine, options, script, output, error, build, ref started);
+            return RunEngine(engine, options, script, window.Value, output, error, build, ref started);
         }
         finally
         {
@@ -167,7 +205,7 @@ public static class Program
     }
 
     /// <param name="started">Set once a frame loop starts (a run that fails before says only why).</param>
-    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, TextWriter output, TextWriter error, Func<GameEngine, string>? build, ref bool started)
+    private static int RunEngine(GameEngine engine, HostOptions options, ScriptRunner? script, EarlyWindow? early, TextWriter output, TextWriter error, Func<GameEngine, string>? build, ref bool started)
     {
         string first;
         if (build is null)
@@ -221,7 +259,7 @@ public static class Program
         {
             code = options.Headless
                 ? HeadlessHost.Run(engine, options, script)
-                : WindowHost.Run(engine, options, script);
+                : WindowHost.Run(engine, options, script, early);
         }
         finally
         {

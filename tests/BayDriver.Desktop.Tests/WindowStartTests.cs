@@ -58,6 +58,87 @@ public sealed class WindowStartTests
         }
     }
 
+    /// <summary>
+    /// The window opens ahead, hidden, while the preferences open: a run that cannot use them
+    /// ends with its code and line before the window is ever mapped, and one that can maps it.
+    /// </summary>
+    [WindowFact]
+    public void A_window_run_whose_preferences_cannot_be_used_ends_before_its_window_is_shown()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var server = PrivateServer.Start();
+        if (server is null) return;
+        var dir = Directory.CreateTempSubdirectory("baydriver-early-").FullName;
+        try
+        {
+            var held = Path.Combine(dir, "held.db");
+            var quit = Path.Combine(dir, "quit.txt");
+            File.WriteAllText(quit, "quit\n");
+            using (var other = new Engine.Storage.SqlitePrefsStore(held, new Engine.Diagnostics.Log()))
+            {
+                var (code, error, mapped) = RunWatched(server.Name, dir, "--script", quit, "--prefs", held);
+                Assert.True(code == 1, $"exit {code}: {error}");
+                Assert.Contains("close it first", error);
+                Assert.False(mapped, "a window was shown");
+            }
+            // A directory where the file should be: a bad preferences path.
+            var (badCode, badError, badMapped) = RunWatched(server.Name, dir, "--script", quit, "--prefs", dir);
+            Assert.True(badCode == 2, $"exit {badCode}: {badError}");
+            Assert.False(badMapped, "a window was shown");
+            // The same run on a usable file shows its window.
+            var (okCode, okError, okMapped) = RunWatched(server.Name, dir, "--script", quit, "--prefs", Path.Combine(dir, "ok.db"));
+            Assert.True(okCode == 0, $"exit {okCode}: {okError}");
+            Assert.True(okMapped, "the window was never shown");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Runs the program on a display while watching its root window for windows being mapped.</summary>
+    private static (int Code, string Error, bool Mapped) RunWatched(string display, string dir, params string[] args)
+    {
+        nint watch = XOpenDisplay(display);
+        Assert.True(watch != 0, "the private X server refused the watching connection");
+        try
+        {
+            const long SubstructureNotifyMask = 1L << 19;
+            _ = XSelectInput(watch, XDefaultRootWindow(watch), SubstructureNotifyMask);
+            _ = XSync(watch, 0);
+            var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "baydriver.dll"), .. args, "--log", Path.Combine(dir, "log.txt")])
+                start.ArgumentList.Add(a);
+            start.Environment["DISPLAY"] = display;
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(60))) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            _ = XSync(watch, 0);
+            bool mapped = false;
+            var ev = Marshal.AllocHGlobal(256);
+            try
+            {
+                while (XPending(watch) > 0)
+                {
+                    _ = XNextEvent(watch, ev);
+                    const int MapNotify = 19;
+                    mapped |= Marshal.ReadInt32(ev) == MapNotify;
+                }
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(ev);
+            }
+            return (process.ExitCode, error.Result + output.Result, mapped);
+        }
+        finally
+        {
+            _ = XCloseDisplay(watch);
+        }
+    }
+
     [WindowFact]
     public void A_probed_display_takes_the_windows_connection_at_once()
     {
@@ -138,4 +219,19 @@ public sealed class WindowStartTests
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XDefaultRootWindow(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSelectInput(nint display, nint window, long mask);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(nint display, int discard);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XPending(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XNextEvent(nint display, nint eventReturn);
 }

@@ -30,9 +30,14 @@ internal sealed class AudioBackend : IDisposable
     /// <summary>Keep the sound library's own complaints (ALSA's, on standard error) off the console; they are counted instead.</summary>
     public static bool QuietNativeErrors { get; set; }
 
-    public AudioBackend(Log log)
+    public AudioBackend(Log log) : this(log, openDevice: true)
+    {
+    }
+
+    private AudioBackend(Log log, bool openDevice)
     {
         _log = log;
+        if (!openDevice) return;
         bool counting = QuietNativeErrors && AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
@@ -47,6 +52,9 @@ internal sealed class AudioBackend : IDisposable
         Raylib.SetAudioStreamBufferSizeDefault(4096);
         _synthesis = Task.Run(static () => new[] { ("music", Synth.Music()), ("click", Synth.Click()), ("engine", Synth.EngineHum()), ("beep", Synth.Beep()), ("beep-steady", Synth.BeepTone()) });
     }
+
+    /// <summary>A backend without a device that never opens one (every call does nothing).</summary>
+    public static AudioBackend Silent(Log log) => new(log, openDevice: false);
 
     public bool IsReady { get; }
 

@@ -14,43 +14,43 @@ namespace BayDriver.Desktop.Hosting;
 /// </summary>
 public static class WindowHost
 {
-    public static int Run(GameEngine engine, HostOptions options, ScriptRunner? script) =>
-        Run(engine, options, script, () => DisplayProbe.HasDisplay(), Console.Error);
+    /// <param name="early">The window, when the program began opening it ahead (it is taken over here).</param>
+    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, EarlyWindow? early = null) =>
+        Run(engine, options, script, () => DisplayProbe.HasDisplay(), Console.Error, early);
 
     /// <param name="hasDisplay">Checked before the window opens (tests replace it).</param>
     /// <param name="errors">Where the no-display line goes.</param>
-    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, Func<bool> hasDisplay, TextWriter errors)
+    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, Func<bool> hasDisplay, TextWriter errors, EarlyWindow? early = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        GameWindow? opened = null;
+        if (early is not null)
+        {
+            try
+            {
+                opened = early.Take(out bool failed);
+                if (failed)
+                {
+                    errors.WriteLine(WindowStart.NoDisplayLine);
+                    return ExitCodes.NoDisplay;
+                }
+            }
+            catch (WindowUnavailableException e)
+            {
+                engine.Log.Error($"The window could not be opened: {e.Message}.");
+                errors.WriteLine(WindowStart.NoDisplayLine);
+                return ExitCodes.NoDisplay;
+            }
+        }
         // raylib ends the process when it finds no display, so look first.
-        if (!hasDisplay())
+        if (opened is null && !hasDisplay())
         {
             errors.WriteLine(WindowStart.NoDisplayLine);
             return ExitCodes.NoDisplay;
         }
-        GameWindow window;
-        // A window that fails deep inside raylib ends the process from there: the quit hooks
-        // run and the progress is closed first, as after any exit 4.
-        WindowStart.BeforeExit = () =>
-        {
-            engine.Quit();
-            engine.Dispose();
-        };
-        try
-        {
-            window = new GameWindow(WindowSettings.From(options.FpsCap), engine.Log);
-        }
-        catch (WindowUnavailableException e)
-        {
-            engine.Log.Error($"The window could not be opened: {e.Message}.");
-            errors.WriteLine(WindowStart.NoDisplayLine);
-            return ExitCodes.NoDisplay;
-        }
-        finally
-        {
-            WindowStart.BeforeExit = null;
-        }
+        var window = opened ?? Open(engine, options, errors);
+        if (window is null) return ExitCodes.NoDisplay;
         using (window)
         {
             // The display connection lost mid-frame cannot return to the loop: the quit hooks run
@@ -70,6 +70,34 @@ public static class WindowHost
                 XConnectionWatch.ConnectionLost = null;
             }
         }
+    }
+
+    /// <summary>Opens the window on this thread; null (the no-display line said) when the display gives none.</summary>
+    private static GameWindow? Open(GameEngine engine, HostOptions options, TextWriter errors)
+    {
+        GameWindow window;
+        // A window that fails deep inside raylib ends the process from there: the quit hooks
+        // run and the progress is closed first, as after any exit 4.
+        WindowStart.BeforeExit = () =>
+        {
+            engine.Quit();
+            engine.Dispose();
+        };
+        try
+        {
+            window = new GameWindow(WindowSettings.From(options.FpsCap), engine.Log);
+        }
+        catch (WindowUnavailableException e)
+        {
+            engine.Log.Error($"The window could not be opened: {e.Message}.");
+            errors.WriteLine(WindowStart.NoDisplayLine);
+            return null;
+        }
+        finally
+        {
+            WindowStart.BeforeExit = null;
+        }
+        return window;
     }
 
     /// <summary>The frame loop in a window that is already open (tests bring the one they share).</summary>

@@ -53,46 +53,43 @@ internal sealed class MinimapRenderer(TextRenderer text)
         Painter2D.Begin();
         Painter2D.FillRoundedRect(new RectF(r.X, r.Y + 3 * scale, r.Width, r.Height), radius, new Color(0, 0, 0, 60));
         Painter2D.FillRoundedRect(r, radius, Back);
-        Painter2D.End();
 
-        Raylib.BeginScissorMode((int)(r.X + 4 * scale), (int)(r.Y + 4 * scale), (int)(r.Width - 8 * scale), (int)(r.Height - 8 * scale));
-        Painter2D.Begin();
+        // What lies on the map is cut to the card's inside here, on the CPU, rather than by a
+        // scissor, which would flush the batch on the way in and out.
+        var clip = new RectF(r.X + 4 * scale, r.Y + 4 * scale, r.Width - 8 * scale, r.Height - 8 * scale);
         float pulse = 0.65f + 0.35f * MathF.Sin((float)engine.Clock.UnscaledTime * 5f);
         foreach (var item in map.Items)
         {
             switch (item.Kind)
             {
-                case MinimapKind.Yard: Box(item, centre, half, Yard, 0f); break;
-                case MinimapKind.Solid: Box(item, centre, half, Solid, 0f); break;
-                case MinimapKind.Bay: Box(item, centre, half, Bay, 0f); break;
+                case MinimapKind.Yard: Box(item, centre, half, Yard, 0f, clip); break;
+                case MinimapKind.Solid: Box(item, centre, half, Solid, 0f, clip); break;
+                case MinimapKind.Bay: Box(item, centre, half, Bay, 0f, clip); break;
                 case MinimapKind.ActiveBay:
-                    Box(item, centre, half, Active.WithAlpha(0.35f + 0.4f * pulse), 2.5f * scale);
-                    Box(item, centre, half, Active, 0f, 0.55f);
+                    Box(item, centre, half, Active.WithAlpha(0.35f + 0.4f * pulse), 2.5f * scale, clip);
+                    Box(item, centre, half, Active, 0f, clip, 0.55f);
                     break;
-                case MinimapKind.Vehicle: Box(item, centre, half, Vehicle, 1f * scale); break;
-                case MinimapKind.Traffic: Box(item, centre, half, Traffic, 1f * scale); break;
+                case MinimapKind.Vehicle: Box(item, centre, half, Vehicle, 1f * scale, clip); break;
+                case MinimapKind.Traffic: Box(item, centre, half, Traffic, 1f * scale, clip); break;
                 case MinimapKind.Driven:
                     // Its footprint under the arrow, so the player sees whether it fits the bay.
-                    Box(item, centre, half, Driven.WithAlpha(0.45f), 0f);
-                    Arrow(centre, 11f * scale);
+                    Box(item, centre, half, Driven.WithAlpha(0.45f), 0f, clip);
+                    Arrow(centre, 11f * scale, clip);
                     break;
             }
         }
-        Painter2D.End();
-        Raylib.EndScissorMode();
 
         // North on the rim, turning against the vehicle's heading.
-        Painter2D.Begin();
         Painter2D.FillRing(centre, half + 1f * scale, half + 2.5f * scale, 0, 360, Rim);
         var north = Painter2D.OnCircle(centre, half - 10f * scale, -map.Heading * (180f / MathF.PI));
         Painter2D.FillCircle(north, 9f * scale, new Color(255, 255, 255, 230));
-        Painter2D.End();
         var face = text.Face(Math.Max(8, (int)MathF.Round(12f * scale)), bold: true);
         text.DrawInRect("N", new RectF(north.X - 9f * scale, north.Y - 9f * scale, 18f * scale, 18f * scale), face, new Color(20, 28, 38, 255), TextAlign.Center);
+        Painter2D.End();
     }
 
     /// <summary>A turned rectangle; <paramref name="grow"/> pixels bigger each way, or <paramref name="shrink"/> of its size.</summary>
-    private static void Box(MinimapItem item, Vector2 centre, float half, Color color, float grow, float shrink = 1f)
+    private static void Box(MinimapItem item, Vector2 centre, float half, Color color, float grow, RectF clip, float shrink = 1f)
     {
         float s = MathF.Sin(item.Angle), c = MathF.Cos(item.Angle);
         var at = centre + new Vector2(item.Centre.X, -item.Centre.Y) * half;
@@ -104,23 +101,52 @@ internal sealed class MinimapRenderer(TextRenderer text)
         pts[1] = Corner(hx, hy);
         pts[2] = Corner(hx, -hy);
         pts[3] = Corner(-hx, -hy);
-        Painter2D.FillPolygon(pts, color);
+        FillClipped(pts, clip, color);
 
         // Across u, along v, turned clockwise by the item's angle; screen y points down.
         Vector2 Corner(float u, float v) => at + new Vector2(u * c + v * s, -(-u * s + v * c));
     }
 
-    private static void Arrow(Vector2 centre, float size)
+    private static void Arrow(Vector2 centre, float size, RectF clip)
     {
         Span<Vector2> outline = stackalloc Vector2[3];
         outline[0] = centre + new Vector2(0, -size * 1.25f);
         outline[1] = centre + new Vector2(size * 0.95f, size);
         outline[2] = centre + new Vector2(-size * 0.95f, size);
-        Painter2D.FillPolygon(outline, Color.White);
+        FillClipped(outline, clip, Color.White);
         Span<Vector2> body = stackalloc Vector2[3];
         body[0] = centre + new Vector2(0, -size * 0.85f);
         body[1] = centre + new Vector2(size * 0.6f, size * 0.7f);
         body[2] = centre + new Vector2(-size * 0.6f, size * 0.7f);
-        Painter2D.FillPolygon(body, Driven);
+        FillClipped(body, clip, Driven);
+    }
+
+    /// <summary>A convex polygon cut to a rectangle (edge by edge), then filled; nothing when it lies outside.</summary>
+    private static void FillClipped(ReadOnlySpan<Vector2> pts, RectF clip, Color color)
+    {
+        Span<Vector2> a = stackalloc Vector2[pts.Length + 4];
+        Span<Vector2> b = stackalloc Vector2[pts.Length + 4];
+        pts.CopyTo(a);
+        int n = pts.Length;
+        n = ClipEdge(a[..n], b, 0, clip.X, 1f);
+        n = ClipEdge(b[..n], a, 0, clip.Right, -1f);
+        n = ClipEdge(a[..n], b, 1, clip.Y, 1f);
+        n = ClipEdge(b[..n], a, 1, clip.Bottom, -1f);
+        if (n >= 3) Painter2D.FillPolygon(a[..n], color);
+    }
+
+    /// <summary>Keeps the part of a polygon where (axis · side) ≥ (limit · side); returns its count of corners in <paramref name="dst"/>.</summary>
+    private static int ClipEdge(ReadOnlySpan<Vector2> src, Span<Vector2> dst, int axis, float limit, float side)
+    {
+        int n = 0;
+        for (int i = 0; i < src.Length; i++)
+        {
+            var p = src[i];
+            var q = src[(i + 1) % src.Length];
+            float dp = ((axis == 0 ? p.X : p.Y) - limit) * side, dq = ((axis == 0 ? q.X : q.Y) - limit) * side;
+            if (dp >= 0) dst[n++] = p;
+            if ((dp >= 0) != (dq >= 0)) dst[n++] = p + (q - p) * (dp / (dp - dq));
+        }
+        return n;
     }
 }

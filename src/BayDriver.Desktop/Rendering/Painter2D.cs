@@ -8,7 +8,9 @@ namespace BayDriver.Desktop.Rendering;
 /// Anti-aliased 2D fills in window pixels through the batch: every outline gets a one-pixel
 /// fringe fading to transparent, so rounded buttons, dials and icons look smooth without MSAA
 /// (which costs half the frame rate under software GL). Angles are degrees clockwise from 12
-/// o'clock. Culling must be off while these draw (<see cref="Begin"/>/<see cref="End"/>).
+/// o'clock. Culling must be off while these draw (<see cref="Begin"/>/<see cref="End"/>); the
+/// window opens one pass for all its widgets, so the pairs inside it cost nothing and the whole
+/// UI goes out in one batch.
 /// </summary>
 internal static class Painter2D
 {
@@ -31,16 +33,50 @@ internal static class Painter2D
         return arcs;
     }
 
+    private static int s_depth;
+    private static bool s_touching;
+    private static Vector2 s_touchedMin, s_touchedMax;
+
+    /// <summary>Starts 2D drawing (culling off); inside another pair it does nothing, so nothing is flushed.</summary>
     public static void Begin()
     {
+        if (s_depth++ > 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
     }
 
+    /// <summary>Ends what the outermost <see cref="Begin"/> started: the batch is drawn and culling is back on.</summary>
     public static void End()
     {
+        if (s_depth == 0 || --s_depth > 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Starts noting the pixels drawn on (in the coordinates drawn in), until <see cref="EndTouched"/>.</summary>
+    public static void BeginTouched()
+    {
+        s_touching = true;
+        s_touchedMin = new Vector2(float.MaxValue);
+        s_touchedMax = new Vector2(float.MinValue);
+    }
+
+    /// <summary>The rectangle round everything drawn since <see cref="BeginTouched"/> (empty when nothing was).</summary>
+    public static Rectangle EndTouched()
+    {
+        s_touching = false;
+        if (s_touchedMax.X < s_touchedMin.X) return default;
+        return new Rectangle(s_touchedMin.X, s_touchedMin.Y, s_touchedMax.X - s_touchedMin.X, s_touchedMax.Y - s_touchedMin.Y);
+    }
+
+    public static bool Touching => s_touching;
+
+    /// <summary>Notes a rectangle drawn on by something other than these fills (text).</summary>
+    public static void Touch(float x, float y, float width, float height)
+    {
+        if (!s_touching) return;
+        s_touchedMin = Vector2.Min(s_touchedMin, new Vector2(x, y));
+        s_touchedMax = Vector2.Max(s_touchedMax, new Vector2(x + width, y + height));
     }
 
     public static Vector2 OnCircle(Vector2 centre, float radius, float degrees)
@@ -56,7 +92,8 @@ internal static class Painter2D
     /// <summary>A rounded rectangle with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     public static void FillRoundedRect(RectF r, float radius, Color top, Color bottom)
     {
-        if (r.Width <= 0 || r.Height <= 0) return;
+        // A clear fill (a panel that only holds others) would still cost a blend of every pixel it spans.
+        if (r.Width <= 0 || r.Height <= 0 || (top.A == 0 && bottom.A == 0)) return;
         radius = Math.Clamp(radius, 0, MathF.Min(r.Width, r.Height) / 2);
         Span<Vector2> pts = stackalloc Vector2[4 * 10];
         int n = 0;
@@ -99,7 +136,7 @@ internal static class Painter2D
     /// <summary>A pie slice (a full disc at 360°) sweeping clockwise from <paramref name="startDeg"/>.</summary>
     public static void FillPie(Vector2 centre, float radius, float startDeg, float sweepDeg, Color c)
     {
-        if (radius <= 0 || sweepDeg <= 0) return;
+        if (radius <= 0 || sweepDeg <= 0 || c.A == 0) return;
         sweepDeg = MathF.Min(sweepDeg, 360f);
         int seg = Segments(radius, sweepDeg);
         var clear = c.WithAlpha(0);
@@ -126,7 +163,7 @@ internal static class Painter2D
     /// <summary>A ring band between two radii, sweeping clockwise from <paramref name="startDeg"/>.</summary>
     public static void FillRing(Vector2 centre, float innerRadius, float outerRadius, float startDeg, float sweepDeg, Color c)
     {
-        if (outerRadius <= innerRadius || sweepDeg <= 0) return;
+        if (outerRadius <= innerRadius || sweepDeg <= 0 || c.A == 0) return;
         sweepDeg = MathF.Min(sweepDeg, 360f);
         int seg = Segments(outerRadius, sweepDeg);
         var clear = c.WithAlpha(0);
@@ -155,7 +192,7 @@ internal static class Painter2D
     private static void FillConvex(ReadOnlySpan<Vector2> pts, Color top, Color bottom, float yTop, float yBottom)
     {
         int n = Math.Min(pts.Length, MaxPoints);
-        if (n < 3) return;
+        if (n < 3 || (top.A == 0 && bottom.A == 0)) return;
         Vector2 centre = Vector2.Zero;
         for (int i = 0; i < n; i++) centre += pts[i];
         centre /= n;
@@ -220,6 +257,11 @@ internal static class Painter2D
 
     private static void V(Vector2 p, Color c)
     {
+        if (s_touching)
+        {
+            s_touchedMin = Vector2.Min(s_touchedMin, p);
+            s_touchedMax = Vector2.Max(s_touchedMax, p);
+        }
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(p.X, p.Y);
     }

@@ -5,9 +5,11 @@ namespace BayDriver.Desktop.Rendering;
 
 /// <summary>
 /// A panel and everything drawn inside it, kept as pixels once it has looked the same for a few
-/// frames, and drawn from them as one quad until it changes. Drawn into the texture with
-/// premultiplied alpha, drawn out of it the same way, so the result matches drawing the layers
-/// straight onto the frame.
+/// frames, and drawn from them as one quad until it changes. The layers are summed into one
+/// texture with premultiplied alpha, as "over" composes them, then turned back into plain colour
+/// and coverage in a second texture (<see cref="PanelPixels"/>), so the quad is drawn with the
+/// same blending as every other widget: no change of state, and so no flush of the batch, between
+/// a kept panel and the widgets round it. Only the rectangle the layers touched is drawn.
 /// </summary>
 internal sealed class PanelCache : IDisposable
 {
@@ -17,14 +19,16 @@ internal sealed class PanelCache : IDisposable
     // OpenGL's names for the blend factors and equation.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
+    private RenderTexture2D _layers;
     private RenderTexture2D _target;
     private bool _loaded;
+    private Rectangle _source;
 
     public int Signature { get; private set; }
     public int Stable { get; private set; }
     public bool Filled { get; private set; }
 
-    /// <summary>Where the pixels go on the frame (whole pixels, so nothing is resampled).</summary>
+    /// <summary>Where the pixels go on the frame (whole pixels, so nothing is resampled); empty when nothing was drawn.</summary>
     public Rectangle Bounds { get; private set; }
 
     /// <summary>Counts another frame with this look; a new look starts the count again and drops the pixels.</summary>
@@ -42,48 +46,125 @@ internal sealed class PanelCache : IDisposable
 
     public bool ShouldDrawFromPixels => Stable >= StableFrames;
 
-    /// <summary>Renders <paramref name="draw"/> into the texture, with the frame's pixel coordinates mapped onto it.</summary>
-    public void Fill(Rectangle bounds, Action draw)
+    /// <summary>
+    /// Renders <paramref name="draw"/> into the texture, with the frame's pixel coordinates of
+    /// <paramref name="area"/> mapped onto it; what it touches inside the area is what
+    /// <see cref="Draw"/> puts back.
+    /// </summary>
+    public void Fill(Rectangle area, Action draw, PanelPixels pixels)
     {
-        int w = Math.Max(1, (int)bounds.Width), h = Math.Max(1, (int)bounds.Height);
+        int w = Math.Max(1, (int)area.Width), h = Math.Max(1, (int)area.Height);
         if (!_loaded || _target.Texture.Width != w || _target.Texture.Height != h)
         {
-            if (_loaded) Raylib.UnloadRenderTexture(_target);
+            Unload();
+            _layers = Raylib.LoadRenderTexture(w, h);
             _target = Raylib.LoadRenderTexture(w, h);
             _loaded = true;
         }
-        Bounds = bounds;
-        Raylib.BeginTextureMode(_target);
+        Raylib.BeginTextureMode(_layers);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blended as ever, coverage summed as "over" does: the texture holds premultiplied colour.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
-        Rlgl.Translatef(-bounds.X, -bounds.Y, 0);
+        Rlgl.Translatef(-area.X, -area.Y, 0);
+        Painter2D.BeginTouched();
         draw();
+        var touched = Painter2D.EndTouched();
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        pixels.Unpremultiply(_layers, _target);
         Rlgl.DisableBackfaceCulling();
+
+        // The touched rectangle in whole pixels of the area, and where that lies in the texture
+        // (stored bottom-up, so its rows count from the bottom).
+        float x0 = MathF.Max(area.X, MathF.Floor(touched.X)), y0 = MathF.Max(area.Y, MathF.Floor(touched.Y));
+        float x1 = MathF.Min(area.X + w, MathF.Ceiling(touched.X + touched.Width)), y1 = MathF.Min(area.Y + h, MathF.Ceiling(touched.Y + touched.Height));
+        if (x1 <= x0 || y1 <= y0)
+        {
+            Bounds = default;
+            _source = default;
+        }
+        else
+        {
+            Bounds = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+            _source = new Rectangle(x0 - area.X, h - (y1 - area.Y), x1 - x0, -(y1 - y0));
+        }
         Filled = true;
     }
 
+    /// <summary>Puts the kept pixels on the frame, blended as any widget is (no flush of the batch).</summary>
     public void Draw()
     {
-        if (!Filled) return;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var b = Bounds;
-        // Render targets are stored bottom-up.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, b.Width, -b.Height), new Vector2(b.X, b.Y), Color.White);
-        Raylib.EndBlendMode();
+        if (!Filled || Bounds.Width <= 0) return;
+        Raylib.DrawTextureRec(_target.Texture, _source, new Vector2(Bounds.X, Bounds.Y), Color.White);
     }
 
     public void Dispose()
     {
-        if (_loaded) Raylib.UnloadRenderTexture(_target);
-        _loaded = false;
+        Unload();
         Filled = false;
+    }
+
+    private void Unload()
+    {
+        if (!_loaded) return;
+        Raylib.UnloadRenderTexture(_layers);
+        Raylib.UnloadRenderTexture(_target);
+        _loaded = false;
+    }
+}
+
+/// <summary>
+/// Turns a panel's premultiplied pixels into plain colour and coverage: a copy through a small
+/// shader that divides the colour by its coverage, blending off. One per window (the shader lives
+/// in its GL context); made on the first panel kept.
+/// </summary>
+internal sealed class PanelPixels : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 p = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
+            finalColor = p.a > 0.0 ? vec4(min(p.rgb / p.a, vec3(1.0)), p.a) : vec4(0.0);
+        }
+        """;
+
+    private Shader _shader;
+    private bool _loaded;
+
+    public void Unpremultiply(RenderTexture2D from, RenderTexture2D to)
+    {
+        if (!_loaded)
+        {
+            _shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+            _loaded = true;
+        }
+        int w = from.Texture.Width, h = from.Texture.Height;
+        Raylib.BeginTextureMode(to);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_shader);
+        // Pixel for pixel: the shader reads the texel under each fragment, so orientation and
+        // filtering do not matter; the quad only binds the texture and covers the target.
+        Raylib.DrawTextureRec(from.Texture, new Rectangle(0, 0, w, h), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) Raylib.UnloadShader(_shader);
+        _loaded = false;
     }
 }

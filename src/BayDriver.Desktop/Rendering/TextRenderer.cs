@@ -199,6 +199,8 @@ internal sealed unsafe class TextRenderer : IDisposable
         int n = 0;
         for (int i = 0; i < line.Length; i++)
             _buffer[n++] = NextCodepoint(line, ref i);
+        // Glyphs may reach a little past their advances and the line's height.
+        if (Painter2D.Touching) Painter2D.Touch(pos.X - 2, pos.Y - 2, Measure(line, face).X + 4, face.LineHeight + 4);
         fixed (int* cps = _buffer)
             Raylib.DrawTextCodepoints(face.Font, cps, n, pos, face.PixelSize, face.Spacing, color);
     }

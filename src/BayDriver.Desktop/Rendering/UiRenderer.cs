@@ -23,6 +23,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<UiElement> _elements = [];
     private readonly Dictionary<UiElement, RectF> _rects = [];
     private readonly Dictionary<Panel, PanelCache> _caches = [];
+    private readonly PanelPixels _pixels = new();
     private readonly Action _drawFill;
     private int[] _subtreeEnd = [];
     private int _fillFrom, _fillTo;
@@ -67,7 +68,7 @@ internal sealed class UiRenderer : IDisposable
                     if (!cache.Filled)
                     {
                         (_fillFrom, _fillTo) = (i, end);
-                        cache.Fill(PixelBounds(i, end), _drawFill);
+                        cache.Fill(PixelBounds(i, end), _drawFill, _pixels);
                     }
                     cache.Draw();
                     i = end - 1;
@@ -83,6 +84,12 @@ internal sealed class UiRenderer : IDisposable
     public bool CachingPanels { get; set; } = true;
 
     public void Dispose()
+    {
+        DropCaches();
+        _pixels.Dispose();
+    }
+
+    private void DropCaches()
     {
         foreach (var c in _caches.Values) c.Dispose();
         _caches.Clear();
@@ -194,7 +201,10 @@ internal sealed class UiRenderer : IDisposable
         h.Add(c.A);
     }
 
-    /// <summary>The frame's whole pixels that the widgets may touch: their rectangles with room for shadows, outlines and the focus ring.</summary>
+    /// <summary>
+    /// The frame's whole pixels that the widgets may touch: their rectangles with room for
+    /// shadows, outlines and the focus ring (what they do touch is found as they are drawn).
+    /// </summary>
     private Rectangle PixelBounds(int from, int to)
     {
         float scale = _frame.Scale;
@@ -272,7 +282,7 @@ internal sealed class UiRenderer : IDisposable
     private void Refresh(Scene? scene)
     {
         if (scene == _scene && (scene is null || scene.StructureVersion == _version)) return;
-        if (scene != _scene) Dispose();
+        if (scene != _scene) DropCaches();
         _scene = scene;
         _version = scene?.StructureVersion ?? -1;
         _elements.Clear();

@@ -35,7 +35,7 @@ internal sealed class GameWindow : IDisposable
     private readonly UiRenderer _ui;
     private readonly MinimapRenderer _minimap;
     private readonly OverlayRenderer _overlays;
-    private readonly AudioBackend _audio;
+    private AudioBackend _audio;
     private readonly FrameStats _stats = new();
     private readonly List<string> _pendingShots = [];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -59,6 +59,7 @@ internal sealed class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (settings.FpsCap is null) flags |= ConfigFlags.VSyncHint;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         // The display stays held until GLFW has its own connection (see DisplayProbe).
         if (!DisplayProbe.HoldDisplay()) throw new WindowUnavailableException("the display refused every connection");
@@ -86,7 +87,8 @@ internal sealed class GameWindow : IDisposable
             _ui = new UiRenderer(_text);
             _minimap = new MinimapRenderer(_text);
             _overlays = new OverlayRenderer(_text);
-            _audio = new AudioBackend(log);
+            // A window opened ahead gets the sound device, opened meanwhile elsewhere, when taken over.
+            _audio = settings.OpenAudio ? new AudioBackend(log) : AudioBackend.Silent(log);
         }
         catch
         {
@@ -116,6 +118,19 @@ internal sealed class GameWindow : IDisposable
     public FrameStats Stats => _stats;
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Shows a window that was opened hidden.</summary>
+    public void Show()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>Takes the sound device opened for this window elsewhere (before the first frame, in place of the silent one).</summary>
+    public void UseAudio(AudioBackend audio)
+    {
+        _audio.Dispose();
+        _audio = audio;
+    }
 
     /// <summary>Saves the next finished frame at <paramref name="path"/> (PNG); false when the folder cannot be made.</summary>
     public bool RequestScreenshot(string path)
@@ -181,6 +196,8 @@ internal sealed class GameWindow : IDisposable
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.Draw(engine, width, height);
+        // Every 2D layer in one pass: the widgets, the GUI, the overlays and the stats go out as one batch.
+        Painter2D.Begin();
         if (DrawWidgets)
         {
             _ui.Draw(engine);
@@ -191,7 +208,7 @@ internal sealed class GameWindow : IDisposable
         if (DrawWidgets) _ui.DrawGui(gui, engine.Ui.Scale);
         _overlays.Draw(engine);
         _stats.Draw(_text, engine.Ui.Scale);
-        Rlgl.DrawRenderBatchActive();
+        Painter2D.End();
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         bool shotsSaved = SavePendingScreenshots();
         Raylib.EndDrawing();
@@ -258,11 +275,12 @@ internal sealed class GameWindow : IDisposable
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.Draw(stage, width, height);
+        Painter2D.Begin();
         (_stageUi ??= new UiRenderer(_text)).Draw(stage);
         (_stageMinimap ??= new MinimapRenderer(_text)).Draw(stage);
         (_overlayUi ??= new UiRenderer(_text)).Draw(theatre.Overlay);
         _stats.Draw(_text, stage.Ui.Scale);
-        Rlgl.DrawRenderBatchActive();
+        Painter2D.End();
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         bool shotsSaved = SavePendingScreenshots();
         Raylib.EndDrawing();
@@ -293,6 +311,7 @@ internal sealed class GameWindow : IDisposable
         _scene.Dispose();
         _ui.Dispose();
         _stageUi?.Dispose(); // the replay viewer's cached panels are textures too
+        _overlayUi?.Dispose();
         _text.Dispose();
         Raylib.CloseWindow();
         s_open = false;

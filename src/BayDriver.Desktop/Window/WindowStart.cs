@@ -33,6 +33,19 @@ internal static unsafe class WindowStart
     /// <summary>Runs just before a failed start ends the process (the host closes the game there).</summary>
     public static Action? BeforeExit { get; set; }
 
+    /// <summary>
+    /// When set, a failed start calls this instead of ending the process, from the thread that
+    /// opens the window; it must not return (raylib would go on into the crash). A window opened
+    /// ahead on a thread of its own parks that thread here and lets the program end the run.
+    /// </summary>
+    [ThreadStatic] private static Action<string>? t_stopThread;
+
+    public static Action<string>? StopThread
+    {
+        get => t_stopThread;
+        set => t_stopThread = value;
+    }
+
     /// <summary>Whether a raylib log line says the window's platform, window or GL could not be set up.</summary>
     public static bool IsFatal(string message)
     {
@@ -86,6 +99,7 @@ internal static unsafe class WindowStart
         Console.Out.WriteLine(prefix + message);
         if (!IsFatal(message)) return;
         s_log?.Info($"The window could not be opened: {message}.");
+        t_stopThread?.Invoke(message);
         try
         {
             BeforeExit?.Invoke();

@@ -4,6 +4,7 @@ using BayDriver.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -41,6 +42,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<IDynamicTreeProxy> _query = [];
     private readonly List<IDynamicTreeProxy> _rayQuery = new(64);
     private readonly List<RigidBodyShape> _rayCandidates = new(64);
+    private Vector3[] _candidateBoxes = new Vector3[64];
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly List<Behaviour> _receivers = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -199,6 +201,19 @@ public sealed class PhysicsWorld : IDisposable
             _rayCandidates.Clear();
             return;
         }
+        // Each candidate's box in the tree, widened a little, once for all the rays.
+        int m = _rayCandidates.Count;
+        if (_candidateBoxes.Length < 2 * m) Array.Resize(ref _candidateBoxes, Math.Max(2 * m, 2 * _candidateBoxes.Length));
+        var nodes = _world.DynamicTree.Nodes;
+        for (int k = 0; k < m; k++)
+        {
+            ref readonly var bb = ref nodes[((IDynamicTreeProxy)_rayCandidates[k]).NodePtr].ExpandedBox;
+            _candidateBoxes[2 * k] = bb.Min.ToNumerics() - BoxSlack;
+            _candidateBoxes[2 * k + 1] = bb.Max.ToNumerics() + BoxSlack;
+        }
+        // The rays of a batch mostly meet the same shape: its owner is looked up once.
+        RigidBodyShape? ownedShape = null;
+        Collider? owner = null;
         for (int i = 0; i < n; i++)
         {
             float len = directions[i].Length();
@@ -210,11 +225,11 @@ public sealed class PhysicsWorld : IDisposable
             RigidBodyShape? nearest = null;
             JVector nearestNormal = default;
             var inverse = new Vector3(1f / (d.X == 0 ? 1e-30f : d.X), 1f / (d.Y == 0 ? 1e-30f : d.Y), 1f / (d.Z == 0 ? 1e-30f : d.Z));
-            foreach (var shape in _rayCandidates)
+            for (int k = 0; k < m; k++)
             {
                 // The exact test only where the ray passes the shape's box in the tree (as the tree's own cast does).
-                ref readonly var bb = ref _world.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
-                if (!SegmentMeetsBox(origins[i], inverse, best, bb.Min.ToNumerics() - BoxSlack, bb.Max.ToNumerics() + BoxSlack)) continue;
+                if (!SegmentMeetsBox(origins[i], inverse, best, _candidateBoxes[2 * k], _candidateBoxes[2 * k + 1])) continue;
+                var shape = _rayCandidates[k];
                 if (shape.RayCast(o, d, out var normal, out float lambda) && lambda < best)
                 {
                     best = lambda;
@@ -222,7 +237,14 @@ public sealed class PhysicsWorld : IDisposable
                     nearestNormal = normal;
                 }
             }
-            if (nearest is null || !_shapeOwners.TryGetValue(nearest.ShapeId, out var collider)) continue;
+            if (nearest is null) continue;
+            if (nearest != ownedShape)
+            {
+                if (!_shapeOwners.TryGetValue(nearest.ShapeId, out var found)) continue;
+                ownedShape = nearest;
+                owner = found;
+            }
+            var collider = owner!;
             distances[i] = best;
             if (hits.IsEmpty) continue;
             var dir = directions[i] / len;
@@ -307,14 +329,19 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     private void GatherCandidates(in JBoundingBox box, Rigidbody? ignore)
     {
-        _rayQuery.Clear();
-        _world.DynamicTree.Query(_rayQuery, box);
-        _rayIgnore = ignore?.Body?.Body;
         _rayCandidates.Clear();
-        foreach (var proxy in _rayQuery)
-            if (proxy is RigidBodyShape shape && RayPreFilter(shape)) _rayCandidates.Add(shape);
-        _rayIgnore = null;
-        _rayQuery.Clear();
+        var sink = new CandidateSink(_rayCandidates, ignore?.Body?.Body, _rayOnly);
+        _world.DynamicTree.Query(ref sink, box);
+    }
+
+    /// <summary>Takes the tree's finds straight into the candidates, past the ray pre-filter's rules.</summary>
+    private readonly struct CandidateSink(List<RigidBodyShape> into, RigidBody? ignore, RigidBody? only) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (proxy is RigidBodyShape { RigidBody: { } body } shape && body != ignore && (only is null || body == only))
+                into.Add(shape);
+        }
     }
 
     private static readonly Vector3 BoxSlack = new(0.01f);

@@ -215,33 +215,80 @@ public class Rigidbody : Behaviour
     /// Whether the body touches anything across a near-horizontal contact (a wall, a kerb, another
     /// body's side): a normal within <paramref name="maxUp"/> (0..1, the normal's vertical share)
     /// of the horizontal. <paramref name="normal"/> is the sum of those normals, pointing toward
-    /// this body. Allocates nothing.
+    /// this body, added up contact by contact in the order of the contacts' keys (Jitter keeps a
+    /// body's contacts in a hash set, whose order changes from run to run, and a sum's last bits
+    /// follow its order). Allocates nothing.
     /// </summary>
     public bool TouchesSideways(out Vector3 normal, float maxUp = 0.6f)
     {
         normal = Vector3.Zero;
         if (Body is not { } b) return false;
-        bool found = false;
         var body = b.Body;
+        int count = body.Contacts.Count;
+        if (count == 0) return false;
+        const int Most = 16;
+        if (count == 1 || count > Most)
+        {
+            // One side (nearly always), or more than anyone has seen: as the set gives them.
+            bool any = false;
+            foreach (var arbiter in body.Contacts)
+                any |= AddSideways(arbiter, body, maxUp, ref normal);
+            return any;
+        }
+        // Each side's touches summed on its own, then the sides in the order of their keys.
+        Span<Jitter2.Dynamics.ArbiterKey> keys = stackalloc Jitter2.Dynamics.ArbiterKey[count];
+        Span<Vector3> sums = stackalloc Vector3[count];
+        Span<bool> touched = stackalloc bool[count];
+        int k = 0;
         foreach (var arbiter in body.Contacts)
         {
-            ref var data = ref arbiter.Handle.Data;
-            float sign = arbiter.Body1 == body ? -1f : 1f;
-            for (int i = 0; i < 4; i++)
+            var key = arbiter.Handle.Data.Key;
+            var sum = Vector3.Zero;
+            bool any = AddSideways(arbiter, body, maxUp, ref sum);
+            int at = k++;
+            for (; at > 0 && Before(key, keys[at - 1]); at--)
             {
-                if ((data.UsageMask & (1u << i)) == 0) continue;
-                var n = i switch
-                {
-                    0 => data.Contact0.Normal,
-                    1 => data.Contact1.Normal,
-                    2 => data.Contact2.Normal,
-                    _ => data.Contact3.Normal,
-                };
-                var w = n.ToNumerics() * sign;
-                if (MathF.Abs(w.Y) > maxUp) continue;
-                normal += w;
-                found = true;
+                keys[at] = keys[at - 1];
+                sums[at] = sums[at - 1];
+                touched[at] = touched[at - 1];
             }
+            keys[at] = key;
+            sums[at] = sum;
+            touched[at] = any;
+        }
+        bool found = false;
+        for (int i = 0; i < k; i++)
+        {
+            if (!touched[i]) continue;
+            normal += sums[i];
+            found = true;
+        }
+        return found;
+    }
+
+    private static bool Before(Jitter2.Dynamics.ArbiterKey a, Jitter2.Dynamics.ArbiterKey b) =>
+        a.Key1 < b.Key1 || (a.Key1 == b.Key1 && a.Key2 < b.Key2);
+
+    /// <summary>Adds one contact's near-horizontal normals, turned toward <paramref name="body"/>, to <paramref name="normal"/>.</summary>
+    private static bool AddSideways(Jitter2.Dynamics.Arbiter arbiter, Jitter2.Dynamics.RigidBody body, float maxUp, ref Vector3 normal)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        float sign = arbiter.Body1 == body ? -1f : 1f;
+        bool found = false;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0) continue;
+            var n = i switch
+            {
+                0 => data.Contact0.Normal,
+                1 => data.Contact1.Normal,
+                2 => data.Contact2.Normal,
+                _ => data.Contact3.Normal,
+            };
+            var w = n.ToNumerics() * sign;
+            if (MathF.Abs(w.Y) > maxUp) continue;
+            normal += w;
+            found = true;
         }
         return found;
     }

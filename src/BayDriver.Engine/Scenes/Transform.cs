@@ -81,11 +81,30 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    /// <summary>Sets world position and rotation together.</summary>
+    /// <summary>Sets world position and rotation together (the subtree is told once).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Rotation = rotation;
-        Position = position;
+        var p = Parent;
+        if (p is null)
+        {
+            _localRotation = Quaternion.Normalize(rotation);
+            _localPosition = position;
+        }
+        else
+        {
+            var inverse = Quaternion.Inverse(p.Rotation);
+            _localRotation = Quaternion.Normalize(inverse * rotation);
+            _localPosition = Vector3.Transform(position - p.Position, inverse);
+        }
+        Touch();
+    }
+
+    /// <summary>Sets local position and rotation together (the subtree is told once).</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        Touch();
     }
 
     /// <summary>Moves this object under <paramref name="parent"/> (null: to the scene root).</summary>

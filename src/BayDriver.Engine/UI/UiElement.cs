@@ -51,6 +51,25 @@ public abstract class UiElement : Scenes.Behaviour
         return Layout(parentWidget?.ComputeRect(canvas) ?? new RectF(0, 0, canvas.X, canvas.Y));
     }
 
+    /// <summary>
+    /// <see cref="ComputeRect(Vector2)"/> within one pass that changes no widget: the rectangle
+    /// is kept under <paramref name="stamp"/>, so the children of a widget lay themselves out in
+    /// the rectangle it worked out once for the pass.
+    /// </summary>
+    internal RectF ComputeRect(Vector2 canvas, int stamp)
+    {
+        if (_rectStamp == stamp && _rectCanvas == canvas) return _rect;
+        var parentWidget = ParentWidget;
+        _rect = Layout(parentWidget?.ComputeRect(canvas, stamp) ?? new RectF(0, 0, canvas.X, canvas.Y));
+        _rectStamp = stamp;
+        _rectCanvas = canvas;
+        return _rect;
+    }
+
+    private RectF _rect;
+    private Vector2 _rectCanvas;
+    private int _rectStamp;
+
     /// <summary>The widget's rectangle inside its parent widget's (or the canvas's) rectangle, in the same units.</summary>
     public RectF Layout(RectF parent)
     {

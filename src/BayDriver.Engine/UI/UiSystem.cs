@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BayDriver.Engine.Scenes;
 
 namespace BayDriver.Engine.UI;
@@ -15,6 +16,9 @@ public sealed class UiSystem
 
     private readonly GameEngine _engine;
     private Button? _pressedOn;
+
+    // Stamps one hit test's rectangles: a parent's is worked out once for all its children.
+    private int _hitStamp;
 
     internal UiSystem(GameEngine engine)
     {
@@ -40,10 +44,13 @@ public sealed class UiSystem
         var canvas = CanvasSize;
         var p = windowPoint / Scale;
         var all = scene.Index.OfKind(typeof(UiElement));
+        // Nothing runs between the rectangles worked out here, so each is worked out once.
+        int stamp = ++_hitStamp;
         for (int i = all.Count - 1; i >= 0; i--)
         {
-            var e = (UiElement)all[i];
-            if (e.BlocksPointer && e.IsLive && e.ComputeRect(canvas).Contains(p))
+            // The set holds widgets only.
+            var e = Unsafe.As<UiElement>(all[i]);
+            if (e.BlocksPointer && e.IsLive && e.ComputeRect(canvas, stamp).Contains(p))
                 return e;
         }
         return null;
@@ -64,7 +71,7 @@ public sealed class UiSystem
         var buttons = scene.Index.OfKind(typeof(Button));
         for (int i = 0; i < buttons.Count; i++)
         {
-            var button = (Button)buttons[i];
+            var button = Unsafe.As<Button>(buttons[i]);
             button.Hovered = button == hoverButton && button.Interactable;
             button.Pressed = button.Hovered && input.PointerHeld && button == _pressedOn;
         }

@@ -34,6 +34,9 @@ public sealed class Minimap : UiElement
     private Vector2 _centre;
     private float _heading;
 
+    // The cosine and sine of the heading, worked out when it is set.
+    private float _cos = 1f, _sin;
+
     /// <summary>What to draw this frame, bottom to top (yard, bays, vehicles, the driven one last).</summary>
     public IReadOnlyList<MinimapItem> Items => _items;
 
@@ -44,7 +47,7 @@ public sealed class Minimap : UiElement
     public Vector2 ToMap(Vector3 world)
     {
         float dx = world.X - _centre.X, dz = world.Z - _centre.Y;
-        float c = MathF.Cos(_heading), s = MathF.Sin(_heading);
+        float c = _cos, s = _sin;
         // right = (cos h, −sin h), forward = (sin h, cos h) on the ground (x, z).
         return new Vector2(dx * c - dz * s, dx * s + dz * c) / radius;
     }
@@ -79,6 +82,8 @@ public sealed class Minimap : UiElement
         var f = t.Forward;
         _centre = new Vector2(t.Position.X, t.Position.Z);
         _heading = MathF.Atan2(f.X, f.Z);
+        _cos = MathF.Cos(_heading);
+        _sin = MathF.Sin(_heading);
 
         foreach (var (centre, half, yaw, kind) in yard) Add(kind, new Vector3(centre.X, 0, centre.Y), half, yaw);
         for (int i = 0; i < bays.Length; i++)

@@ -8,6 +8,11 @@ public class CheckPointFollow : Behaviour
 {
     private SceneObject? target;
 
+    // The pointer's and the target's pose versions right after the last turn: while neither has
+    // moved since, the turn would give the very rotation the pointer has, so it is skipped.
+    private SceneObject? _turnedTo;
+    private int _ownVersion = -1, _targetVersion = -1;
+
     // The scene's list of checkpoints is made by the first lookup: the load's.
     protected override void OnSceneReady() => _ = SceneQueries.FindActiveWithTag(Scene, Tags.CheckPoint);
 
@@ -15,8 +20,14 @@ public class CheckPointFollow : Behaviour
     {
         target = SceneQueries.FindActiveWithTag(Scene, Tags.CheckPoint);
         if (target is null) return; // no checkpoint: keep the last rotation
-        var toTarget = target.Transform.Position - Transform.Position;
+        var own = Transform;
+        var goal = target.Transform;
+        if (ReferenceEquals(target, _turnedTo) && own.Version == _ownVersion && goal.Version == _targetVersion) return;
+        var toTarget = goal.Position - own.Position;
         if (toTarget.LengthSquared() < 1e-12f) return; // on top of it: no direction to face
-        Transform.LookAt(target.Transform.Position, Vector3.UnitY);
+        own.LookAt(goal.Position, Vector3.UnitY);
+        _turnedTo = target;
+        _ownVersion = own.Version;
+        _targetVersion = goal.Version;
     }
 }

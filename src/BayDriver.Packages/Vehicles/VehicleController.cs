@@ -524,8 +524,8 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         {
             if (w.Visual is not { } v) continue;
             float drop = w.Travel - (w.Grounded ? Math.Min(w.Compression, w.Travel) : 0f);
-            v.Transform.LocalPosition = w.Mount - new Vector3(0, drop, 0);
-            v.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(w.SteerAngle * (MathF.PI / 180f), w.SpinAngle, 0f);
+            v.Transform.SetLocalPositionAndRotation(w.Mount - new Vector3(0, drop, 0),
+                Quaternion.CreateFromYawPitchRoll(w.SteerAngle * (MathF.PI / 180f), w.SpinAngle, 0f));
         }
     }
 

@@ -28,15 +28,24 @@ public sealed class GuidanceChevron : Behaviour
         return obj;
     }
 
+    // The pose versions of the chevrons and their pointer right after the last turn: while
+    // neither has moved since, the turn would give the very rotation they have, so it is skipped.
+    private Transform? _turnedWith;
+    private int _ownVersion = -1, _parentVersion = -1;
+
     protected override void OnLateUpdate()
     {
         var parent = Transform.Parent;
         if (parent is null) return;
+        if (ReferenceEquals(parent, _turnedWith) && Transform.Version == _ownVersion && parent.Version == _parentVersion) return;
         var forward = Vector3.Transform(Vector3.UnitZ, parent.Rotation);
         var flat = new Vector3(forward.X, 0, forward.Z);
         if (flat.LengthSquared() < 1e-8f) return; // straight down: keep the last heading
         // Level, but for a slight lift of the tip, so a chase camera behind and above sees its face.
         Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(flat), Vector3.UnitY) * Tilt;
+        _turnedWith = parent;
+        _ownVersion = Transform.Version;
+        _parentVersion = parent.Version;
     }
 
     private static ShapeMesh Build()
