@@ -350,6 +350,7 @@ public sealed class GameEngine : IDisposable
         }
         Ui.PrepareFor(scene);
         scene.Index.PrepareMemberships(components);
+        scene.Physics.PrepareReports(components);
         scene.Physics.ReserveStorage();
         SceneLoaded?.Invoke(scene);
     }

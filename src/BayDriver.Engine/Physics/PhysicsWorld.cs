@@ -843,14 +843,29 @@ public sealed class PhysicsWorld : IDisposable
     private void EvaluateTrigger(Collider trigger)
     {
         var st = trigger.Trigger!;
-        var (pos, rot) = trigger.WorldPose;
-        var ori = rot.ToJ();
-        var p = pos.ToJ();
         var shape = st.Shape;
-        shape.CalculateBoundingBox(ori, p, out var box);
+        int poseVersion = trigger.Transform.Version;
+        if (st.PoseVersion != poseVersion || st.PoseGeometry != trigger.GeometryVersion || !ReferenceEquals(st.PoseShape, shape))
+        {
+            var (pos, rot) = trigger.WorldPose;
+            st.Orientation = rot.ToJ();
+            st.Position = pos.ToJ();
+            shape.CalculateBoundingBox(st.Orientation, st.Position, out st.Box);
+            st.PoseVersion = poseVersion;
+            st.PoseGeometry = trigger.GeometryVersion;
+            st.PoseShape = shape;
+        }
+        var ori = st.Orientation;
+        var p = st.Position;
         _query.Clear();
-        _world.DynamicTree.Query(_query, box);
-        var ownBody = trigger.SceneObject.GetComponentInParent<Rigidbody>()?.Body?.Body;
+        _world.DynamicTree.Query(_query, st.Box);
+        int structure = trigger.Scene.StructureVersion;
+        if (st.OwnerStructure != structure)
+        {
+            st.Owner = trigger.SceneObject.GetComponentInParent<Rigidbody>();
+            st.OwnerStructure = structure;
+        }
+        var ownBody = st.Owner?.Body?.Body;
         var found = st.Found;
         found.Clear();
         foreach (var proxy in _query)
@@ -885,6 +900,10 @@ public sealed class PhysicsWorld : IDisposable
         var engine = Scene.Engine;
         foreach (var b in _receivers)
         {
+            // A component whose type keeps the empty hook has nothing to hear.
+            int hooks = b.ReportHooks;
+            if (hooks < 0) b.ReportHooks = hooks = ReportHooksOf(b.GetType());
+            if ((hooks & (1 << (int)kind)) == 0) continue;
             // A side that was switched off while inside still hears its exit (its enabled
             // components do, though their object is inactive); everything else goes to live ones.
             bool hears = kind == ReportKind.Exit ? b.IsCreated && b.Enabled && !b.IsDestroyed : b.IsLive;
@@ -904,6 +923,45 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
         _receivers.Clear();
+    }
+
+    private readonly Dictionary<Type, int> _reportHooksByType = [];
+
+    /// <summary>At the load: which reports each of the scene's components hears, so no report works it out in a frame.</summary>
+    internal void PrepareReports(List<Behaviour> components)
+    {
+        foreach (var b in components)
+            if (b.ReportHooks < 0) b.ReportHooks = ReportHooksOf(b.GetType());
+    }
+
+    /// <summary>The reports a component type overrides the hook of, a bit per <see cref="ReportKind"/>; reflection once per type.</summary>
+    private int ReportHooksOf(Type type)
+    {
+        if (_reportHooksByType.TryGetValue(type, out int mask)) return mask;
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        (string Name, Type Parameter, ReportKind Kind)[] hooks =
+        [
+            (nameof(Behaviour.OnTriggerEnter), typeof(Collider), ReportKind.Enter),
+            (nameof(Behaviour.OnTriggerStay), typeof(Collider), ReportKind.Stay),
+            (nameof(Behaviour.OnTriggerExit), typeof(Collider), ReportKind.Exit),
+            (nameof(Behaviour.OnCollision), typeof(Collision), ReportKind.Collision),
+        ];
+        foreach (var (name, parameter, kind) in hooks)
+        {
+            System.Reflection.MethodInfo? m;
+            try
+            {
+                m = type.GetMethod(name, Flags, [parameter]);
+            }
+            catch (System.Reflection.AmbiguousMatchException)
+            {
+                m = null;
+                mask |= 1 << (int)kind; // a hook hidden by another of its name: called, as before
+            }
+            if (m is not null && m.DeclaringType != typeof(Behaviour)) mask |= 1 << (int)kind;
+        }
+        _reportHooksByType.Add(type, mask);
+        return mask;
     }
 
     private static void Call(Behaviour b, ReportKind kind, Collider? other, in Collision collision)

@@ -1,4 +1,5 @@
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace BayDriver.Engine.Physics;
 
@@ -19,4 +20,17 @@ internal sealed class TriggerState
 
     /// <summary>Scratch list for the step being evaluated.</summary>
     public List<Collider> Found { get; set; } = new(8);
+
+    // The trigger's pose and box in the world as of its transform's version, its geometry and its
+    // shape: a trigger that stays where it is (a bay) works them out once.
+    public int PoseVersion = -1;
+    public int PoseGeometry = -1;
+    public RigidBodyShape? PoseShape;
+    public JQuaternion Orientation;
+    public JVector Position;
+    public JBoundingBox Box;
+
+    // The rigid body the trigger rides on (its own, which it never reports), as of a structure version.
+    public int OwnerStructure = -1;
+    public Rigidbody? Owner;
 }
