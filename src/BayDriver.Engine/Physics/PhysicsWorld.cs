@@ -43,6 +43,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<IDynamicTreeProxy> _rayQuery = new(64);
     private readonly List<RigidBodyShape> _rayCandidates = new(64);
     private Vector3[] _candidateBoxes = new Vector3[64];
+    private Vector3[] _rayUnits = new Vector3[16];
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly List<Behaviour> _receivers = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -179,11 +180,20 @@ public sealed class PhysicsWorld : IDisposable
         FlushStructure();
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
+        // Each ray's unit direction, worked out once; a ray that goes nowhere keeps none.
+        if (_rayUnits.Length < n) Array.Resize(ref _rayUnits, Math.Max(n, 2 * _rayUnits.Length));
+        var units = _rayUnits.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
             float len = directions[i].Length();
-            if (!(maxDistances[i] > 0) || !(len > 1e-9f)) continue;
-            var end = origins[i] + directions[i] / len * maxDistances[i];
+            if (!(maxDistances[i] > 0) || !(len > 1e-9f))
+            {
+                units[i] = default;
+                continue;
+            }
+            var unit = directions[i] / len;
+            units[i] = unit;
+            var end = origins[i] + unit * maxDistances[i];
             min = Vector3.Min(min, Vector3.Min(origins[i], end));
             max = Vector3.Max(max, Vector3.Max(origins[i], end));
         }
@@ -216,11 +226,11 @@ public sealed class PhysicsWorld : IDisposable
         Collider? owner = null;
         for (int i = 0; i < n; i++)
         {
-            float len = directions[i].Length();
+            var unit = units[i];
             float reach = maxDistances[i];
-            if (!(reach > 0) || !(len > 1e-9f)) continue;
+            if (unit == default) continue;
             var o = origins[i].ToJ();
-            var d = (directions[i] / len).ToJ();
+            var d = unit.ToJ();
             float best = reach;
             RigidBodyShape? nearest = null;
             JVector nearestNormal = default;
@@ -247,10 +257,9 @@ public sealed class PhysicsWorld : IDisposable
             var collider = owner!;
             distances[i] = best;
             if (hits.IsEmpty) continue;
-            var dir = directions[i] / len;
             var nn = nearestNormal.ToNumerics();
-            if (nn.LengthSquared() < 1e-12f) nn = -dir; // the ray started inside the shape
-            hits[i] = new RaycastHit(origins[i] + dir * best, nn, best, collider);
+            if (nn.LengthSquared() < 1e-12f) nn = -unit; // the ray started inside the shape
+            hits[i] = new RaycastHit(origins[i] + unit * best, nn, best, collider);
         }
         memo?.Keep(origins, directions, maxDistances, ignore, _rayCandidates, ShapeVersion, distances[..n]);
         _rayCandidates.Clear();
