@@ -64,7 +64,7 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         _rayFilter = RayPreFilter;
-        _sweepFilter = RayPreFilter;
+        _sweepFilter = SweepPreFilter;
         _onBeginCollide = OnBeginCollide;
     }
 
@@ -307,6 +307,10 @@ public sealed class PhysicsWorld : IDisposable
         }
         var dir = unit.ToJ();
         var pos = origin.ToJ();
+        _sweepFrom = origin;
+        _sweepInverse = new Vector3(1f / (unit.X == 0 ? 1e-30f : unit.X), 1f / (unit.Y == 0 ? 1e-30f : unit.Y), 1f / (unit.Z == 0 ? 1e-30f : unit.Z));
+        _sweepLength = maxDistance;
+        _sweepPad = new Vector3(radius) + BoxSlack;
         bool found = _world.DynamicTree.SweepCastSphere(radius, in pos, in dir, maxDistance, _sweepFilter, null,
             out _, out _, out _, out _, out float lambda);
         _rayIgnore = null;
@@ -826,6 +830,23 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // ---- ray casts -----------------------------------------------------------------------------
+
+    // The sphere cast under way: from where, along what (1 / the unit direction), how far, and
+    // its radius with some slack.
+    private Vector3 _sweepFrom, _sweepInverse, _sweepPad;
+    private float _sweepLength;
+
+    /// <summary>
+    /// The ray filter's rules, and only shapes whose own box, grown by the sphere's radius, the
+    /// cast's line meets: the sphere can reach no other, so the exact sweep is not tried on them
+    /// (the tree only tests the box round the whole sweep, which for a slanting cast holds much more).
+    /// </summary>
+    private bool SweepPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (!RayPreFilter(proxy)) return false;
+        var bb = ((RigidBodyShape)proxy).WorldBoundingBox;
+        return SegmentMeetsBox(_sweepFrom, _sweepInverse, _sweepLength, bb.Min.ToNumerics() - _sweepPad, bb.Max.ToNumerics() + _sweepPad);
+    }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape { RigidBody: { } body } && body != _rayIgnore && (_rayOnly is null || body == _rayOnly);
