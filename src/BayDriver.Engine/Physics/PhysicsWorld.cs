@@ -35,7 +35,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<IPhysicsStepHandler> _handlers = [];
     private IPhysicsStepHandler[] _handlerSnapshot = [];
     private bool _handlersChanged;
-    private readonly List<PendingCollision> _collisions = [];
+    private List<PendingCollision> _collisions = [];
+    private List<PendingCollision> _deliveringCollisions = [];
     private readonly List<TriggerEvent> _events = [];
     private readonly List<TriggerEvent> _queuedExits = [];
     private readonly List<IDynamicTreeProxy> _query = [];
@@ -101,9 +102,11 @@ public sealed class PhysicsWorld : IDisposable
     internal void ReserveStorage()
     {
         if (_disposed) return;
-        int shapes = _shapeOwners.Count + _unbound.Count;
+        int shapes = ReserveShapes() + _unbound.Count + _triggers.Count;
         JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count));
         _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
+        _deliveringCollisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
+        _receivers.EnsureCapacity(64);
         _events.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
         _queuedExits.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
     }
@@ -624,6 +627,65 @@ public sealed class PhysicsWorld : IDisposable
         if (rebuilt) ShapeVersion++;
     }
 
+    private static (Vector3 Position, Quaternion Rotation) BodyFrame(PhysicsBody pb)
+    {
+        if (pb.Owner is { } rb)
+        {
+            var rot = rb.Transform.Rotation;
+            return (rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, rot), rot);
+        }
+        return (pb.StaticCollider!.Transform.Position, pb.StaticCollider.Transform.Rotation);
+    }
+
+    /// <summary>The collider's shapes in its body's frame: the ones it keeps while they still fit, else built anew and kept.</summary>
+    private void ShapesOf(PhysicsBody pb, Collider c, Vector3 framePos, Quaternion inv)
+    {
+        var (cPos, cRot) = c.WorldPose;
+        var relRot = Quaternion.Normalize(inv * cRot);
+        var relPos = Vector3.Transform(cPos - framePos, inv);
+        _shapeScratch.Clear();
+        if (c.Shapes is { } cached && cached.Fits(relPos, relRot, pb.IsStatic, c.GeometryVersion))
+        {
+            _shapeScratch.AddRange(cached.Shapes);
+        }
+        else
+        {
+            c.BuildShapes(_shapeScratch, relPos, relRot, pb.IsStatic);
+            c.Shapes = new ShapeCache(relPos, relRot, pb.IsStatic, c.GeometryVersion, [.. _shapeScratch]);
+        }
+    }
+
+    /// <summary>
+    /// At the load: room for the shapes of every body still to go into the world (in its lists
+    /// and Jitter's), and the trigger volumes' shapes. The bodies' shapes themselves are made
+    /// when the bodies go in, after the first frame's setup: each new shape takes the next of
+    /// Jitter's shape numbers, and the order of those numbers orders the contacts, so making
+    /// them earlier would change how the level plays. A trigger's shape never enters the world.
+    /// </summary>
+    private int ReserveShapes()
+    {
+        int shapes = _shapeOwners.Count;
+        foreach (var list in (ReadOnlySpan<List<PhysicsBody>>)[_bodies, _staticBodies])
+            foreach (var pb in list)
+            {
+                if (!pb.ShapesDirty) continue;
+                // A hull is made of a few shapes; most colliders are one.
+                int own = 2 * pb.Colliders.Count;
+                shapes += own;
+                pb.Shapes.EnsureCapacity(own);
+                JitterStorage.ReserveShapes(pb.Body, own);
+            }
+        _shapeOwners.EnsureCapacity(shapes + 16);
+        foreach (var t in _triggers)
+        {
+            if (t.Trigger is not { ShapeDirty: true } st) continue;
+            st.Shape = t.CreateTriggerShape();
+            st.GeometryVersion = t.GeometryVersion;
+            st.ShapeDirty = false;
+        }
+        return shapes;
+    }
+
     private void RebuildShapes(PhysicsBody pb)
     {
         var body = pb.Body;
@@ -631,34 +693,11 @@ public sealed class PhysicsWorld : IDisposable
         pb.Shapes.Clear();
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
-        Vector3 framePos;
-        Quaternion frameRot;
-        if (pb.Owner is { } rb)
-        {
-            frameRot = rb.Transform.Rotation;
-            framePos = rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, frameRot);
-        }
-        else
-        {
-            frameRot = pb.StaticCollider!.Transform.Rotation;
-            framePos = pb.StaticCollider.Transform.Position;
-        }
+        var (framePos, frameRot) = BodyFrame(pb);
         var inv = Quaternion.Inverse(frameRot);
         foreach (var c in pb.Colliders)
         {
-            var (cPos, cRot) = c.WorldPose;
-            var relRot = Quaternion.Normalize(inv * cRot);
-            var relPos = Vector3.Transform(cPos - framePos, inv);
-            _shapeScratch.Clear();
-            if (c.Shapes is { } cached && cached.Fits(relPos, relRot, pb.IsStatic, c.GeometryVersion))
-            {
-                _shapeScratch.AddRange(cached.Shapes);
-            }
-            else
-            {
-                c.BuildShapes(_shapeScratch, relPos, relRot, pb.IsStatic);
-                c.Shapes = new ShapeCache(relPos, relRot, pb.IsStatic, c.GeometryVersion, [.. _shapeScratch]);
-            }
+            ShapesOf(pb, c, framePos, inv);
             foreach (var s in _shapeScratch)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -883,7 +922,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Hands one report to the components of <paramref name="obj"/>, each in turn, over a snapshot.</summary>
-    private void Notify(SceneObject obj, ReportKind kind, Collider? other, Collision? collision = null)
+    private void Notify(SceneObject obj, ReportKind kind, Collider? other, in Collision collision = default)
     {
         if (obj.IsDestroyed) return;
         _receivers.Clear();
@@ -918,6 +957,13 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly Dictionary<Type, int> _reportHooksByType = [];
 
+    /// <summary>At the load: which reports each of the scene's components hears, so no report works it out in a frame.</summary>
+    internal void PrepareReports(List<Behaviour> components)
+    {
+        foreach (var b in components)
+            if (b.ReportHooks < 0) b.ReportHooks = ReportHooksOf(b.GetType());
+    }
+
     /// <summary>The reports a component type overrides the hook of, a bit per <see cref="ReportKind"/>; reflection once per type.</summary>
     private int ReportHooksOf(Type type)
     {
@@ -948,14 +994,14 @@ public sealed class PhysicsWorld : IDisposable
         return mask;
     }
 
-    private static void Call(Behaviour b, ReportKind kind, Collider? other, Collision? collision)
+    private static void Call(Behaviour b, ReportKind kind, Collider? other, in Collision collision)
     {
         switch (kind)
         {
             case ReportKind.Enter: b.OnTriggerEnter(other!); break;
             case ReportKind.Stay: b.OnTriggerStay(other!); break;
             case ReportKind.Exit: b.OnTriggerExit(other!); break;
-            default: b.OnCollision(collision!); break;
+            default: b.OnCollision(collision); break;
         }
     }
 
@@ -983,7 +1029,7 @@ public sealed class PhysicsWorld : IDisposable
             var point = (p1 + contact.RelativePosition1.ToNumerics() + p2 + contact.RelativePosition2.ToNumerics()) * 0.5f;
             points[count++] = new ContactPoint(point, contact.Normal.ToNumerics());
         }
-        _collisions.Add(new PendingCollision(key.Key1, key.Key2, c1, c2, b1.Velocity.ToNumerics(), b2.Velocity.ToNumerics(), points[..count].ToArray()));
+        _collisions.Add(new PendingCollision(key.Key1, key.Key2, c1, c2, b1.Velocity.ToNumerics(), b2.Velocity.ToNumerics(), new ContactPoints(points[..count])));
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int i)
@@ -1000,22 +1046,27 @@ public sealed class PhysicsWorld : IDisposable
     private void DeliverCollisions()
     {
         if (_collisions.Count == 0) return;
-        var batch = _collisions.ToArray();
-        _collisions.Clear();
-        foreach (var pc in batch)
+        // The step's touches move to the other list, so a report that starts a touch of its own
+        // (none do today) cannot change the list being walked.
+        (_collisions, _deliveringCollisions) = (_deliveringCollisions, _collisions);
+        try
         {
-            if (!pc.Collider1.IsRegistered || !pc.Collider2.IsRegistered) continue;
-            // Jitter's contact normal points from the first body toward the second.
-            var toFirst = new ContactPoint[pc.Contacts.Length];
-            for (int i = 0; i < toFirst.Length; i++)
-                toFirst[i] = pc.Contacts[i] with { Normal = -pc.Contacts[i].Normal };
-            DeliverCollision(new Collision(pc.Collider1, pc.Collider2, pc.Velocity1 - pc.Velocity2, toFirst));
-            if (pc.Collider1.IsRegistered && pc.Collider2.IsRegistered)
-                DeliverCollision(new Collision(pc.Collider2, pc.Collider1, pc.Velocity2 - pc.Velocity1, pc.Contacts));
+            foreach (var pc in _deliveringCollisions)
+            {
+                if (!pc.Collider1.IsRegistered || !pc.Collider2.IsRegistered) continue;
+                // Jitter's contact normal points from the first body toward the second.
+                DeliverCollision(new Collision(pc.Collider1, pc.Collider2, pc.Velocity1 - pc.Velocity2, pc.Contacts.Reversed()));
+                if (pc.Collider1.IsRegistered && pc.Collider2.IsRegistered)
+                    DeliverCollision(new Collision(pc.Collider2, pc.Collider1, pc.Velocity2 - pc.Velocity1, pc.Contacts));
+            }
+        }
+        finally
+        {
+            _deliveringCollisions.Clear();
         }
     }
 
-    private void DeliverCollision(Collision collision)
+    private void DeliverCollision(in Collision collision)
     {
         var obj = collision.Collider.SceneObject;
         Notify(obj, ReportKind.Collision, null, collision);
@@ -1034,5 +1085,5 @@ public sealed class PhysicsWorld : IDisposable
     private readonly record struct TriggerEvent(ReportKind Kind, Collider Trigger, Collider Other);
 
     private readonly record struct PendingCollision(
-        ulong Key1, ulong Key2, Collider Collider1, Collider Collider2, Vector3 Velocity1, Vector3 Velocity2, ContactPoint[] Contacts);
+        ulong Key1, ulong Key2, Collider Collider1, Collider Collider2, Vector3 Velocity1, Vector3 Velocity2, ContactPoints Contacts);
 }

@@ -245,6 +245,9 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         cam = SceneObject.GetComponentInChildren<EngineCamera>();
     }
 
+    // The scene's list of fixed mounts is made by the first lookup: the load's, not the adoption's.
+    protected override void OnSceneReady() => _ = Scene.FindObjectOfType<FixedCameraMount>();
+
     protected override void OnUpdate()
     {
         if (PickDue)

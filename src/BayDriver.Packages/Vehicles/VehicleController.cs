@@ -142,7 +142,11 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         if (_held && Body is { } rb) rb.UseGravity = true;
     }
 
-    protected override void OnSceneReady() => FindEngineSound();
+    protected override void OnSceneReady()
+    {
+        FindEngineSound();
+        RefreshLookups();
+    }
 
     protected override void OnUpdate()
     {
