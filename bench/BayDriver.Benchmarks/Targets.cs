@@ -47,14 +47,15 @@ internal static class Targets
         var lots = new Dictionary<int, GameEngine>();
         foreach (int n in new[] { 12, 50, 200 })
         {
-            var twin = Rigs.Lot(n);
-            var bare = new BareVehicleWorld(twin.ActiveScene!);
+            // Both sides step the same world in turn, as for the levels: the same bodies in the
+            // same places and sleep states at every moment (a copy stepped bare drifts away from
+            // the engine's, its cars circling under other forces until some of them collide).
             var engine = Rigs.Lot(n);
+            var bare = new BareVehicleWorld(engine.ActiveScene!);
             int per = n >= 200 ? 20 : 100;
             var p = Measure.Interleaved(() => engine.Update(Rigs.Step), () => bare.Step(Rigs.Step), per, blocks);
-            Report($"  {n,3} vehicles", p, $"{bare.WheelCount} wheel rays", 1.3);
+            Report($"  {n,3} vehicles", p, $"{bare.WheelCount} wheels, {bare.RaysLastStep} rays and {Awake(engine)} bodies awake at the end", 1.3);
             lots[n] = engine;
-            twin.Dispose();
         }
 
         Console.WriteLine();

@@ -16,10 +16,10 @@ internal sealed class TriggerState
     public int GeometryVersion { get; set; }
 
     /// <summary>Inside after the last step.</summary>
-    public List<Collider> Inside { get; set; } = [];
+    public List<Collider> Inside { get; set; } = new(8);
 
     /// <summary>Scratch list for the step being evaluated.</summary>
-    public List<Collider> Found { get; set; } = [];
+    public List<Collider> Found { get; set; } = new(8);
 
     // The trigger's pose and box in the world as of its transform's version, its geometry and its
     // shape: a trigger that stays where it is (a bay) works them out once.
