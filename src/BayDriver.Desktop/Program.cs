@@ -147,11 +147,9 @@ public static class Program
                 log.AddSink(fileLog);
             }
 
-            // The window opens (hidden) while the preferences open and the first scene is built,
-            // and the sound device beside it.
+            // The window opens (hidden) while the preferences open and the first scene is built.
             if (!options.Headless && openAhead) window.Value ??= EarlyWindow.Begin(log, options.FpsCap);
             window.Value?.LogReady();
-            window.Value?.OpenAudio();
 
             SqlitePrefsStore prefs;
             try
@@ -247,6 +245,8 @@ public static class Program
         engine.Services.Set(new AutopilotOptions { Enabled = options.Autoplay });
         AdService.Install(engine, options.Ads);
         if (build is null) GameBuild.PrepareStart(engine, scene);
+        // The run goes ahead: the sound device opens beside the window while the scene is built.
+        early?.OpenAudio();
         engine.LoadImmediately(scene);
         Monkey? monkey = null;
         if (options.MonkeySeed is int seed)
