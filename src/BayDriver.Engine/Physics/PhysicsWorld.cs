@@ -900,7 +900,13 @@ public sealed class PhysicsWorld : IDisposable
             st.PoseVersion = poseVersion;
             st.PoseGeometry = trigger.GeometryVersion;
             st.PoseShape = shape;
+            st.PoseStamp++;
         }
+        // Last step's overlap tests hold while the trigger and the shapes' set stay as they were.
+        bool memoHolds = st.MemoStamp == st.PoseStamp && st.MemoShapeVersion == ShapeVersion;
+        var tested = st.Tested;
+        var testing = st.Testing;
+        testing.Clear();
         var ori = st.Orientation;
         var p = st.Position;
         _query.Clear();
@@ -921,10 +927,17 @@ public sealed class PhysicsWorld : IDisposable
             if (!_shapeOwners.TryGetValue(s.ShapeId, out var c) || found.Contains(c)) continue;
             var bodyOri = body.Orientation;
             var bodyPos = body.Position;
-            if (NarrowPhase.Overlap(shape, s, ori, bodyOri, p, bodyPos))
-                InsertBySequence(found, c);
+            // A shape that has not moved since last step's test (a parked car, a carrier's ramp) overlaps as it did.
+            if (!memoHolds || !TestedBefore(tested, s, bodyPos, bodyOri, out bool overlaps))
+                overlaps = NarrowPhase.Overlap(shape, s, ori, bodyOri, p, bodyPos);
+            testing.Add(new OverlapTest(s, bodyPos, bodyOri, overlaps));
+            if (overlaps) InsertBySequence(found, c);
         }
         _query.Clear();
+        st.Tested = testing;
+        st.Testing = tested;
+        st.MemoStamp = st.PoseStamp;
+        st.MemoShapeVersion = ShapeVersion;
 
         var inside = st.Inside;
         foreach (var c in inside)
@@ -935,6 +948,21 @@ public sealed class PhysicsWorld : IDisposable
             _events.Add(new TriggerEvent(ReportKind.Stay, trigger, c));
         st.Inside = found;
         st.Found = inside;
+    }
+
+    private static bool TestedBefore(List<OverlapTest> tested, RigidBodyShape shape, in JVector position, in JQuaternion orientation, out bool overlaps)
+    {
+        foreach (var t in tested)
+        {
+            if (!ReferenceEquals(t.Shape, shape)) continue;
+            var p = t.Position;
+            var q = t.Orientation;
+            overlaps = t.Overlaps;
+            return p.X == position.X && p.Y == position.Y && p.Z == position.Z
+                && q.X == orientation.X && q.Y == orientation.Y && q.Z == orientation.Z && q.W == orientation.W;
+        }
+        overlaps = false;
+        return false;
     }
 
     /// <summary>Hands one report to the components of <paramref name="obj"/>, each in turn, over a snapshot.</summary>
