@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly List<IPhysicsStepHandler> _handlers = [];
     private IPhysicsStepHandler[] _handlerSnapshot = [];
+    private int _handlerCount;
     private bool _handlersChanged;
     private List<PendingCollision> _collisions = [];
     private List<PendingCollision> _deliveringCollisions = [];
@@ -107,8 +108,26 @@ public sealed class PhysicsWorld : IDisposable
         _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
         _deliveringCollisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
         _receivers.EnsureCapacity(64);
+        if (_handlerSnapshot.Length < 2 * _handlers.Count) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * _handlers.Count)];
+        _handlers.Capacity = Math.Max(_handlers.Capacity, 2 * _handlers.Count);
+        // A batch of rays near a carrier meets dozens of its shapes; room for all the scene's, up to a bound.
+        int near = Math.Clamp(shapes, 64, 1024);
+        _rayQuery.EnsureCapacity(near);
+        _rayCandidates.EnsureCapacity(near);
+        _query.EnsureCapacity(near);
         _events.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
         _queuedExits.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
+    }
+
+    // The handlers as of the step's start, copied into one array kept from step to step (a
+    // handler added during the step joins from the next).
+    private void TakeHandlerSnapshot()
+    {
+        if (_handlerSnapshot.Length < _handlers.Count) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * _handlers.Count)];
+        _handlers.CopyTo(_handlerSnapshot);
+        Array.Clear(_handlerSnapshot, _handlers.Count, _handlerSnapshot.Length - _handlers.Count);
+        _handlerCount = _handlers.Count;
+        _handlersChanged = false;
     }
 
     public void AddStepHandler(IPhysicsStepHandler handler)
@@ -800,15 +819,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private void RunHandlers(float dt)
     {
-        if (_handlersChanged)
-        {
-            _handlerSnapshot = [.. _handlers];
-            _handlersChanged = false;
-        }
+        if (_handlersChanged) TakeHandlerSnapshot();
         var engine = Scene.Engine;
         var probe = engine.Probe;
-        foreach (var h in _handlerSnapshot)
+        for (int i = 0; i < _handlerCount; i++)
         {
+            var h = _handlerSnapshot[i];
             long t = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             if (engine.RethrowComponentErrors)
             {
