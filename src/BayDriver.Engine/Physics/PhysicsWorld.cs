@@ -34,6 +34,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly List<IPhysicsStepHandler> _handlers = [];
     private IPhysicsStepHandler[] _handlerSnapshot = [];
+    private int _handlerCount;
     private bool _handlersChanged;
     private List<PendingCollision> _collisions = [];
     private List<PendingCollision> _deliveringCollisions = [];
@@ -107,8 +108,26 @@ public sealed class PhysicsWorld : IDisposable
         _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
         _deliveringCollisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
         _receivers.EnsureCapacity(64);
+        if (_handlerSnapshot.Length < 2 * _handlers.Count) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * _handlers.Count)];
+        _handlers.Capacity = Math.Max(_handlers.Capacity, 2 * _handlers.Count);
+        // A batch of rays near a carrier meets dozens of its shapes; room for all the scene's, up to a bound.
+        int near = Math.Clamp(shapes, 64, 1024);
+        _rayQuery.EnsureCapacity(near);
+        _rayCandidates.EnsureCapacity(near);
+        _query.EnsureCapacity(near);
         _events.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
         _queuedExits.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
+    }
+
+    // The handlers as of the step's start, copied into one array kept from step to step (a
+    // handler added during the step joins from the next).
+    private void TakeHandlerSnapshot()
+    {
+        if (_handlerSnapshot.Length < _handlers.Count) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * _handlers.Count)];
+        _handlers.CopyTo(_handlerSnapshot);
+        Array.Clear(_handlerSnapshot, _handlers.Count, _handlerSnapshot.Length - _handlers.Count);
+        _handlerCount = _handlers.Count;
+        _handlersChanged = false;
     }
 
     public void AddStepHandler(IPhysicsStepHandler handler)
@@ -800,15 +819,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private void RunHandlers(float dt)
     {
-        if (_handlersChanged)
-        {
-            _handlerSnapshot = [.. _handlers];
-            _handlersChanged = false;
-        }
+        if (_handlersChanged) TakeHandlerSnapshot();
         var engine = Scene.Engine;
         var probe = engine.Probe;
-        foreach (var h in _handlerSnapshot)
+        for (int i = 0; i < _handlerCount; i++)
         {
+            var h = _handlerSnapshot[i];
             long t = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             if (engine.RethrowComponentErrors)
             {
@@ -884,7 +900,13 @@ public sealed class PhysicsWorld : IDisposable
             st.PoseVersion = poseVersion;
             st.PoseGeometry = trigger.GeometryVersion;
             st.PoseShape = shape;
+            st.PoseStamp++;
         }
+        // Last step's overlap tests hold while the trigger and the shapes' set stay as they were.
+        bool memoHolds = st.MemoStamp == st.PoseStamp && st.MemoShapeVersion == ShapeVersion;
+        var tested = st.Tested;
+        var testing = st.Testing;
+        testing.Clear();
         var ori = st.Orientation;
         var p = st.Position;
         _query.Clear();
@@ -905,10 +927,17 @@ public sealed class PhysicsWorld : IDisposable
             if (!_shapeOwners.TryGetValue(s.ShapeId, out var c) || found.Contains(c)) continue;
             var bodyOri = body.Orientation;
             var bodyPos = body.Position;
-            if (NarrowPhase.Overlap(shape, s, ori, bodyOri, p, bodyPos))
-                InsertBySequence(found, c);
+            // A shape that has not moved since last step's test (a parked car, a carrier's ramp) overlaps as it did.
+            if (!memoHolds || !TestedBefore(tested, s, bodyPos, bodyOri, out bool overlaps))
+                overlaps = NarrowPhase.Overlap(shape, s, ori, bodyOri, p, bodyPos);
+            testing.Add(new OverlapTest(s, bodyPos, bodyOri, overlaps));
+            if (overlaps) InsertBySequence(found, c);
         }
         _query.Clear();
+        st.Tested = testing;
+        st.Testing = tested;
+        st.MemoStamp = st.PoseStamp;
+        st.MemoShapeVersion = ShapeVersion;
 
         var inside = st.Inside;
         foreach (var c in inside)
@@ -919,6 +948,21 @@ public sealed class PhysicsWorld : IDisposable
             _events.Add(new TriggerEvent(ReportKind.Stay, trigger, c));
         st.Inside = found;
         st.Found = inside;
+    }
+
+    private static bool TestedBefore(List<OverlapTest> tested, RigidBodyShape shape, in JVector position, in JQuaternion orientation, out bool overlaps)
+    {
+        foreach (var t in tested)
+        {
+            if (!ReferenceEquals(t.Shape, shape)) continue;
+            var p = t.Position;
+            var q = t.Orientation;
+            overlaps = t.Overlaps;
+            return p.X == position.X && p.Y == position.Y && p.Z == position.Z
+                && q.X == orientation.X && q.Y == orientation.Y && q.Z == orientation.Z && q.W == orientation.W;
+        }
+        overlaps = false;
+        return false;
     }
 
     /// <summary>Hands one report to the components of <paramref name="obj"/>, each in turn, over a snapshot.</summary>

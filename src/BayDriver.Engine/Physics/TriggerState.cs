@@ -30,7 +30,20 @@ internal sealed class TriggerState
     public JVector Position;
     public JBoundingBox Box;
 
+    /// <summary>Bumped whenever the pose, box or shape above is worked out anew.</summary>
+    public int PoseStamp;
+
+    // Last step's overlap tests, each with the pose of the tested shape's body, as of a pose stamp
+    // and the world's shape version; the other list is the step under way's.
+    public List<OverlapTest> Tested = [];
+    public List<OverlapTest> Testing = [];
+    public int MemoStamp = -1;
+    public int MemoShapeVersion = -1;
+
     // The rigid body the trigger rides on (its own, which it never reports), as of a structure version.
     public int OwnerStructure = -1;
     public Rigidbody? Owner;
 }
+
+/// <summary>One overlap test of a trigger's shape with another shape, at its body's pose.</summary>
+internal readonly record struct OverlapTest(RigidBodyShape Shape, JVector Position, JQuaternion Orientation, bool Overlaps);

@@ -147,6 +147,18 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     {
         FindEngineSound();
         RefreshLookups();
+        // The routes' longest (its waypoints, an approach point, the target, a spare).
+        int points = 4;
+        foreach (var r in _routes) points = Math.Max(points, r.Waypoints.Count + 4);
+        Autopilot.Prepare(Scene, points);
+        // The wheels' ray batch and impulses, sized for the wheels the builder gave.
+        int count = _wheels.Count;
+        _rayOrigins = new Vector3[count];
+        _rayDirections = new Vector3[count];
+        _rayLengths = new float[count];
+        _rayDistances = new float[count];
+        _rayHits = new RaycastHit[count];
+        _impulses = new WheelImpulse[count];
     }
 
     protected override void OnUpdate()
