@@ -15,8 +15,21 @@ internal static class AllocationTrace
 
     public static float Dt { get; set; } = 1f / 60f;
 
+    /// <summary>Plays the level once untraced first, so what the process does once only (type set-up) is out of the way.</summary>
+    public static bool Warm { get; set; }
+
     public static int Run(int level, int from)
     {
+        if (Warm)
+        {
+            using var first = Rigs.Level(level, warmFrames: 0, autopilot: true);
+            var scene = first.ActiveScene;
+            for (int i = 0; i < 60 * 400 && first.ActiveScene == scene; i++)
+            {
+                first.Update(Dt);
+                first.RunGui(first.HeadlessGui);
+            }
+        }
         var engine = Rigs.Level(level, warmFrames: 0, autopilot: true);
         var applyLoad = Method<Action>(engine, "ApplyPendingLoad");
         var drain = Method<Action>(engine, "DrainMainThreadQueue");
@@ -69,17 +82,43 @@ internal static class AllocationTrace
         // A Jitter step that allocated says which of the library's stores grew.
         var jitterStatics = typeof(Jitter2.World).Assembly.GetTypes().Where(t => t.Name is "IslandHelper" or "DynamicTree").ToArray();
         var grown = new Dictionary<int, string>();
+        // Within the step: bytes between Jitter's own step and substep callbacks.
+        var marks = new List<(string, long)>();
+        var jw = physics.JitterWorld;
+        jw.PreStep += _ => marks.Add(("pre-step", GC.GetAllocatedBytesForCurrentThread()));
+        jw.PreSubStep += _ => marks.Add(("pre-substep", GC.GetAllocatedBytesForCurrentThread()));
+        jw.PostSubStep += _ => marks.Add(("post-substep", GC.GetAllocatedBytesForCurrentThread()));
+        jw.PostStep += _ => marks.Add(("post-step", GC.GetAllocatedBytesForCurrentThread()));
+        marks.Capacity = 64;
         void JitterStep()
         {
             var before = StorageSizes.Of(physics.JitterWorld, jitterStatics);
+            marks.Clear();
             long b = GC.GetAllocatedBytesForCurrentThread();
             physics.JitterWorld.Step(0.02f, false);
             long used = GC.GetAllocatedBytesForCurrentThread() - b;
+            if (used > 0 && frame >= from && Environment.GetEnvironmentVariable("TRACE_STATICS") is not null)
+                foreach (var t in jitterStatics)
+                    foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
+                        Console.WriteLine($"  #{frame} {t.Name}.{f.Name} = {f.GetValue(null)?.GetType().Name ?? "null"}");
+            if (used > 0 && frame >= from)
+            {
+                var parts = new List<string>();
+                long last = b;
+                foreach (var (what, at) in marks)
+                {
+                    if (at - last > 0) parts.Add($"{at - last} B before {what}");
+                    last = at;
+                }
+                long end = b + used;
+                if (end - last > 0) parts.Add($"{end - last} B after the last");
+                grown[frame] = string.Join(", ", parts) + $" | ";
+            }
             Note("physics: Jitter step", used);
             if (used > 0 && frame >= from)
             {
                 string g = StorageSizes.Grown(before, StorageSizes.Of(physics.JitterWorld, jitterStatics));
-                grown[frame] = (grown.TryGetValue(frame, out var was) ? was + "; " : "") + $"{used} B: " + (g.Length > 0 ? g : "no store grew");
+                grown[frame] = (grown.TryGetValue(frame, out var was) ? was : "") + $"{used} B: " + (g.Length > 0 ? g : "no store grew");
             }
         }
         var firstFrameLists = new[] { "_awaitingFirstFrame", "_firstFrameBatch" }.Select(n => typeof(GameEngine).GetField(n, Private)!).ToArray();
@@ -108,6 +147,17 @@ internal static class AllocationTrace
             engine.Input.BeginFrame();
             engine.Clock.BeginFrame(Dt);
             FirstFrames();
+            {
+                // The structure the first frames left (bodies shown, hidden, moved) goes in here,
+                // on its own, before anything else can flush it.
+                var before = StorageSizes.Of(physics.JitterWorld, jitterStatics);
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                flush();
+                long used = GC.GetAllocatedBytesForCurrentThread() - b0;
+                Note("physics: structure after the first frames", used);
+                if (used > 0 && frame >= from)
+                    grown[frame] = (grown.TryGetValue(frame, out var was) ? was : "") + $"structure {used} B: " + StorageSizes.Grown(before, StorageSizes.Of(physics.JitterWorld, jitterStatics)) + " | ";
+            }
             int steps = engine.Clock.TakeFixedSteps();
             for (int i = 0; i < steps; i++)
             {
@@ -140,7 +190,7 @@ internal static class AllocationTrace
         Console.WriteLine($"lvl {level}: {frame} frames to \"{engine.Scenes.ActiveSceneName}\"; bytes from frame {from} on, by hook or phase:");
         foreach (var (what, t) in totals.OrderByDescending(kv => kv.Value.Bytes))
             Console.WriteLine($"  {t.Bytes,9} B in {t.Frames,4} frames (#{string.Join(" #", at[what])}{(t.Frames > at[what].Count ? " …" : "")})  {what}");
-        foreach (var (f, what) in grown) Console.WriteLine($"  Jitter step in #{f}: {what}");
+        foreach (var (f, what) in grown) Console.WriteLine($"  Jitter in #{f}: {what}");
         return 0;
     }
 

@@ -42,7 +42,8 @@ internal static class LotSpin
         var bare = new BareVehicleWorld(twin.ActiveScene!);
         var run = typeof(BayDriver.Engine.Physics.PhysicsWorld).GetMethod("RunHandlers", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .CreateDelegate<Action<float>>(engine.ActiveScene!.Physics);
-        var p = Measure.Interleaved(() => run(Rigs.Step), () => bare.Wheels(Rigs.Step), 200, 15);
+        int blocks = Environment.GetEnvironmentVariable("LOT_BLOCKS") is { } b ? int.Parse(b) : 15;
+        var p = Measure.Interleaved(() => run(Rigs.Step), () => bare.Wheels(Rigs.Step), 200, blocks);
         Console.WriteLine($"handlers {p.MedianA:0.0} µs, bare wheels {p.MedianB:0.0} µs, {p.Ratio:0.000}×");
         engine.Dispose();
         twin.Dispose();

@@ -9,12 +9,15 @@ namespace BayDriver.Benchmarks;
 /// `pose-hash [LEVELS…]`: the lot of 200 driving vehicles for 600 frames, then each level (1 to 15,
 /// or those given) on the autopilot to its results scene, with one hash of every body's pose and
 /// every wheel's drawn pose after every frame. Two builds that print the same hashes moved every
-/// body the same, bit for bit.
+/// body the same, bit for bit. With `--objects`, every object's world pose goes into the hash too
+/// (cameras, pointers, anything the components move) and every button's hover and press state.
 /// </summary>
 internal static class PoseHash
 {
     public static int Run(string[] args)
     {
+        s_objects = args.Contains("--objects");
+        args = [.. args.Where(a => a != "--objects")];
         var levels = args.Length > 1 ? args[1..].Select(int.Parse).ToArray() : Enumerable.Range(1, 15).ToArray();
         if (args.Length <= 1)
         {
@@ -49,6 +52,8 @@ internal static class PoseHash
 
     private const ulong Offset = 14695981039346656037UL;
 
+    private static bool s_objects;
+
     private static ulong Hash(GameEngine engine, ulong h)
     {
         var scene = engine.ActiveScene!;
@@ -67,6 +72,14 @@ internal static class PoseHash
                 h = Mix(h, visual.Transform.LocalRotation);
             }
         }
+        if (!s_objects) return h;
+        foreach (var o in scene.AllObjects())
+        {
+            h = Mix(h, o.Transform.Position);
+            h = Mix(h, o.Transform.Rotation);
+        }
+        foreach (var b in scene.FindObjectsOfType<BayDriver.Engine.UI.Button>())
+            h = Mix(h, (b.Hovered ? 1f : 0f) + (b.Pressed ? 2f : 0f));
         return h;
     }
 

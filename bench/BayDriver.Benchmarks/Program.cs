@@ -4,6 +4,8 @@ if (args is ["showcase", ..])
     return BayDriver.Benchmarks.Showcase.Run(args[1..]);
 if (args.Length > 1 && args[0] == "alloc-trace")
 {
+    BayDriver.Benchmarks.AllocationTrace.Warm = args.Contains("--warm");
+    args = [.. args.Where(a => a != "--warm")];
     if (args.Length > 3) BayDriver.Benchmarks.AllocationTrace.Dt = float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture);
     return BayDriver.Benchmarks.AllocationTrace.Run(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 0);
 }
@@ -21,6 +23,8 @@ if (args is ["pose-hash", ..])
     return BayDriver.Benchmarks.PoseHash.Run(args);
 if (args is ["spin-lot" or "spin-handlers", ..])
     return BayDriver.Benchmarks.LotSpin.Run(args);
+if (args is ["targets", "whole-level"])
+    return BayDriver.Benchmarks.Targets.RunWholeLevel();
 if (args.Length > 0 && args[0] == "targets")
     return BayDriver.Benchmarks.Targets.Run(quick: args.Contains("--quick"));
 BenchmarkSwitcher.FromAssembly(typeof(BayDriver.Benchmarks.PhysicsStepBenchmark).Assembly).Run(args);

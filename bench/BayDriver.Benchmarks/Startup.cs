@@ -17,7 +17,8 @@ namespace BayDriver.Benchmarks;
 /// </list>
 /// Both programs are published first (ReadyToRun, Release), as a player gets them, unless
 /// <c>--game DIR</c> names a published game to time instead. <c>--env NAME=VALUE</c> (repeatable)
-/// sets a variable for the game's runs only (tiering knobs: DOTNET_TieredPGO=0 …).
+/// sets a variable for the game's runs only (tiering knobs: DOTNET_TieredPGO=0 …); <c>--against DIR</c>
+/// times another published game (a build of main kept aside) in the same rounds.
 /// </summary>
 internal static class Startup
 {
@@ -29,6 +30,7 @@ internal static class Startup
     {
         int runs = args.Contains("--quick") ? 9 : 21;
         string? gameDir = Option(args, "--game");
+        string? againstDir = Option(args, "--against");
         var env = new List<(string, string)>();
         for (int i = 0; i + 1 < args.Length; i++)
         {
@@ -50,6 +52,8 @@ internal static class Startup
         string game = Path.Combine(gameDir, "baydriver");
         string bare = Path.Combine(bareDir, "BareWindow");
         if (!File.Exists(game)) return Usage($"no published game at {game}");
+        string? against = againstDir is null ? null : Path.Combine(againstDir, "baydriver");
+        if (against is not null && !File.Exists(against)) return Usage($"no published game at {against}");
 
         // A play's files (preferences, log, replays) in a folder of their own, made afresh.
         var work = Path.Combine(Path.GetTempPath(), $"baydriver-startup-{Environment.ProcessId}");
@@ -63,6 +67,7 @@ internal static class Startup
             Console.WriteLine($"BayDriver start-up, whole processes ({runs} of each in turn after one warm-up, medians; .NET {Environment.Version}; {Environment.ProcessorCount} cores)");
             if (env.Count > 0) Console.WriteLine("  the game's runs with " + string.Join(" ", env.Select(e => $"{e.Item1}={e.Item2}")));
             if (gameDir != Path.Combine(outDir, "game")) Console.WriteLine($"  the game from {gameDir}");
+            if (against is not null) Console.WriteLine($"  in turn with the game from {againstDir} (\"other\")");
             Console.WriteLine();
             int missed = 0;
 
@@ -76,22 +81,25 @@ internal static class Startup
                 // An X server whose last client leaves resets and refuses the next one for a moment:
                 // this process keeps a connection open, so every run finds the server as the first did.
                 DisplayProbe.HoldDisplay();
-                var gameRun = new Proc(game, ["--script", Path.Combine(work, "quit.txt"), "--prefs", prefs, "--log", log], gameEnv);
-                var bareRun = new Proc(bare, [], []);
-                var (a, b, ratio) = Interleave(gameRun, bareRun, runs);
+                string[] windowArgs = ["--script", Path.Combine(work, "quit.txt"), "--prefs", prefs, "--log", log];
+                var t = Rotate([new Proc(game, windowArgs, gameEnv), new Proc(bare, [], []), .. Other(against, windowArgs, gameEnv)], runs);
+                double ratio = RatioMedian(t[0], t[1]);
                 bool met = ratio <= WindowBound;
                 if (!met) missed++;
                 Console.WriteLine("first window frame (open, draw once, present, close)");
-                Console.WriteLine($"  game {a:0.000} s vs bare raylib one-frame program {b:0.000} s = {ratio:0.00}×   target {WindowBound}×: {(met ? "met" : "MISSED")}");
+                Console.WriteLine($"  game {Measure.Median(t[0]):0.000} s vs bare raylib one-frame program {Measure.Median(t[1]):0.000} s = {ratio:0.00}×   target {WindowBound}×: {(met ? "met" : "MISSED")}");
+                if (against is not null)
+                    Console.WriteLine($"  other {Measure.Median(t[2]):0.000} s = {RatioMedian(t[2], t[1]):0.00}× the bare program; game / other {RatioMedian(t[0], t[2]):0.00}");
                 DisplayProbe.ReleaseDisplay();
             }
 
             double simulated = SimulatedSeconds(Level);
             string levelPrefs = Path.Combine(work, "level.db"), levelLog = Path.Combine(work, "level.log");
-            var whole = new Proc(game, ["--headless", "--scene", $"lvl {Level}", "--autoplay", "--script", Path.Combine(work, "level.txt"), "--prefs", levelPrefs, "--log", levelLog], gameEnv);
-            var firstFrame = new Proc(game, ["--headless", "--scene", $"lvl {Level}", "--autoplay", "--max-seconds", "0.001", "--prefs", levelPrefs, "--log", levelLog], gameEnv);
-            var empty = new Proc(bare, ["--exit"], []);
-            var (w, s, e) = Interleave3(whole, firstFrame, empty, runs);
+            string[] levelArgs = ["--headless", "--scene", $"lvl {Level}", "--autoplay", "--script", Path.Combine(work, "level.txt"), "--prefs", levelPrefs, "--log", levelLog];
+            string[] firstArgs = ["--headless", "--scene", $"lvl {Level}", "--autoplay", "--max-seconds", "0.001", "--prefs", levelPrefs, "--log", levelLog];
+            var h = Rotate([new Proc(game, levelArgs, gameEnv), new Proc(game, firstArgs, gameEnv), new Proc(bare, ["--exit"], []),
+                .. Other(against, levelArgs, gameEnv), .. Other(against, firstArgs, gameEnv)], runs);
+            double w = Measure.Median(h[0]), s = Measure.Median(h[1]), e = Measure.Median(h[2]);
             double speed = simulated / w, own = simulated / Math.Max(1e-6, w - s);
             bool fast = speed >= SpeedBound;
             if (!fast) missed++;
@@ -100,6 +108,11 @@ internal static class Startup
             Console.WriteLine($"  whole process {w:0.000} s = {speed:0}× real time   target {SpeedBound}×: {(fast ? "met" : "MISSED")}");
             Console.WriteLine($"  the same run stopped after its first frame {s:0.000} s; the level's own frames {w - s:0.000} s = {own:0}× real time");
             Console.WriteLine($"  an empty program of the same build (the runtime's start) {e:0.000} s");
+            if (against is not null)
+            {
+                double ow = Measure.Median(h[3]), os = Measure.Median(h[4]);
+                Console.WriteLine($"  other: whole process {ow:0.000} s = {simulated / ow:0}× real time, stopped after its first frame {os:0.000} s; game / other {RatioMedian(h[0], h[3]):0.00} whole, {RatioMedian(h[1], h[4]):0.00} start-up");
+            }
             Console.WriteLine();
             Console.WriteLine(missed == 0 ? "every target met" : $"{missed} target(s) missed");
             return 0;
@@ -118,38 +131,21 @@ internal static class Startup
 
     private sealed record Proc(string File, string[] Args, (string, string)[] Env);
 
-    private static (double A, double B, double Ratio) Interleave(Proc a, Proc b, int runs)
+    private static Proc[] Other(string? game, string[] args, (string, string)[] env) => game is null ? [] : [new Proc(game, args, env)];
+
+    /// <summary>Each process in turn, once each a round, after one round not counted; the seconds of every counted run.</summary>
+    private static double[][] Rotate(Proc[] procs, int runs)
     {
-        Time(a);
-        Time(b);
-        var ta = new double[runs];
-        var tb = new double[runs];
-        var r = new double[runs];
+        foreach (var p in procs) Time(p);
+        var times = procs.Select(_ => new double[runs]).ToArray();
         for (int i = 0; i < runs; i++)
-        {
-            ta[i] = Time(a);
-            tb[i] = Time(b);
-            r[i] = ta[i] / tb[i];
-        }
-        return (Measure.Median(ta), Measure.Median(tb), Measure.Median(r));
+            for (int k = 0; k < procs.Length; k++)
+                times[k][i] = Time(procs[k]);
+        return times;
     }
 
-    private static (double A, double B, double C) Interleave3(Proc a, Proc b, Proc c, int runs)
-    {
-        Time(a);
-        Time(b);
-        Time(c);
-        var ta = new double[runs];
-        var tb = new double[runs];
-        var tc = new double[runs];
-        for (int i = 0; i < runs; i++)
-        {
-            ta[i] = Time(a);
-            tb[i] = Time(b);
-            tc[i] = Time(c);
-        }
-        return (Measure.Median(ta), Measure.Median(tb), Measure.Median(tc));
-    }
+    /// <summary>The median of the round-by-round ratios.</summary>
+    private static double RatioMedian(double[] a, double[] b) => Measure.Median([.. a.Select((x, i) => x / b[i])]);
 
     /// <summary>Seconds from the process's start to its exit; its output is read and dropped.</summary>
     private static double Time(Proc run)

@@ -52,10 +52,16 @@ internal static class StorageSizes
         var t = o.GetType();
         if (t.IsArray)
         {
-            sizes[path + "[]"] = ((Array)o).LongLength;
+            var array = (Array)o;
+            sizes[path + "[]"] = array.LongLength;
+            // An array of stores (a sharded dictionary's shards): each one's own sizes.
+            if (container && array.Rank == 1 && !t.GetElementType()!.IsValueType && IsContainer(t.GetElementType()!))
+                for (int i = 0; i < array.Length; i++)
+                    if (array.GetValue(i) is { } e) Walk(e, $"{path}[{i}]", depth + 1, sizes, seen, true);
             return;
         }
-        if (o is ICollection c && t.Name.StartsWith("Stack", StringComparison.Ordinal)) sizes[path + ".Count"] = c.Count;
+        // A pool handing out what it holds has nothing left to give: its count falling is news too.
+        if (o is ICollection c && t.Name.StartsWith("Stack", StringComparison.Ordinal)) sizes[path + ".Count"] = -c.Count;
         if (!container) return;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ThreadLocal<>))
         {

@@ -47,14 +47,15 @@ internal static class Targets
         var lots = new Dictionary<int, GameEngine>();
         foreach (int n in new[] { 12, 50, 200 })
         {
-            var twin = Rigs.Lot(n);
-            var bare = new BareVehicleWorld(twin.ActiveScene!);
+            // Both sides step the same world in turn, as for the levels: the same bodies in the
+            // same places and sleep states at every moment (a copy stepped bare drifts away from
+            // the engine's, its cars circling under other forces until some of them collide).
             var engine = Rigs.Lot(n);
+            var bare = new BareVehicleWorld(engine.ActiveScene!);
             int per = n >= 200 ? 20 : 100;
             var p = Measure.Interleaved(() => engine.Update(Rigs.Step), () => bare.Step(Rigs.Step), per, blocks);
-            Report($"  {n,3} vehicles", p, $"{bare.WheelCount} wheel rays", 1.3);
+            Report($"  {n,3} vehicles", p, $"{bare.WheelCount} wheels, {bare.RaysLastStep} rays and {Awake(engine)} bodies awake at the end", 1.3);
             lots[n] = engine;
-            twin.Dispose();
         }
 
         Console.WriteLine();
@@ -79,7 +80,7 @@ internal static class Targets
 
         Console.WriteLine();
         Console.WriteLine("a whole level on the autopilot, every frame from the first to the results scene (1/60 s frames)");
-        for (int level = 1; level <= 3; level++)
+        for (int level = 1; level <= 15; level++)
             WholeLevel(level);
 
         Console.WriteLine();
@@ -95,6 +96,16 @@ internal static class Targets
 
     private static int Awake(GameEngine engine) => engine.ActiveScene!.Physics.JitterWorld.RawData.ActiveRigidBodies.Length;
 
+    /// <summary>`targets whole-level`: only the whole-level allocation lines.</summary>
+    public static int RunWholeLevel()
+    {
+        Console.WriteLine("a whole level on the autopilot, every frame from the first to the results scene (1/60 s frames)");
+        for (int level = 1; level <= 15; level++)
+            WholeLevel(level);
+        Console.WriteLine(_missed == 0 ? "every target met" : $"{_missed} target(s) missed");
+        return 0;
+    }
+
     private static void Report(string what, Measure.Pair p, string note, double bound)
     {
         bool met = p.Ratio <= bound;
@@ -106,7 +117,6 @@ internal static class Targets
     {
         var engine = Rigs.Level(level, warmFrames: 0, autopilot: true);
         var bytes = new List<long>();
-        long total = 0;
         int frames = 0;
         var startScene = engine.ActiveScene;
         // Until the results scene is loaded, its load frame included.
@@ -115,22 +125,21 @@ internal static class Targets
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Update(1f / 60f);
             engine.RunGui(engine.HeadlessGui);
-            long b = GC.GetAllocatedBytesForCurrentThread() - before;
-            bytes.Add(b);
-            total += b;
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             frames++;
         }
         string end = engine.Scenes.ActiveSceneName;
-        var allocating = bytes.Select((b, i) => (b, i)).Where(x => x.b > 0).ToList();
-        long load = bytes.Count > 0 ? bytes[^1] : 0;
-        long beforeLoad = total - load;
-        bool met = beforeLoad == 0;
+        // Frame 0 finishes the load (the first-frame hooks; the bodies go into the physics world
+        // after them), the last one builds the results scene; the level is everything between.
+        long first = bytes.Count > 0 ? bytes[0] : 0;
+        long change = bytes.Count > 1 ? bytes[^1] : 0;
+        var inLevel = bytes.Select((b, i) => (b, i)).Where(x => x.i > 0 && x.i < bytes.Count - 1 && x.b > 0).ToList();
+        long levelBytes = inLevel.Sum(x => x.b);
+        bool met = levelBytes == 0 && change == 0;
         if (!met) _missed++;
-        int inLevel = allocating.Count(x => x.i < bytes.Count - 1);
-        Console.WriteLine($"  lvl {level}: {frames} frames to \"{end}\"; {inLevel} of them allocate, {beforeLoad} B (the end included), "
-            + $"{load} B in the frame that builds \"{end}\": "
-            + string.Join(", ", allocating.Take(8).Select(x => $"#{x.i} {x.b} B")) + (allocating.Count > 8 ? " …" : "")
-            + $"   target 0 B: {(met ? "met" : "MISSED")}");
+        Console.WriteLine($"  lvl {level,2}: {frames} frames to \"{end}\"; the load's first frame {first} B; {inLevel.Count} later frames allocate, {levelBytes} B"
+            + (inLevel.Count > 0 ? " (" + string.Join(", ", inLevel.Take(6).Select(x => $"#{x.i} {x.b} B")) + (inLevel.Count > 6 ? " …" : "") + ")" : "")
+            + $"; {change} B in the frame that builds \"{end}\"   target 0 B: {(met ? "met" : "MISSED")}");
         engine.Dispose();
     }
 }

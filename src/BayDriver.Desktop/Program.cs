@@ -30,6 +30,8 @@ public static class Program
     public static int Main(string[] args)
     {
         PinCulture();
+        // The preferences store's library loads and compiles on a worker while the options are read.
+        new Thread(SqlitePrefsStore.WarmUp) { IsBackground = true, Name = "Preferences warm-up" }.Start();
         // A game in the window starts opening it now, hidden, before anything else.
         var log = new Log();
         var early = EarlyWindow.SuitsCommandLine(args) ? EarlyWindow.Begin(log) : null;
@@ -145,11 +147,9 @@ public static class Program
                 log.AddSink(fileLog);
             }
 
-            // The window opens (hidden) while the preferences open and the first scene is built,
-            // and the sound device beside it.
+            // The window opens (hidden) while the preferences open and the first scene is built.
             if (!options.Headless && openAhead) window.Value ??= EarlyWindow.Begin(log, options.FpsCap);
             window.Value?.LogReady();
-            window.Value?.OpenAudio();
 
             SqlitePrefsStore prefs;
             try
@@ -245,6 +245,8 @@ public static class Program
         engine.Services.Set(new AutopilotOptions { Enabled = options.Autoplay });
         AdService.Install(engine, options.Ads);
         if (build is null) GameBuild.PrepareStart(engine, scene);
+        // The run goes ahead: the sound device opens beside the window while the scene is built.
+        early?.OpenAudio();
         engine.LoadImmediately(scene);
         Monkey? monkey = null;
         if (options.MonkeySeed is int seed)

@@ -348,7 +348,9 @@ public sealed class GameEngine : IDisposable
             b.SceneReadyDone = true;
             Call(b, static x => x.OnSceneReady(), "OnSceneReady");
         }
+        Ui.PrepareFor(scene);
         scene.Index.PrepareMemberships(components);
+        scene.Physics.PrepareReports(components);
         scene.Physics.ReserveStorage();
         SceneLoaded?.Invoke(scene);
     }

@@ -64,8 +64,12 @@ internal sealed class EarlyWindow
     /// <summary>The log's sinks are set up: the lines held so far go to them, and later ones straight there.</summary>
     public void LogReady() => _held.Release(_log);
 
-    /// <summary>Opens the sound device on a worker thread (once the program knows how it wants ALSA's complaints).</summary>
-    public void OpenAudio() => _audio ??= Task.Run(() => new AudioBackend(_log));
+    /// <summary>Opens the sound device on a worker thread, once the run is sure to go ahead (not when the display was found missing).</summary>
+    public void OpenAudio()
+    {
+        if (_opened.IsSet && _window is null) return;
+        _audio ??= Task.Run(() => new AudioBackend(_log));
+    }
 
     /// <summary>Whether <see cref="Take"/> or <see cref="Abandon"/> was called.</summary>
     public bool Settled => _done;

@@ -16,6 +16,12 @@ public sealed class ConsoleLogSink : ILogSink
         _error = error;
     }
 
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        if (level == LogLevel.Error) Write(new LogEntry(level, text.ToString()));
+        else (_output ?? Console.Out).WriteLine(text);
+    }
+
     public void Write(in LogEntry entry)
     {
         if (entry.Level == LogLevel.Error)

@@ -58,7 +58,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Text);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
     {
         // Error lines come from any thread (ad callbacks); one line is written whole.
         lock (_lock)
@@ -77,8 +79,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Span<char> stamp = stackalloc char[40];
                 _now().TryFormat(stamp, out int length, "yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture);
                 _writer.Write(stamp[..length]);
-                _writer.Write(entry.Level == LogLevel.Error ? " error " : " info  ");
-                _writer.WriteLine(entry.Text);
+                _writer.Write(level == LogLevel.Error ? " error " : " info  ");
+                _writer.WriteLine(text);
                 _writer.Flush();
                 if (_writer.BaseStream.CanSeek) _length = _writer.BaseStream.Position;
             }

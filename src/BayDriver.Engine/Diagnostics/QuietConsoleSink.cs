@@ -25,6 +25,12 @@ public sealed class QuietConsoleSink : ILogSink
         _error = error;
     }
 
+    // Info lines never reach the console: no string is made for them.
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        if (level == LogLevel.Error) Write(new LogEntry(level, text.ToString()));
+    }
+
     public void Write(in LogEntry entry)
     {
         if (entry.Level != LogLevel.Error) return;

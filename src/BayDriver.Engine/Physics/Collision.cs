@@ -2,15 +2,25 @@ using System.Numerics;
 
 namespace BayDriver.Engine.Physics;
 
-/// <summary>What a component hears when its collider starts touching another.</summary>
-public sealed class Collision
+/// <summary>
+/// What a component hears when its collider starts touching another. A value, contacts and all,
+/// so reporting a touch builds nothing; a copy kept after the hook stays as it was.
+/// </summary>
+public readonly struct Collision
 {
+    private readonly ContactPoints _contacts;
+
     public Collision(Collider collider, Collider other, Vector3 relativeVelocity, IReadOnlyList<ContactPoint> contacts)
+        : this(collider, other, relativeVelocity, ContactPoints.From(contacts))
+    {
+    }
+
+    internal Collision(Collider collider, Collider other, Vector3 relativeVelocity, in ContactPoints contacts)
     {
         Collider = collider;
         Other = other;
         RelativeVelocity = relativeVelocity;
-        Contacts = contacts;
+        _contacts = contacts;
     }
 
     /// <summary>This side's collider.</summary>
@@ -26,5 +36,5 @@ public sealed class Collision
     public Vector3 RelativeVelocity { get; }
 
     /// <summary>Up to four points; each normal points from the other collider toward this one.</summary>
-    public IReadOnlyList<ContactPoint> Contacts { get; }
+    public ContactPoints Contacts => _contacts;
 }

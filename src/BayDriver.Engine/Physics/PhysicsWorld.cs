@@ -34,14 +34,17 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly List<IPhysicsStepHandler> _handlers = [];
     private IPhysicsStepHandler[] _handlerSnapshot = [];
+    private int _handlerCount;
     private bool _handlersChanged;
-    private readonly List<PendingCollision> _collisions = [];
+    private List<PendingCollision> _collisions = [];
+    private List<PendingCollision> _deliveringCollisions = [];
     private readonly List<TriggerEvent> _events = [];
     private readonly List<TriggerEvent> _queuedExits = [];
     private readonly List<IDynamicTreeProxy> _query = [];
     private readonly List<IDynamicTreeProxy> _rayQuery = new(64);
     private readonly List<RigidBodyShape> _rayCandidates = new(64);
     private Vector3[] _candidateBoxes = new Vector3[64];
+    private Vector3[] _rayUnits = new Vector3[16];
     private readonly List<RigidBodyShape> _shapeScratch = [];
     private readonly List<Behaviour> _receivers = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -62,7 +65,7 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         _rayFilter = RayPreFilter;
-        _sweepFilter = RayPreFilter;
+        _sweepFilter = SweepPreFilter;
         _onBeginCollide = OnBeginCollide;
     }
 
@@ -100,11 +103,31 @@ public sealed class PhysicsWorld : IDisposable
     internal void ReserveStorage()
     {
         if (_disposed) return;
-        int shapes = _shapeOwners.Count + _unbound.Count;
+        int shapes = ReserveShapes() + _unbound.Count + _triggers.Count;
         JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count));
         _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
+        _deliveringCollisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
+        _receivers.EnsureCapacity(64);
+        if (_handlerSnapshot.Length < 2 * _handlers.Count) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * _handlers.Count)];
+        _handlers.Capacity = Math.Max(_handlers.Capacity, 2 * _handlers.Count);
+        // A batch of rays near a carrier meets dozens of its shapes; room for all the scene's, up to a bound.
+        int near = Math.Clamp(shapes, 64, 1024);
+        _rayQuery.EnsureCapacity(near);
+        _rayCandidates.EnsureCapacity(near);
+        _query.EnsureCapacity(near);
         _events.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
         _queuedExits.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
+    }
+
+    // The handlers as of the step's start, copied into one array kept from step to step (a
+    // handler added during the step joins from the next).
+    private void TakeHandlerSnapshot()
+    {
+        if (_handlerSnapshot.Length < _handlers.Count) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * _handlers.Count)];
+        _handlers.CopyTo(_handlerSnapshot);
+        Array.Clear(_handlerSnapshot, _handlers.Count, _handlerSnapshot.Length - _handlers.Count);
+        _handlerCount = _handlers.Count;
+        _handlersChanged = false;
     }
 
     public void AddStepHandler(IPhysicsStepHandler handler)
@@ -176,11 +199,20 @@ public sealed class PhysicsWorld : IDisposable
         FlushStructure();
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
+        // Each ray's unit direction, worked out once; a ray that goes nowhere keeps none.
+        if (_rayUnits.Length < n) Array.Resize(ref _rayUnits, Math.Max(n, 2 * _rayUnits.Length));
+        var units = _rayUnits.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
             float len = directions[i].Length();
-            if (!(maxDistances[i] > 0) || !(len > 1e-9f)) continue;
-            var end = origins[i] + directions[i] / len * maxDistances[i];
+            if (!(maxDistances[i] > 0) || !(len > 1e-9f))
+            {
+                units[i] = default;
+                continue;
+            }
+            var unit = directions[i] / len;
+            units[i] = unit;
+            var end = origins[i] + unit * maxDistances[i];
             min = Vector3.Min(min, Vector3.Min(origins[i], end));
             max = Vector3.Max(max, Vector3.Max(origins[i], end));
         }
@@ -213,11 +245,11 @@ public sealed class PhysicsWorld : IDisposable
         Collider? owner = null;
         for (int i = 0; i < n; i++)
         {
-            float len = directions[i].Length();
+            var unit = units[i];
             float reach = maxDistances[i];
-            if (!(reach > 0) || !(len > 1e-9f)) continue;
+            if (unit == default) continue;
             var o = origins[i].ToJ();
-            var d = (directions[i] / len).ToJ();
+            var d = unit.ToJ();
             float best = reach;
             RigidBodyShape? nearest = null;
             JVector nearestNormal = default;
@@ -244,10 +276,9 @@ public sealed class PhysicsWorld : IDisposable
             var collider = owner!;
             distances[i] = best;
             if (hits.IsEmpty) continue;
-            var dir = directions[i] / len;
             var nn = nearestNormal.ToNumerics();
-            if (nn.LengthSquared() < 1e-12f) nn = -dir; // the ray started inside the shape
-            hits[i] = new RaycastHit(origins[i] + dir * best, nn, best, collider);
+            if (nn.LengthSquared() < 1e-12f) nn = -unit; // the ray started inside the shape
+            hits[i] = new RaycastHit(origins[i] + unit * best, nn, best, collider);
         }
         memo?.Keep(origins, directions, maxDistances, ignore, _rayCandidates, ShapeVersion, distances[..n]);
         _rayCandidates.Clear();
@@ -295,6 +326,10 @@ public sealed class PhysicsWorld : IDisposable
         }
         var dir = unit.ToJ();
         var pos = origin.ToJ();
+        _sweepFrom = origin;
+        _sweepInverse = new Vector3(1f / (unit.X == 0 ? 1e-30f : unit.X), 1f / (unit.Y == 0 ? 1e-30f : unit.Y), 1f / (unit.Z == 0 ? 1e-30f : unit.Z));
+        _sweepLength = maxDistance;
+        _sweepPad = new Vector3(radius) + BoxSlack;
         bool found = _world.DynamicTree.SweepCastSphere(radius, in pos, in dir, maxDistance, _sweepFilter, null,
             out _, out _, out _, out _, out float lambda);
         _rayIgnore = null;
@@ -611,6 +646,65 @@ public sealed class PhysicsWorld : IDisposable
         if (rebuilt) ShapeVersion++;
     }
 
+    private static (Vector3 Position, Quaternion Rotation) BodyFrame(PhysicsBody pb)
+    {
+        if (pb.Owner is { } rb)
+        {
+            var rot = rb.Transform.Rotation;
+            return (rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, rot), rot);
+        }
+        return (pb.StaticCollider!.Transform.Position, pb.StaticCollider.Transform.Rotation);
+    }
+
+    /// <summary>The collider's shapes in its body's frame: the ones it keeps while they still fit, else built anew and kept.</summary>
+    private void ShapesOf(PhysicsBody pb, Collider c, Vector3 framePos, Quaternion inv)
+    {
+        var (cPos, cRot) = c.WorldPose;
+        var relRot = Quaternion.Normalize(inv * cRot);
+        var relPos = Vector3.Transform(cPos - framePos, inv);
+        _shapeScratch.Clear();
+        if (c.Shapes is { } cached && cached.Fits(relPos, relRot, pb.IsStatic, c.GeometryVersion))
+        {
+            _shapeScratch.AddRange(cached.Shapes);
+        }
+        else
+        {
+            c.BuildShapes(_shapeScratch, relPos, relRot, pb.IsStatic);
+            c.Shapes = new ShapeCache(relPos, relRot, pb.IsStatic, c.GeometryVersion, [.. _shapeScratch]);
+        }
+    }
+
+    /// <summary>
+    /// At the load: room for the shapes of every body still to go into the world (in its lists
+    /// and Jitter's), and the trigger volumes' shapes. The bodies' shapes themselves are made
+    /// when the bodies go in, after the first frame's setup: each new shape takes the next of
+    /// Jitter's shape numbers, and the order of those numbers orders the contacts, so making
+    /// them earlier would change how the level plays. A trigger's shape never enters the world.
+    /// </summary>
+    private int ReserveShapes()
+    {
+        int shapes = _shapeOwners.Count;
+        foreach (var list in (ReadOnlySpan<List<PhysicsBody>>)[_bodies, _staticBodies])
+            foreach (var pb in list)
+            {
+                if (!pb.ShapesDirty) continue;
+                // A hull is made of a few shapes; most colliders are one.
+                int own = 2 * pb.Colliders.Count;
+                shapes += own;
+                pb.Shapes.EnsureCapacity(own);
+                JitterStorage.ReserveShapes(pb.Body, own);
+            }
+        _shapeOwners.EnsureCapacity(shapes + 16);
+        foreach (var t in _triggers)
+        {
+            if (t.Trigger is not { ShapeDirty: true } st) continue;
+            st.Shape = t.CreateTriggerShape();
+            st.GeometryVersion = t.GeometryVersion;
+            st.ShapeDirty = false;
+        }
+        return shapes;
+    }
+
     private void RebuildShapes(PhysicsBody pb)
     {
         var body = pb.Body;
@@ -618,34 +712,11 @@ public sealed class PhysicsWorld : IDisposable
         pb.Shapes.Clear();
         body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
-        Vector3 framePos;
-        Quaternion frameRot;
-        if (pb.Owner is { } rb)
-        {
-            frameRot = rb.Transform.Rotation;
-            framePos = rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, frameRot);
-        }
-        else
-        {
-            frameRot = pb.StaticCollider!.Transform.Rotation;
-            framePos = pb.StaticCollider.Transform.Position;
-        }
+        var (framePos, frameRot) = BodyFrame(pb);
         var inv = Quaternion.Inverse(frameRot);
         foreach (var c in pb.Colliders)
         {
-            var (cPos, cRot) = c.WorldPose;
-            var relRot = Quaternion.Normalize(inv * cRot);
-            var relPos = Vector3.Transform(cPos - framePos, inv);
-            _shapeScratch.Clear();
-            if (c.Shapes is { } cached && cached.Fits(relPos, relRot, pb.IsStatic, c.GeometryVersion))
-            {
-                _shapeScratch.AddRange(cached.Shapes);
-            }
-            else
-            {
-                c.BuildShapes(_shapeScratch, relPos, relRot, pb.IsStatic);
-                c.Shapes = new ShapeCache(relPos, relRot, pb.IsStatic, c.GeometryVersion, [.. _shapeScratch]);
-            }
+            ShapesOf(pb, c, framePos, inv);
             foreach (var s in _shapeScratch)
             {
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -748,15 +819,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private void RunHandlers(float dt)
     {
-        if (_handlersChanged)
-        {
-            _handlerSnapshot = [.. _handlers];
-            _handlersChanged = false;
-        }
+        if (_handlersChanged) TakeHandlerSnapshot();
         var engine = Scene.Engine;
         var probe = engine.Probe;
-        foreach (var h in _handlerSnapshot)
+        for (int i = 0; i < _handlerCount; i++)
         {
+            var h = _handlerSnapshot[i];
             long t = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             if (engine.RethrowComponentErrors)
             {
@@ -778,6 +846,23 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // ---- ray casts -----------------------------------------------------------------------------
+
+    // The sphere cast under way: from where, along what (1 / the unit direction), how far, and
+    // its radius with some slack.
+    private Vector3 _sweepFrom, _sweepInverse, _sweepPad;
+    private float _sweepLength;
+
+    /// <summary>
+    /// The ray filter's rules, and only shapes whose own box, grown by the sphere's radius, the
+    /// cast's line meets: the sphere can reach no other, so the exact sweep is not tried on them
+    /// (the tree only tests the box round the whole sweep, which for a slanting cast holds much more).
+    /// </summary>
+    private bool SweepPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (!RayPreFilter(proxy)) return false;
+        var bb = ((RigidBodyShape)proxy).WorldBoundingBox;
+        return SegmentMeetsBox(_sweepFrom, _sweepInverse, _sweepLength, bb.Min.ToNumerics() - _sweepPad, bb.Max.ToNumerics() + _sweepPad);
+    }
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape { RigidBody: { } body } && body != _rayIgnore && (_rayOnly is null || body == _rayOnly);
@@ -804,14 +889,35 @@ public sealed class PhysicsWorld : IDisposable
     private void EvaluateTrigger(Collider trigger)
     {
         var st = trigger.Trigger!;
-        var (pos, rot) = trigger.WorldPose;
-        var ori = rot.ToJ();
-        var p = pos.ToJ();
         var shape = st.Shape;
-        shape.CalculateBoundingBox(ori, p, out var box);
+        int poseVersion = trigger.Transform.Version;
+        if (st.PoseVersion != poseVersion || st.PoseGeometry != trigger.GeometryVersion || !ReferenceEquals(st.PoseShape, shape))
+        {
+            var (pos, rot) = trigger.WorldPose;
+            st.Orientation = rot.ToJ();
+            st.Position = pos.ToJ();
+            shape.CalculateBoundingBox(st.Orientation, st.Position, out st.Box);
+            st.PoseVersion = poseVersion;
+            st.PoseGeometry = trigger.GeometryVersion;
+            st.PoseShape = shape;
+            st.PoseStamp++;
+        }
+        // Last step's overlap tests hold while the trigger and the shapes' set stay as they were.
+        bool memoHolds = st.MemoStamp == st.PoseStamp && st.MemoShapeVersion == ShapeVersion;
+        var tested = st.Tested;
+        var testing = st.Testing;
+        testing.Clear();
+        var ori = st.Orientation;
+        var p = st.Position;
         _query.Clear();
-        _world.DynamicTree.Query(_query, box);
-        var ownBody = trigger.SceneObject.GetComponentInParent<Rigidbody>()?.Body?.Body;
+        _world.DynamicTree.Query(_query, st.Box);
+        int structure = trigger.Scene.StructureVersion;
+        if (st.OwnerStructure != structure)
+        {
+            st.Owner = trigger.SceneObject.GetComponentInParent<Rigidbody>();
+            st.OwnerStructure = structure;
+        }
+        var ownBody = st.Owner?.Body?.Body;
         var found = st.Found;
         found.Clear();
         foreach (var proxy in _query)
@@ -821,10 +927,17 @@ public sealed class PhysicsWorld : IDisposable
             if (!_shapeOwners.TryGetValue(s.ShapeId, out var c) || found.Contains(c)) continue;
             var bodyOri = body.Orientation;
             var bodyPos = body.Position;
-            if (NarrowPhase.Overlap(shape, s, ori, bodyOri, p, bodyPos))
-                InsertBySequence(found, c);
+            // A shape that has not moved since last step's test (a parked car, a carrier's ramp) overlaps as it did.
+            if (!memoHolds || !TestedBefore(tested, s, bodyPos, bodyOri, out bool overlaps))
+                overlaps = NarrowPhase.Overlap(shape, s, ori, bodyOri, p, bodyPos);
+            testing.Add(new OverlapTest(s, bodyPos, bodyOri, overlaps));
+            if (overlaps) InsertBySequence(found, c);
         }
         _query.Clear();
+        st.Tested = testing;
+        st.Testing = tested;
+        st.MemoStamp = st.PoseStamp;
+        st.MemoShapeVersion = ShapeVersion;
 
         var inside = st.Inside;
         foreach (var c in inside)
@@ -837,8 +950,23 @@ public sealed class PhysicsWorld : IDisposable
         st.Found = inside;
     }
 
+    private static bool TestedBefore(List<OverlapTest> tested, RigidBodyShape shape, in JVector position, in JQuaternion orientation, out bool overlaps)
+    {
+        foreach (var t in tested)
+        {
+            if (!ReferenceEquals(t.Shape, shape)) continue;
+            var p = t.Position;
+            var q = t.Orientation;
+            overlaps = t.Overlaps;
+            return p.X == position.X && p.Y == position.Y && p.Z == position.Z
+                && q.X == orientation.X && q.Y == orientation.Y && q.Z == orientation.Z && q.W == orientation.W;
+        }
+        overlaps = false;
+        return false;
+    }
+
     /// <summary>Hands one report to the components of <paramref name="obj"/>, each in turn, over a snapshot.</summary>
-    private void Notify(SceneObject obj, ReportKind kind, Collider? other, Collision? collision = null)
+    private void Notify(SceneObject obj, ReportKind kind, Collider? other, in Collision collision = default)
     {
         if (obj.IsDestroyed) return;
         _receivers.Clear();
@@ -846,6 +974,10 @@ public sealed class PhysicsWorld : IDisposable
         var engine = Scene.Engine;
         foreach (var b in _receivers)
         {
+            // A component whose type keeps the empty hook has nothing to hear.
+            int hooks = b.ReportHooks;
+            if (hooks < 0) b.ReportHooks = hooks = ReportHooksOf(b.GetType());
+            if ((hooks & (1 << (int)kind)) == 0) continue;
             // A side that was switched off while inside still hears its exit (its enabled
             // components do, though their object is inactive); everything else goes to live ones.
             bool hears = kind == ReportKind.Exit ? b.IsCreated && b.Enabled && !b.IsDestroyed : b.IsLive;
@@ -867,14 +999,53 @@ public sealed class PhysicsWorld : IDisposable
         _receivers.Clear();
     }
 
-    private static void Call(Behaviour b, ReportKind kind, Collider? other, Collision? collision)
+    private readonly Dictionary<Type, int> _reportHooksByType = [];
+
+    /// <summary>At the load: which reports each of the scene's components hears, so no report works it out in a frame.</summary>
+    internal void PrepareReports(List<Behaviour> components)
+    {
+        foreach (var b in components)
+            if (b.ReportHooks < 0) b.ReportHooks = ReportHooksOf(b.GetType());
+    }
+
+    /// <summary>The reports a component type overrides the hook of, a bit per <see cref="ReportKind"/>; reflection once per type.</summary>
+    private int ReportHooksOf(Type type)
+    {
+        if (_reportHooksByType.TryGetValue(type, out int mask)) return mask;
+        const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        (string Name, Type Parameter, ReportKind Kind)[] hooks =
+        [
+            (nameof(Behaviour.OnTriggerEnter), typeof(Collider), ReportKind.Enter),
+            (nameof(Behaviour.OnTriggerStay), typeof(Collider), ReportKind.Stay),
+            (nameof(Behaviour.OnTriggerExit), typeof(Collider), ReportKind.Exit),
+            (nameof(Behaviour.OnCollision), typeof(Collision), ReportKind.Collision),
+        ];
+        foreach (var (name, parameter, kind) in hooks)
+        {
+            System.Reflection.MethodInfo? m;
+            try
+            {
+                m = type.GetMethod(name, Flags, [parameter]);
+            }
+            catch (System.Reflection.AmbiguousMatchException)
+            {
+                m = null;
+                mask |= 1 << (int)kind; // a hook hidden by another of its name: called, as before
+            }
+            if (m is not null && m.DeclaringType != typeof(Behaviour)) mask |= 1 << (int)kind;
+        }
+        _reportHooksByType.Add(type, mask);
+        return mask;
+    }
+
+    private static void Call(Behaviour b, ReportKind kind, Collider? other, in Collision collision)
     {
         switch (kind)
         {
             case ReportKind.Enter: b.OnTriggerEnter(other!); break;
             case ReportKind.Stay: b.OnTriggerStay(other!); break;
             case ReportKind.Exit: b.OnTriggerExit(other!); break;
-            default: b.OnCollision(collision!); break;
+            default: b.OnCollision(collision); break;
         }
     }
 
@@ -902,7 +1073,7 @@ public sealed class PhysicsWorld : IDisposable
             var point = (p1 + contact.RelativePosition1.ToNumerics() + p2 + contact.RelativePosition2.ToNumerics()) * 0.5f;
             points[count++] = new ContactPoint(point, contact.Normal.ToNumerics());
         }
-        _collisions.Add(new PendingCollision(key.Key1, key.Key2, c1, c2, b1.Velocity.ToNumerics(), b2.Velocity.ToNumerics(), points[..count].ToArray()));
+        _collisions.Add(new PendingCollision(key.Key1, key.Key2, c1, c2, b1.Velocity.ToNumerics(), b2.Velocity.ToNumerics(), new ContactPoints(points[..count])));
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int i)
@@ -919,22 +1090,27 @@ public sealed class PhysicsWorld : IDisposable
     private void DeliverCollisions()
     {
         if (_collisions.Count == 0) return;
-        var batch = _collisions.ToArray();
-        _collisions.Clear();
-        foreach (var pc in batch)
+        // The step's touches move to the other list, so a report that starts a touch of its own
+        // (none do today) cannot change the list being walked.
+        (_collisions, _deliveringCollisions) = (_deliveringCollisions, _collisions);
+        try
         {
-            if (!pc.Collider1.IsRegistered || !pc.Collider2.IsRegistered) continue;
-            // Jitter's contact normal points from the first body toward the second.
-            var toFirst = new ContactPoint[pc.Contacts.Length];
-            for (int i = 0; i < toFirst.Length; i++)
-                toFirst[i] = pc.Contacts[i] with { Normal = -pc.Contacts[i].Normal };
-            DeliverCollision(new Collision(pc.Collider1, pc.Collider2, pc.Velocity1 - pc.Velocity2, toFirst));
-            if (pc.Collider1.IsRegistered && pc.Collider2.IsRegistered)
-                DeliverCollision(new Collision(pc.Collider2, pc.Collider1, pc.Velocity2 - pc.Velocity1, pc.Contacts));
+            foreach (var pc in _deliveringCollisions)
+            {
+                if (!pc.Collider1.IsRegistered || !pc.Collider2.IsRegistered) continue;
+                // Jitter's contact normal points from the first body toward the second.
+                DeliverCollision(new Collision(pc.Collider1, pc.Collider2, pc.Velocity1 - pc.Velocity2, pc.Contacts.Reversed()));
+                if (pc.Collider1.IsRegistered && pc.Collider2.IsRegistered)
+                    DeliverCollision(new Collision(pc.Collider2, pc.Collider1, pc.Velocity2 - pc.Velocity1, pc.Contacts));
+            }
+        }
+        finally
+        {
+            _deliveringCollisions.Clear();
         }
     }
 
-    private void DeliverCollision(Collision collision)
+    private void DeliverCollision(in Collision collision)
     {
         var obj = collision.Collider.SceneObject;
         Notify(obj, ReportKind.Collision, null, collision);
@@ -953,5 +1129,5 @@ public sealed class PhysicsWorld : IDisposable
     private readonly record struct TriggerEvent(ReportKind Kind, Collider Trigger, Collider Other);
 
     private readonly record struct PendingCollision(
-        ulong Key1, ulong Key2, Collider Collider1, Collider Collider2, Vector3 Velocity1, Vector3 Velocity2, ContactPoint[] Contacts);
+        ulong Key1, ulong Key2, Collider Collider1, Collider Collider2, Vector3 Velocity1, Vector3 Velocity2, ContactPoints Contacts);
 }

@@ -16,7 +16,7 @@ public sealed class RayBatchMemo
     private Vector3[] _origins;
     private Vector3[] _directions;
     private float[] _reach;
-    private readonly List<(RigidBodyShape Shape, JVector Position, JQuaternion Orientation)> _met = new(32);
+    private readonly List<(RigidBodyShape Shape, JVector Position, JQuaternion Orientation)> _met = new(256);
     private Rigidbody? _ignore;
     private int _shapeVersion = -1;
     private int _count = -1;

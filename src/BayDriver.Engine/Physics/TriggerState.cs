@@ -1,4 +1,5 @@
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace BayDriver.Engine.Physics;
 
@@ -15,8 +16,34 @@ internal sealed class TriggerState
     public int GeometryVersion { get; set; }
 
     /// <summary>Inside after the last step.</summary>
-    public List<Collider> Inside { get; set; } = [];
+    public List<Collider> Inside { get; set; } = new(8);
 
     /// <summary>Scratch list for the step being evaluated.</summary>
-    public List<Collider> Found { get; set; } = [];
+    public List<Collider> Found { get; set; } = new(8);
+
+    // The trigger's pose and box in the world as of its transform's version, its geometry and its
+    // shape: a trigger that stays where it is (a bay) works them out once.
+    public int PoseVersion = -1;
+    public int PoseGeometry = -1;
+    public RigidBodyShape? PoseShape;
+    public JQuaternion Orientation;
+    public JVector Position;
+    public JBoundingBox Box;
+
+    /// <summary>Bumped whenever the pose, box or shape above is worked out anew.</summary>
+    public int PoseStamp;
+
+    // Last step's overlap tests, each with the pose of the tested shape's body, as of a pose stamp
+    // and the world's shape version; the other list is the step under way's.
+    public List<OverlapTest> Tested = [];
+    public List<OverlapTest> Testing = [];
+    public int MemoStamp = -1;
+    public int MemoShapeVersion = -1;
+
+    // The rigid body the trigger rides on (its own, which it never reports), as of a structure version.
+    public int OwnerStructure = -1;
+    public Rigidbody? Owner;
 }
+
+/// <summary>One overlap test of a trigger's shape with another shape, at its body's pose.</summary>
+internal readonly record struct OverlapTest(RigidBodyShape Shape, JVector Position, JQuaternion Orientation, bool Overlaps);

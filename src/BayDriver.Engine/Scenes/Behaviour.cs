@@ -88,6 +88,9 @@ public abstract class Behaviour
     protected internal virtual void OnDestroy() { }
 
     // Physics reports; the other party's collider and the report of a contact.
+    /// <summary>Which of the trigger and collision reports this component's type overrides, by the physics' bits; -1 until asked.</summary>
+    internal int ReportHooks = -1;
+
     protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
     protected internal virtual void OnTriggerStay(Physics.Collider other) { }
     protected internal virtual void OnTriggerExit(Physics.Collider other) { }

@@ -41,13 +41,18 @@ internal sealed class ComponentIndex
         return set;
     }
 
+    /// <summary>Bumped by every component added to or removed from the lists (a move is both).</summary>
+    public int Changes { get; private set; }
+
     public void Add(Behaviour b)
     {
+        Changes++;
         foreach (var set in MembershipOf(b.GetType())) set.Insert(b);
     }
 
     public void Remove(Behaviour b)
     {
+        Changes++;
         foreach (var set in MembershipOf(b.GetType())) set.Remove(b);
     }
 

@@ -175,6 +175,12 @@ public sealed class Scene
     /// </summary>
     public int VersionOf<T>() where T : class => Index.OfKind(typeof(T)).Version;
 
+    /// <summary>
+    /// A number that changes whenever any component joins or leaves the scene or moves: while it
+    /// holds, every <see cref="VersionOf{T}"/> holds too, so a hot path checks it first.
+    /// </summary>
+    public int ComponentsVersion => Index.Changes;
+
     /// <summary>All components of the scene in hierarchy order, then order of adding, by a full walk.</summary>
     internal List<Behaviour> ScanBehaviours()
     {

@@ -155,8 +155,9 @@ public sealed class Transform
     internal void Touch()
     {
         Version++;
-        foreach (var child in SceneObject.ChildList)
-            child.Transform.Touch();
+        var children = SceneObject.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Transform.Touch();
     }
 
     internal void RestoreLocal(Vector3 position, Quaternion rotation)

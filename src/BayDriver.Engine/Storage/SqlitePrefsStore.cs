@@ -187,6 +187,48 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         return cache.All();
     }
 
+    /// <summary>
+    /// Runs the open path's statements on a database in memory, touching no file: the SQLite
+    /// library gets loaded and the code that drives it compiled, so an open that follows (on any
+    /// thread) finds them ready. The program starts this on a worker at its first line, while it
+    /// reads its options. Never throws.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = ":memory:",
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            SetCheckpointOnClose(connection, false);
+            _ = Check(connection, out _);
+            _ = Scalar(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            _ = SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main");
+            using (var transaction = connection.BeginTransaction())
+            {
+                Execute(connection, CreateTable, transaction);
+                Execute(connection, $"PRAGMA user_version = {SchemaVersion}", transaction);
+                using var insert = connection.CreateCommand();
+                insert.Transaction = transaction;
+                insert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value)";
+                insert.Parameters.Add("$key", SqliteType.Text).Value = "warm";
+                insert.Parameters.Add("$kind", SqliteType.Text).Value = "int";
+                insert.Parameters.Add("$value", SqliteType.Integer).Value = 1;
+                insert.ExecuteNonQuery();
+                transaction.Commit();
+            }
+            _ = ReadRows(connection, new PrefsCache());
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real open says what is wrong.
+        }
+    }
+
     /// <summary>The full path of the store's file.</summary>
     public string Path { get; }
 

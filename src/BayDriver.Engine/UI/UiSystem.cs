@@ -56,6 +56,13 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>At the load: the lists of widgets and buttons the pointer and the focus walk every frame.</summary>
+    internal void PrepareFor(Scene scene)
+    {
+        scene.Index.OfKind(typeof(UiElement));
+        scene.Index.OfKind(typeof(Button));
+    }
+
     internal void ProcessPointer(Scene scene)
     {
         var input = _engine.Input;

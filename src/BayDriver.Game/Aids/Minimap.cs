@@ -52,16 +52,27 @@ public sealed class Minimap : UiElement
         return new Vector2(dx * c - dz * s, dx * s + dz * c) / radius;
     }
 
+    // The lists sized for the whole map at the load, so no frame grows them.
+    protected override void OnSceneReady()
+    {
+        RefreshVehicles();
+        _items.EnsureCapacity(yard.Length + bays.Length + _vehicles.Capacity + 1);
+    }
+
+    private void RefreshVehicles()
+    {
+        var scene = Scene;
+        if (_vehiclesVersion == scene.VersionOf<VehicleController>()) return;
+        _vehiclesVersion = scene.VersionOf<VehicleController>();
+        scene.FindObjectsOfType(_vehicles, includeInactive: true);
+        _vehicles.Capacity = Math.Max(_vehicles.Capacity, 2 * _vehicles.Count);
+    }
+
     protected override void OnLateUpdate()
     {
         _items.Clear();
         if (level.GamePause || level.GameOver) return;
-        var scene = Scene;
-        if (_vehiclesVersion != scene.VersionOf<VehicleController>())
-        {
-            _vehiclesVersion = scene.VersionOf<VehicleController>();
-            scene.FindObjectsOfType(_vehicles, includeInactive: true);
-        }
+        RefreshVehicles();
         VehicleController? driven = null;
         foreach (var v in _vehicles)
             if (v.ReadsInput && v.SceneObject.ActiveInHierarchy) { driven = v; break; }

@@ -69,6 +69,18 @@ public sealed class ParkingSensors : Behaviour
         return 0.1f + 0.7f * t;
     }
 
+    /// <summary>
+    /// A rig for every vehicle at the load, still unmeasured (measuring reads the physics, which
+    /// takes the level's bodies only after the first frame's setup); the settings read once.
+    /// </summary>
+    protected override void OnSceneReady()
+    {
+        _ = GameSettings.For(Engine);
+        _rigs.EnsureCapacity(vehicles.Length);
+        foreach (var v in vehicles)
+            if (v is { IsDestroyed: false } && !_rigs.ContainsKey(v)) _rigs[v] = new Rig();
+    }
+
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.M))

@@ -245,6 +245,9 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         cam = SceneObject.GetComponentInChildren<EngineCamera>();
     }
 
+    // The scene's list of fixed mounts is made by the first lookup: the load's, not the adoption's.
+    protected override void OnSceneReady() => _ = Scene.FindObjectOfType<FixedCameraMount>();
+
     protected override void OnUpdate()
     {
         if (PickDue)
@@ -343,19 +346,27 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     {
         Vector3 back = Mode == PARK ? playerCar!.Forward : Vector3.Zero;
         Vector3 lowStart = LowStart(focus, eye);
-        Vector3 outward = lowStart - focus;
-        outward.Y = 0f;
-        if (outward.LengthSquared() > 1e-6f) outward = Vector3.Normalize(outward);
-        // Every point a cast below can reach: the sight line, the low point backed out up to
-        // eleven steps, the rays up from those, and the sphere's radius round them.
-        Vector3 far = lowStart + outward * 16.5f;
-        Vector3 pad = new(SightRadius + 0.1f);
-        Vector3 min = Vector3.Min(Vector3.Min(focus, eye), Vector3.Min(lowStart, far)) - pad;
-        Vector3 max = Vector3.Max(Vector3.Max(focus, eye), Vector3.Max(lowStart, far)) + pad + new Vector3(0f, 4f, 0f);
         bool sameInputs = focus == _sightFocus && eye == _sightEye && back == _sightBack && Mode == _sightMode
             && distance == _sightDistance && ReferenceEquals(playerRigid, _sightIgnore);
-        bool sameWorld = Scene.Physics.Unchanged(min, max, playerRigid, _sightWatch);
-        if (sameInputs && sameWorld) return _sightWant;
+        if (sameInputs)
+        {
+            Vector3 outward = lowStart - focus;
+            outward.Y = 0f;
+            if (outward.LengthSquared() > 1e-6f) outward = Vector3.Normalize(outward);
+            // Every point a cast below can reach: the sight line, the low point backed out up to
+            // eleven steps, the rays up from those, and the sphere's radius round them.
+            Vector3 far = lowStart + outward * 16.5f;
+            Vector3 pad = new(SightRadius + 0.1f);
+            Vector3 min = Vector3.Min(Vector3.Min(focus, eye), Vector3.Min(lowStart, far)) - pad;
+            Vector3 max = Vector3.Max(Vector3.Max(focus, eye), Vector3.Max(lowStart, far)) + pad + new Vector3(0f, 4f, 0f);
+            if (Scene.Physics.Unchanged(min, max, playerRigid, _sightWatch)) return _sightWant;
+        }
+        else
+        {
+            // New inputs are cast afresh whatever the world did; the watch starts again with the
+            // first frame whose inputs are the same (that frame casts once more).
+            _sightWatch.Reset();
+        }
         _sightFocus = focus;
         _sightEye = eye;
         _sightBack = back;

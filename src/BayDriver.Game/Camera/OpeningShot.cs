@@ -32,6 +32,9 @@ public sealed class OpeningShot : Behaviour
 
     protected override void OnCreate() => _camera = SceneObject.GetComponentInChildren<EngineCamera>();
 
+    // The table of swings is made with the type: at the load rather than in the shot's first frame.
+    protected override void OnSceneReady() => _ = Swings.Length;
+
     protected override void OnLateUpdate()
     {
         if (_done || _camera is null) return;

@@ -26,6 +26,6 @@ public class RCCAMERA : ChaseCameraRig<RCCAMERA.CameraMode>
         // Without a loading controller there is no count to pick by.
         if (!CarPickDue || GameManagerCarToTruck.instance is not { IsDestroyed: false } level) return;
         int count = level.carNumParked;
-        if (TakeCar(cars, count)) Log.Info("GM: " + count + " i: " + count);
+        if (TakeCar(cars, count)) Log.Info($"GM: {count} i: {count}");
     }
 }

@@ -37,7 +37,7 @@ public abstract class CarBay : ParkingBay
     {
         var level = Level;
         if (level is not null) level.carNumParked++;
-        Log.Info("NUM: " + num);
+        Log.Info($"NUM: {num}");
         if (num + 1 < cars.Length) HandOver(cars[num], cars[num + 1]);
         if (num == NumThatDisablesCar3) cars[3].GetComponent<VehicleController>()!.Enabled = false;
         PassToNextBay(nextParkingPoint);

@@ -20,7 +20,7 @@ public class CarFollow : Behaviour
     {
         isFollow = true;
         arrow?.SetActive(true);
-        Log.Info("IsFollow: " + isFollow);
+        Log.Info($"IsFollow: {isFollow}");
     }
 
     protected override void OnUpdate()

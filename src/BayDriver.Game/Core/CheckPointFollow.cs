@@ -13,6 +13,9 @@ public class CheckPointFollow : Behaviour
     private SceneObject? _turnedTo;
     private int _ownVersion = -1, _targetVersion = -1;
 
+    // The scene's list of checkpoints is made by the first lookup: the load's.
+    protected override void OnSceneReady() => _ = SceneQueries.FindActiveWithTag(Scene, Tags.CheckPoint);
+
     protected override void OnUpdate()
     {
         target = SceneQueries.FindActiveWithTag(Scene, Tags.CheckPoint);

@@ -23,7 +23,7 @@ public class GameManagerCarToTruck : CarLevelController
         instance = this;
     }
 
-    protected override void AfterLevelRead() => Log.Info("LEVEL: " + Progress.GetLevel(Prefs));
+    protected override void AfterLevelRead() => Log.Info($"LEVEL: {Progress.GetLevel(Prefs)}");
 
     /// <summary>Parked cars stay active and cars are activated in order, so this is the newest car.</summary>
     protected override bool HoldsSpawner(SceneObject car) => car.ActiveInHierarchy;

@@ -51,7 +51,7 @@ public sealed class RunJudge : Behaviour
         if (Time.Time - _lastKnock < KnockGap) return;
         _lastKnock = Time.Time;
         Knocks++;
-        Log.Info($"KNOCK: {vehicle} against {against} at {speed.ToString("0.0", CultureInfo.InvariantCulture)} m/s");
+        Log.Info($"KNOCK: {vehicle} against {against} at {speed:0.0} m/s");
     }
 
     protected override void OnCreate()
@@ -86,7 +86,7 @@ public sealed class RunJudge : Behaviour
         int seconds = Progress.GetTime(Prefs);
         Stars = StarRules.Score(won, seconds, starTime, Knocks, CrookedParks);
         var better = PlayerRecords.SaveRun(Prefs, levelNumber, Stars, seconds, starTime, Knocks, CrookedParks);
-        Log.Info($"STARS: {StarRules.Count(Stars).ToString(CultureInfo.InvariantCulture)} ({Stars}; {seconds.ToString(CultureInfo.InvariantCulture)} of {starTime.ToString(CultureInfo.InvariantCulture)} s, knocks {Knocks.ToString(CultureInfo.InvariantCulture)}, crooked {CrookedParks.ToString(CultureInfo.InvariantCulture)}{(better != NewBest.None ? ", new best" : "")})");
+        Log.Info($"STARS: {StarRules.Count(Stars)} ({Stars}; {seconds} of {starTime} s, knocks {Knocks}, crooked {CrookedParks}{(better != NewBest.None ? ", new best" : "")})");
     }
 
     private bool IsSquare(SceneObject vehicle, SceneObject bay)
@@ -96,7 +96,7 @@ public sealed class RunJudge : Behaviour
         float distance = Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(b.X, b.Z));
         float off = Yaw(vehicle.Transform.Forward) - Yaw(bay.Transform.Forward);
         bool square = StarRules.IsSquare(distance, off, parkDistance);
-        Log.Info($"PARK: {vehicle.Name} {distance.ToString("0.00", CultureInfo.InvariantCulture)} m, {off.ToString("0.0", CultureInfo.InvariantCulture)}°{(square ? "" : " (crooked)")}");
+        Log.Info($"PARK: {vehicle.Name} {distance:0.00} m, {off:0.0}°{(square ? "" : " (crooked)")}");
         return square;
     }
 

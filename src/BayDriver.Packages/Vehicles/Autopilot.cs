@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Scenes;
 
 namespace BayDriver.Packages.Vehicles;
 
@@ -35,6 +36,21 @@ public sealed class Autopilot
     public float DistanceToTarget { get; private set; } = float.PositiveInfinity;
 
     /// <summary>Forgets the route; the next step starts it afresh from where the vehicle is.</summary>
+    /// <summary>
+    /// At the load: room for a route of the scene's longest and the scene's traffic list, so the
+    /// first drive (a car's handover) builds nothing.
+    /// </summary>
+    public void Prepare(Scene scene, int routePoints)
+    {
+        _points.EnsureCapacity(routePoints);
+        _reverse.EnsureCapacity(routePoints);
+        _limits.EnsureCapacity(routePoints);
+        _trafficScene = scene;
+        _trafficVersion = scene.VersionOf<VehicleController>();
+        scene.FindObjectsOfType(_traffic, includeInactive: true);
+        _traffic.RemoveAll(static v => !v.IsComputerDriven);
+    }
+
     public void Reset()
     {
         _route = null;

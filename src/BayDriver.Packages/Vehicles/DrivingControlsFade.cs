@@ -20,6 +20,7 @@ public sealed class DrivingControlsFade : Behaviour
     public const float FadeSpeed = 4f;
 
     private Button[] _buttons = [];
+    private bool _collected;
     private Color[] _colors = [];
     private Color[] _textColors = [];
     private float _sinceKeys = float.PositiveInfinity;
@@ -32,8 +33,17 @@ public sealed class DrivingControlsFade : Behaviour
     /// <summary>How much of the controls' own look is drawn: 1 shown, 0 faded out.</summary>
     public float Opacity { get; private set; } = 1f;
 
+    // At the load when the controls are in the scene then, else on their first frame.
+    protected override void OnSceneReady() => CollectButtons();
+
     protected override void OnFirstFrame()
     {
+        if (!_collected) CollectButtons();
+    }
+
+    private void CollectButtons()
+    {
+        _collected = true;
         _buttons = [.. SceneObject.GetComponentsInChildren<Button>(includeInactive: true)];
         _colors = new Color[_buttons.Length];
         _textColors = new Color[_buttons.Length];

@@ -46,10 +46,15 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     private DriveCommand _command;
     private List<DrivingControls> _controls = [];
     private List<AutopilotRoute> _routes = [];
-    private int _controlsVersion = -1, _routesVersion = -1;
+    private int _controlsVersion = -1, _routesVersion = -1, _componentsVersion = -1;
+    // The engine's services this reads every step, looked up again only when one is set.
+    private int _servicesVersion = -1;
+    private DriveKeys? _keys;
+    private IDriverInputTap? _tap;
+    private AutopilotOptions? _autopilotOptions;
     private Autopilot? _autopilot;
     private AudioSource? _engineSound;
-    private int _soundLookVersion = -1;
+    private int _soundLookVersion = -1, _soundComponentsVersion = -1;
     private PhysicsWorld? _world;
     private float _wheelbase = -1f;
     private float _rearAxleZ;
@@ -137,7 +142,23 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         if (_held && Body is { } rb) rb.UseGravity = true;
     }
 
-    protected override void OnSceneReady() => FindEngineSound();
+    protected override void OnSceneReady()
+    {
+        FindEngineSound();
+        RefreshLookups();
+        // The routes' longest (its waypoints, an approach point, the target, a spare).
+        int points = 4;
+        foreach (var r in _routes) points = Math.Max(points, r.Waypoints.Count + 4);
+        Autopilot.Prepare(Scene, points);
+        // The wheels' ray batch and impulses, sized for the wheels the builder gave.
+        int count = _wheels.Count;
+        _rayOrigins = new Vector3[count];
+        _rayDirections = new Vector3[count];
+        _rayLengths = new float[count];
+        _rayDistances = new float[count];
+        _rayHits = new RaycastHit[count];
+        _impulses = new WheelImpulse[count];
+    }
 
     protected override void OnUpdate()
     {
@@ -152,13 +173,19 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
     private void FindEngineSound()
     {
-        if (_engineSound is null && _soundLookVersion != Scene.VersionOf<AudioSource>())
+        if (_engineSound is null && Scene.ComponentsVersion != _soundComponentsVersion && SoundsChanged())
         {
             _soundLookVersion = Scene.VersionOf<AudioSource>();
             var components = SceneObject.Components;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is AudioSource { IsDestroyed: false, Clip: "engine" } source) _engineSound = source;
         }
+    }
+
+    private bool SoundsChanged()
+    {
+        _soundComponentsVersion = Scene.ComponentsVersion;
+        return _soundLookVersion != Scene.VersionOf<AudioSource>();
     }
 
     protected override void OnCollision(Collision collision)
@@ -227,7 +254,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     private DriveCommand ReadDriver(float vf, float dt)
     {
         var raw = ReadDevices();
-        if (Engine.Services.Get<IDriverInputTap>() is { } tap) raw = tap.Tap(this, raw);
+        if (_tap is { } tap) raw = tap.Tap(this, raw);
         var route = raw.Autopilot ? FindRoute() : null;
         OnAutopilot = route is not null;
         if (route is not null)
@@ -262,8 +289,16 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     private DriverInput ReadDevices()
     {
         var input = Input;
+        var services = Engine.Services;
+        if (services.Version != _servicesVersion)
+        {
+            _keys = DriveKeys.For(Engine);
+            _tap = services.Get<IDriverInputTap>();
+            _autopilotOptions = services.Get<AutopilotOptions>();
+            _servicesVersion = services.Version;
+        }
         // The player's keys; the arrows always drive as well.
-        var keys = DriveKeys.For(Engine);
+        var keys = _keys!;
         bool gasKey = input.GetKey(keys.Drive) || input.GetKey(Key.Up);
         bool brakeKey = input.GetKey(keys.Reverse) || input.GetKey(Key.Down);
         float steer = 0;
@@ -283,7 +318,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         float padBrake = MathF.Max(Math.Clamp(input.GamepadBrake, 0f, 1f), -stick);
         steer += Math.Clamp(input.GamepadSteer, -1f, 1f);
         steer = Math.Clamp(steer, -1f, 1f);
-        bool autopilot = Engine.Services.Get<AutopilotOptions>() is { Enabled: true };
+        bool autopilot = _autopilotOptions is { Enabled: true };
         return new DriverInput(gasKey, brakeKey, padGas, padBrake, steer, handbrake, autopilot);
     }
 
@@ -452,7 +487,11 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             }
             _impulses[i] = new WheelImpulse(up * (load * dt), c, f * jLong + s * jLat, p, true);
             if (!(locked || (brake >= 1f && MathF.Abs(vLong) < 0.05f)))
-                w.SpinAngle = (w.SpinAngle + vLong / w.Radius * dt) % (2f * MathF.PI);
+            {
+                // The remainder only past a turn: below one it gives the angle back as it is.
+                float spin = w.SpinAngle + vLong / w.Radius * dt;
+                w.SpinAngle = MathF.Abs(spin) < 2f * MathF.PI ? spin : spin % (2f * MathF.PI);
+            }
         }
         for (int i = 0; i < _wheels.Count; i++)
         {
@@ -560,6 +599,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     private void RefreshLookups()
     {
         // Only a change among the scene's controls or routes concerns these two; refilled in place.
+        var scene = Scene;
+        if (scene.ComponentsVersion == _componentsVersion) return;
+        _componentsVersion = scene.ComponentsVersion;
         int controls = Scene.VersionOf<DrivingControls>(), routes = Scene.VersionOf<AutopilotRoute>();
         if (controls != _controlsVersion)
         {

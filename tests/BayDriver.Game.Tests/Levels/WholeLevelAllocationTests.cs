@@ -11,9 +11,10 @@ namespace BayDriver.Game.Tests.Levels;
 public class WholeLevelAllocationTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [InlineData(1)] // cars to park
+    [InlineData(2)] // cars onto the carrier
+    [InlineData(3)] // the truck to park
+    [InlineData(8)] // cars onto the carrier among traffic
     public void A_level_played_to_its_end_allocates_in_a_handful_of_one_time_frames_only(int level)
     {
         // Garbage the game makes steadily shows in every play of the level; the runtime's own
@@ -46,13 +47,17 @@ public class WholeLevelAllocationTests
             frames++;
         }
         Assert.Equal("GameOver", h.SceneName);
-        // What is left is one-time: the first frame (first-frame setups, lookup lists made on
-        // first use), the physics library growing its pair lists as cars first touch things, a
-        // gauge's texts made when it first shows, a car's first handover, the end's delayed load.
+        // Frame 0 finishes the load: the first-frame hooks, then the bodies go into the physics
+        // world. What is left after it is tied to the level's events, each once: a bay filled and
+        // the next car handed over (its sensors measured, a ramp's shapes put back into the
+        // carrier), the level's end (its log lines and records), the results' delayed load; and,
+        // on the first play in a process only, the physics library's and the runtime's one-time
+        // set-up of the types a first contact and a first sphere cast use.
         string where = string.Join(", ", allocating.Select(a => $"#{a.Frame} {a.Bytes} B"));
-        long afterFirst = allocating.Where(a => a.Frame > 0).Sum(a => a.Bytes);
-        if (allocating.Count > 16) return $"{allocating.Count} of {frames} frames allocated: {where}";
-        if (afterFirst >= 64 * 1024) return $"{afterFirst} B after the first of {frames} frames: {where}";
+        var later = allocating.Where(a => a.Frame > 0).ToList();
+        long afterFirst = later.Sum(a => a.Bytes);
+        if (later.Count > 12) return $"{later.Count} of {frames} frames after the first allocated: {where}";
+        if (afterFirst >= 32 * 1024) return $"{afterFirst} B after the first of {frames} frames: {where}";
         return "";
     }
 }

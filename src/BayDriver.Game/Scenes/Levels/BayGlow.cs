@@ -18,7 +18,8 @@ public sealed class BayGlow : Behaviour
 
     private Color[] _base = [];
 
-    protected override void OnFirstFrame()
+    // The builder has coloured the shapes by the time the bay is created.
+    protected override void OnCreate()
     {
         _base = new Color[shapes.Length];
         for (int i = 0; i < shapes.Length; i++) _base[i] = shapes[i].Color;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Core;
@@ -20,6 +19,10 @@ public sealed class CarsLeftLabel : Behaviour
     public SceneObject? truckBay;
 
     private int _shown = -1;
+    private NumberTexts? _texts;
+
+    // Every count the label can show, made at the load.
+    protected override void OnCreate() => _texts = new NumberTexts(total, " left");
 
     protected override void OnUpdate()
     {
@@ -27,6 +30,7 @@ public sealed class CarsLeftLabel : Behaviour
         int left = Math.Clamp(total - filled, 0, total);
         if (left == _shown) return;
         _shown = left;
-        label.Text = left == 0 ? "all done" : left.ToString(CultureInfo.InvariantCulture) + " left";
+        _texts ??= new NumberTexts(total, " left");
+        label.Text = left == 0 ? "all done" : _texts[left];
     }
 }
