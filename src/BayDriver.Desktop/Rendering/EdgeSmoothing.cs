@@ -73,13 +73,21 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>Starts drawing the 3D view into the off-screen target (made or remade at the screen's size).</summary>
     public void Begin(int width, int height)
     {
-        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        }
+        Prepare(width, height);
         Raylib.BeginTextureMode(_target);
+    }
+
+    /// <summary>Makes the off-screen target for a view of this size (Begin does when it has to).</summary>
+    public void Prepare(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Cleared once now, so its memory is there before the first frame draws into it.
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndTextureMode();
     }
 
     /// <summary>

@@ -262,6 +262,32 @@ internal sealed class SceneRenderer : IDisposable
         return _shadowMap.Ready;
     }
 
+    /// <summary>
+    /// Makes, ahead of the first frame, one more of the GPU resources the first frame would make
+    /// (the sun's shadow map, cleared; the edge-smoothing target for a view of this size); false
+    /// once there is nothing left. A window opened ahead does these while the game is still being
+    /// built, and the first frame finds them made.
+    /// </summary>
+    public bool Prepare(int step, int width, int height)
+    {
+        switch (step)
+        {
+            case 0:
+                if (Shadows && ShadowMapReady())
+                {
+                    // The map's memory is touched once, as the first frame's pass would.
+                    _shadowMap!.Begin(Mirror(TowardSun), Vector3.Zero);
+                    _shadowMap.End(width, height);
+                }
+                return true;
+            case 1:
+                if (AntiAliasing && !MsaaActive && EdgesReady()) _edges!.Prepare(width, height);
+                return true;
+            default:
+                return false;
+        }
+    }
+
     private bool EdgesReady()
     {
         _edges ??= new EdgeSmoothing();
