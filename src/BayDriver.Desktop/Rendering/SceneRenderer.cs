@@ -111,6 +111,9 @@ internal sealed class SceneRenderer : IDisposable
     public bool DrewShadowMap { get; private set; }
     public bool DrewSmoothed { get; private set; }
 
+    /// <summary>A flat full-screen shade (the pause panel's) the edge-smoothing pass lays over the 3D as it copies it; null for none.</summary>
+    public Color? ScreenShade { get; set; }
+
     /// <summary>Meshes and vertices of the current bake (tests and the overlay read them).</summary>
     public int BakedMeshes => _batch.MeshCount;
     public int BakedVertices => _batch.VertexCount;
@@ -233,7 +236,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Raylib.EndShaderMode();
         Raylib.EndMode3D();
-        if (smooth) _edges!.End();
+        if (smooth) _edges!.End(ScreenShade);
     }
 
     /// <summary>
