@@ -25,7 +25,8 @@ namespace BayDriver.Benchmarks;
 /// one call each, from the same camera. Prints the frame rates, the widgets' cost over the 3D alone
 /// (the median of the blockwise ratios) against its 5 % bound, and the whole frame over the bare
 /// loop. `--uncached` adds a fourth kind, every widget drawn afresh (no settled panel kept as
-/// pixels); `--shots DIR` saves each view's first measured frame there; further arguments pick
+/// pixels); `--shots DIR` saves each view's first frame there, and the next one drawn
+/// afresh beside it; further arguments pick
 /// views by name ("menu", "lvl 3"). Needs a display:
 ///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/BayDriver.Benchmarks -- window [--quick] [--uncached] [--shots DIR] [VIEW…]
 /// </summary>
@@ -63,8 +64,13 @@ public static class WindowBenchmark
             Open(window, engine, view);
             if (shots is not null)
             {
+                // The frame as drawn, and the next one with every widget drawn afresh, to compare.
                 window.RequestScreenshot(Path.Combine(shots, view + ".png"));
                 window.RunFrame(engine);
+                window.CachePanels = false;
+                window.RequestScreenshot(Path.Combine(shots, view + "-afresh.png"));
+                window.RunFrame(engine);
+                window.CachePanels = true;
             }
             var whole = new double[blocks];
             var alone = new double[blocks];

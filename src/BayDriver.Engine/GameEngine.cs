@@ -238,14 +238,28 @@ public sealed class GameEngine : IDisposable
             {
                 var b = snapshot[i];
                 if (!b.IsLive || b.Scene != scene) continue;
-                if (probe is null)
+                if (probe is not null)
                 {
+                    long t = System.Diagnostics.Stopwatch.GetTimestamp();
                     Call(b, hook, what);
-                    continue;
+                    probe.Charge(b, which, System.Diagnostics.Stopwatch.GetTimestamp() - t);
                 }
-                long t = System.Diagnostics.Stopwatch.GetTimestamp();
-                Call(b, hook, what);
-                probe.Charge(b, which, System.Diagnostics.Stopwatch.GetTimestamp() - t);
+                else if (RethrowComponentErrors)
+                {
+                    hook(b);
+                }
+                else
+                {
+                    // Call's body, here in the loop: the frame's commonest call.
+                    try
+                    {
+                        hook(b);
+                    }
+                    catch (Exception ex)
+                    {
+                        ReportFailure(b, what, ex);
+                    }
+                }
             }
         }
         finally

@@ -69,6 +69,16 @@ public sealed class WindowStartTests
         using var server = PrivateServer.Start();
         if (server is null) return;
         var dir = Directory.CreateTempSubdirectory("baydriver-early-").FullName;
+        // One watching connection for all the runs: the server, never without a client, never resets between them.
+        nint watch = 0;
+        for (int i = 0; watch == 0 && i < 100; i++)
+        {
+            if (i > 0) Thread.Sleep(50);
+            watch = XOpenDisplay(server.Name);
+        }
+        Assert.True(watch != 0, "the private X server refused the watching connection");
+        const long SubstructureNotifyMask = 1L << 19;
+        _ = XSelectInput(watch, XDefaultRootWindow(watch), SubstructureNotifyMask);
         try
         {
             var held = Path.Combine(dir, "held.db");
@@ -76,67 +86,65 @@ public sealed class WindowStartTests
             File.WriteAllText(quit, "quit\n");
             using (var other = new Engine.Storage.SqlitePrefsStore(held, new Engine.Diagnostics.Log()))
             {
-                var (code, error, mapped) = RunWatched(server.Name, dir, "--script", quit, "--prefs", held);
+                var (code, error, mapped) = RunWatched(watch, server.Name, dir, "--script", quit, "--prefs", held);
                 Assert.True(code == 1, $"exit {code}: {error}");
                 Assert.Contains("close it first", error);
                 Assert.False(mapped, "a window was shown");
             }
             // A directory where the file should be: a bad preferences path.
-            var (badCode, badError, badMapped) = RunWatched(server.Name, dir, "--script", quit, "--prefs", dir);
+            var (badCode, badError, badMapped) = RunWatched(watch, server.Name, dir, "--script", quit, "--prefs", dir);
             Assert.True(badCode == 2, $"exit {badCode}: {badError}");
             Assert.False(badMapped, "a window was shown");
             // The same run on a usable file shows its window.
-            var (okCode, okError, okMapped) = RunWatched(server.Name, dir, "--script", quit, "--prefs", Path.Combine(dir, "ok.db"));
+            var (okCode, okError, okMapped) = RunWatched(watch, server.Name, dir, "--script", quit, "--prefs", Path.Combine(dir, "ok.db"));
             Assert.True(okCode == 0, $"exit {okCode}: {okError}");
             Assert.True(okMapped, "the window was never shown");
         }
         finally
         {
+            _ = XCloseDisplay(watch);
             Directory.Delete(dir, recursive: true);
         }
     }
 
-    /// <summary>Runs the program on a display while watching its root window for windows being mapped.</summary>
-    private static (int Code, string Error, bool Mapped) RunWatched(string display, string dir, params string[] args)
+    /// <summary>Runs the program on a display while a connection watches its root window for windows being mapped.</summary>
+    private static (int Code, string Error, bool Mapped) RunWatched(nint watch, string display, string dir, params string[] args)
     {
-        nint watch = XOpenDisplay(display);
-        Assert.True(watch != 0, "the private X server refused the watching connection");
+        _ = XSync(watch, 0);
+        // What earlier runs left is not this run's.
+        Drain(watch);
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "baydriver.dll"), .. args, "--log", Path.Combine(dir, "log.txt")])
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60))) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        _ = XSync(watch, 0);
+        return (process.ExitCode, error.Result + output.Result, Drain(watch));
+    }
+
+    /// <summary>Reads every event waiting on the connection; whether one was a window being mapped.</summary>
+    private static bool Drain(nint watch)
+    {
+        bool mapped = false;
+        var ev = Marshal.AllocHGlobal(256);
         try
         {
-            const long SubstructureNotifyMask = 1L << 19;
-            _ = XSelectInput(watch, XDefaultRootWindow(watch), SubstructureNotifyMask);
-            _ = XSync(watch, 0);
-            var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "baydriver.dll"), .. args, "--log", Path.Combine(dir, "log.txt")])
-                start.ArgumentList.Add(a);
-            start.Environment["DISPLAY"] = display;
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var error = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(60))) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            _ = XSync(watch, 0);
-            bool mapped = false;
-            var ev = Marshal.AllocHGlobal(256);
-            try
+            while (XPending(watch) > 0)
             {
-                while (XPending(watch) > 0)
-                {
-                    _ = XNextEvent(watch, ev);
-                    const int MapNotify = 19;
-                    mapped |= Marshal.ReadInt32(ev) == MapNotify;
-                }
+                _ = XNextEvent(watch, ev);
+                const int MapNotify = 19;
+                mapped |= Marshal.ReadInt32(ev) == MapNotify;
             }
-            finally
-            {
-                Marshal.FreeHGlobal(ev);
-            }
-            return (process.ExitCode, error.Result + output.Result, mapped);
         }
         finally
         {
-            _ = XCloseDisplay(watch);
+            Marshal.FreeHGlobal(ev);
         }
+        return mapped;
     }
 
     [WindowFact]

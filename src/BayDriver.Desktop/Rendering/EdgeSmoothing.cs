@@ -18,6 +18,7 @@ internal sealed class EdgeSmoothing : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        uniform vec4 shade;
         out vec4 finalColor;
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
@@ -38,7 +39,7 @@ internal sealed class EdgeSmoothing : IDisposable
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
             // Flat areas (most of the screen) keep their pixel: one read and four, no blend.
-            if (lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(rgbM, 1.0); return; }
+            if (lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(mix(rgbM, shade.rgb, shade.a), 1.0); return; }
 
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
@@ -48,11 +49,12 @@ internal sealed class EdgeSmoothing : IDisposable
             vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lB = luma(b);
-            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+            finalColor = vec4(mix((lB < lMin || lB > lMax) ? a : b, shade.rgb, shade.a), 1.0);
         }
         """;
 
     private readonly int _texel;
+    private readonly int _shade;
     private RenderTexture2D _target;
 
     public EdgeSmoothing()
@@ -60,6 +62,7 @@ internal sealed class EdgeSmoothing : IDisposable
         Shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
         Ready = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         _texel = Raylib.GetShaderLocation(Shader, "texel");
+        _shade = Raylib.GetShaderLocation(Shader, "shade");
     }
 
     /// <summary>False when the pass could not be made; the view is then drawn straight to the screen.</summary>
@@ -70,21 +73,35 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>Starts drawing the 3D view into the off-screen target (made or remade at the screen's size).</summary>
     public void Begin(int width, int height)
     {
-        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        }
+        Prepare(width, height);
         Raylib.BeginTextureMode(_target);
     }
 
-    /// <summary>Ends the off-screen view and copies it to the screen through the pass.</summary>
-    public void End()
+    /// <summary>Makes the off-screen target for a view of this size (Begin does when it has to).</summary>
+    public void Prepare(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Cleared once now, so its memory is there before the first frame draws into it.
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Ends the off-screen view and copies it to the screen through the pass, with a flat
+    /// <paramref name="shade"/> laid over it as blending it on top would (a full-screen panel's,
+    /// which then costs no pass of its own).
+    /// </summary>
+    public void End(Color? shade = null)
     {
         Raylib.EndTextureMode();
         int w = _target.Texture.Width, h = _target.Texture.Height;
         Raylib.SetShaderValue(Shader, _texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        var s = shade ?? default;
+        Raylib.SetShaderValue(Shader, _shade, new Vector4(s.R, s.G, s.B, s.A) / 255f, ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(Shader);
         // Render targets are stored bottom-up: a negative height flips the copy.
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);

@@ -34,6 +34,8 @@ internal static class Painter2D
     }
 
     private static int s_depth;
+    private static bool s_shading;
+    private static Color s_shade;
     private static bool s_touching;
     private static Vector2 s_touchedMin, s_touchedMax;
 
@@ -51,6 +53,25 @@ internal static class Painter2D
         if (s_depth == 0 || --s_depth > 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws everything after this as if under a flat shade of this colour laid over it
+    /// (what is under a full-screen shade, when the shade itself is laid over the 3D by another
+    /// pass); null stops. Colours keep their own coverage.
+    /// </summary>
+    public static void Shade(Color? shade)
+    {
+        s_shading = shade is not null;
+        s_shade = shade ?? default;
+    }
+
+    /// <summary>A colour as it shows under the current shade.</summary>
+    public static Color Shaded(Color c)
+    {
+        if (!s_shading) return c;
+        int a = s_shade.A, keep = 255 - a;
+        return new Color((byte)((c.R * keep + s_shade.R * a + 127) / 255), (byte)((c.G * keep + s_shade.G * a + 127) / 255), (byte)((c.B * keep + s_shade.B * a + 127) / 255), c.A);
     }
 
     /// <summary>Starts noting the pixels drawn on (in the coordinates drawn in), until <see cref="EndTouched"/>.</summary>
@@ -262,6 +283,7 @@ internal static class Painter2D
             s_touchedMin = Vector2.Min(s_touchedMin, p);
             s_touchedMax = Vector2.Max(s_touchedMax, p);
         }
+        if (s_shading) c = Shaded(c);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(p.X, p.Y);
     }

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace BayDriver.Desktop.Rendering;
 
 /// <summary>
-/// A panel and everything drawn inside it, kept as pixels once it has looked the same for a few
-/// frames, and drawn from them as one quad until it changes. The layers are summed into one
+/// A widget and what is drawn inside it, kept as pixels while it looks the same, and drawn from
+/// them as one quad. The layers are summed into one
 /// texture with premultiplied alpha, as "over" composes them, then turned back into plain colour
 /// and coverage in a second texture (<see cref="PanelPixels"/>), so the quad is drawn with the
 /// same blending as every other widget: no change of state, and so no flush of the batch, between
@@ -13,9 +13,6 @@ namespace BayDriver.Desktop.Rendering;
 /// </summary>
 internal sealed class PanelCache : IDisposable
 {
-    /// <summary>Frames a panel must look the same before it is kept as pixels.</summary>
-    public const int StableFrames = 3;
-
     // OpenGL's names for the blend factors and equation.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
@@ -24,35 +21,25 @@ internal sealed class PanelCache : IDisposable
     private bool _loaded;
     private Rectangle _source;
 
+    /// <summary>The look of what the pixels hold (the caller's hash of it).</summary>
     public int Signature { get; private set; }
-    public int Stable { get; private set; }
+
     public bool Filled { get; private set; }
+
+    /// <summary>Something drawn reached past the area given for it: these pixels would cut it, so they are not to be used.</summary>
+    public bool Spilled { get; private set; }
 
     /// <summary>Where the pixels go on the frame (whole pixels, so nothing is resampled); empty when nothing was drawn.</summary>
     public Rectangle Bounds { get; private set; }
-
-    /// <summary>Counts another frame with this look; a new look starts the count again and drops the pixels.</summary>
-    public void Observe(int signature)
-    {
-        if (signature == Signature)
-        {
-            if (Stable < StableFrames) Stable++;
-            return;
-        }
-        Signature = signature;
-        Stable = 0;
-        Filled = false;
-    }
-
-    public bool ShouldDrawFromPixels => Stable >= StableFrames;
 
     /// <summary>
     /// Renders <paramref name="draw"/> into the texture, with the frame's pixel coordinates of
     /// <paramref name="area"/> mapped onto it; what it touches inside the area is what
     /// <see cref="Draw"/> puts back.
     /// </summary>
-    public void Fill(Rectangle area, Action draw, PanelPixels pixels)
+    public void Fill(int signature, Rectangle area, Action draw, PanelPixels pixels)
     {
+        Signature = signature;
         int w = Math.Max(1, (int)area.Width), h = Math.Max(1, (int)area.Height);
         if (!_loaded || _target.Texture.Width != w || _target.Texture.Height != h)
         {
@@ -79,6 +66,7 @@ internal sealed class PanelCache : IDisposable
         pixels.Unpremultiply(_layers, _target);
         Rlgl.DisableBackfaceCulling();
 
+        Spilled = touched.Width > 0 && (touched.X < area.X || touched.Y < area.Y || touched.X + touched.Width > area.X + w || touched.Y + touched.Height > area.Y + h);
         // The touched rectangle in whole pixels of the area, and where that lies in the texture
         // (stored bottom-up, so its rows count from the bottom).
         float x0 = MathF.Max(area.X, MathF.Floor(touched.X)), y0 = MathF.Max(area.Y, MathF.Floor(touched.Y));

@@ -111,6 +111,9 @@ internal sealed class SceneRenderer : IDisposable
     public bool DrewShadowMap { get; private set; }
     public bool DrewSmoothed { get; private set; }
 
+    /// <summary>A flat full-screen shade (the pause panel's) the edge-smoothing pass lays over the 3D as it copies it; null for none.</summary>
+    public Color? ScreenShade { get; set; }
+
     /// <summary>Meshes and vertices of the current bake (tests and the overlay read them).</summary>
     public int BakedMeshes => _batch.MeshCount;
     public int BakedVertices => _batch.VertexCount;
@@ -233,7 +236,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Raylib.EndShaderMode();
         Raylib.EndMode3D();
-        if (smooth) _edges!.End();
+        if (smooth) _edges!.End(ScreenShade);
     }
 
     /// <summary>
@@ -257,6 +260,32 @@ internal sealed class SceneRenderer : IDisposable
         }
         _shadowMap ??= new ShadowMap(_shadowResolution, ShadowHalfExtent * MathF.Sqrt(_shadowResolution / 2048f), ShadowDepthHalf);
         return _shadowMap.Ready;
+    }
+
+    /// <summary>
+    /// Makes, ahead of the first frame, one more of the GPU resources the first frame would make
+    /// (the sun's shadow map, cleared; the edge-smoothing target for a view of this size); false
+    /// once there is nothing left. A window opened ahead does these while the game is still being
+    /// built, and the first frame finds them made.
+    /// </summary>
+    public bool Prepare(int step, int width, int height)
+    {
+        switch (step)
+        {
+            case 0:
+                if (Shadows && ShadowMapReady())
+                {
+                    // The map's memory is touched once, as the first frame's pass would.
+                    _shadowMap!.Begin(Mirror(TowardSun), Vector3.Zero);
+                    _shadowMap.End(width, height);
+                }
+                return true;
+            case 1:
+                if (AntiAliasing && !MsaaActive && EdgesReady()) _edges!.Prepare(width, height);
+                return true;
+            default:
+                return false;
+        }
     }
 
     private bool EdgesReady()

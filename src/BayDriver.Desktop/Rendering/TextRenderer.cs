@@ -201,6 +201,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             _buffer[n++] = NextCodepoint(line, ref i);
         // Glyphs may reach a little past their advances and the line's height.
         if (Painter2D.Touching) Painter2D.Touch(pos.X - 2, pos.Y - 2, Measure(line, face).X + 4, face.LineHeight + 4);
+        color = Painter2D.Shaded(color);
         fixed (int* cps = _buffer)
             Raylib.DrawTextCodepoints(face.Font, cps, n, pos, face.PixelSize, face.Spacing, color);
     }

@@ -11,26 +11,52 @@ namespace BayDriver.Desktop.Rendering;
 /// <summary>
 /// Draws the scene's widgets in hierarchy order (later on top, as the pointer sees them), then
 /// the immediate-mode GUI's commands. Sizes are reference pixels times the UI scale.
+/// <para>
+/// What costs under software GL is every pixel blended, so widgets are kept as pixels: each
+/// outermost widget that draws anything (a clear panel only holds others) is a root, and a root
+/// whose widgets have looked the same for a few frames is drawn from a texture, one quad, until
+/// one of them changes. A widget that keeps changing (a timer, a bar, a gauge, a fading control)
+/// is left out of its root's pixels and drawn over them each frame, with whatever later widget of
+/// the root overlaps it, so the rest stays kept. A full-screen shade (the pause panel's, the
+/// settings') is laid over the 3D by the edge-smoothing pass the 3D goes through anyway, with
+/// every widget under it drawn through the same shade, instead of blending the whole screen once
+/// more (<see cref="Prepare"/>).
+/// </para>
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
     /// <summary>Labels at least this large (reference pixels) use the bold face: titles and big numbers.</summary>
     private const float BoldFrom = 34f;
 
+    /// <summary>Frames a widget must look the same before it is kept as pixels.</summary>
+    private const int StableFrames = 3;
+
+    /// <summary>A widget that changes twice within this many frames is drawn apart from its root's pixels until it has been still as long.</summary>
+    private const int RepeatFrames = 120;
+
     private static readonly Color GuiBase = new(44, 52, 70, 230);
 
     private readonly TextRenderer _text;
     private readonly List<UiElement> _elements = [];
     private readonly Dictionary<UiElement, RectF> _rects = [];
-    private readonly Dictionary<Panel, PanelCache> _caches = [];
+    private readonly Dictionary<UiElement, PanelCache> _caches = [];
+    private readonly Dictionary<UiElement, int> _oldIndex = [];
+    private readonly List<RectF> _apartRects = [];
     private readonly PanelPixels _pixels = new();
     private readonly Action _drawFill;
     private int[] _subtreeEnd = [];
+    // Per widget, by index: its look, the frames of its last two changes, whether it is drawn apart this frame.
+    private int[] _looks = [], _oldLooks = [];
+    private long[] _changed = [], _changedBefore = [], _oldChanged = [], _oldChangedBefore = [];
+    private bool[] _apart = [];
+    private long _frameNumber;
     private int _fillFrom, _fillTo;
     private (GameEngine Engine, float Scale, Vector2 Canvas, RectF Whole) _frame;
     private readonly HashSet<string> _reportedIcons = [];
     private Scene? _scene;
     private int _version = -1;
+    private bool _prepared;
+    private int _shade = -1;
 
     public UiRenderer(TextRenderer text)
     {
@@ -38,50 +64,70 @@ internal sealed class UiRenderer : IDisposable
         _drawFill = DrawFillRange;
     }
 
-    public void Draw(GameEngine engine)
+    /// <summary>False draws every widget every frame (benchmarks compare the two).</summary>
+    public bool CachingPanels { get; set; } = true;
+
+    /// <summary>
+    /// Lays the frame's widgets out before the 3D is drawn and returns the colour of the
+    /// full-screen shade the 3D's edge-smoothing pass may lay over it: the last live panel that
+    /// covers the whole window in one flat colour. Null when there is none.
+    /// </summary>
+    public Color? Prepare(GameEngine engine)
     {
         Refresh(engine.ActiveScene);
-        if (_elements.Count == 0) return;
         var ui = engine.Ui;
-        float scale = ui.Scale;
         var canvas = ui.CanvasSize;
-        _frame = (engine, scale, canvas, new RectF(0, 0, canvas.X, canvas.Y));
+        _frame = (engine, ui.Scale, canvas, new RectF(0, 0, canvas.X, canvas.Y));
         // Parents come before their children, so each rectangle is laid out once, in its parent's.
         _rects.Clear();
+        _prepared = true;
+        _shade = -1;
+        for (int i = _elements.Count - 1; i >= 0; i--)
+        {
+            if (_elements[i] is not Panel p || p.Color.A <= 0 || !p.IsLive) continue;
+            var r = LaidOut(p);
+            // Rounded corners would show the 3D unshaded in the window's corners.
+            float corner = p.CornerRadius;
+            if (r.X <= -corner && r.Y <= -corner && r.Right >= canvas.X + corner && r.Bottom >= canvas.Y + corner
+                || (corner * _frame.Scale < 0.5f && r.X <= 0 && r.Y <= 0 && r.Right >= canvas.X && r.Bottom >= canvas.Y))
+            {
+                _shade = i;
+                return p.Color.ToRaylib();
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Draws the widgets; <paramref name="shadeLaid"/> says the shade <see cref="Prepare"/>
+    /// returned is already over the 3D, so the widgets under it are drawn through it and it is not drawn itself.
+    /// </summary>
+    public void Draw(GameEngine engine, bool shadeLaid = false)
+    {
+        if (!_prepared) Prepare(engine);
+        _prepared = false;
+        if (_elements.Count == 0) return;
+        int shade = shadeLaid ? _shade : -1;
+        var shadeColor = shade >= 0 ? ((Panel)_elements[shade]).Color.ToRaylib() : default;
+        _frameNumber++;
+        Observe();
         Painter2D.Begin();
         for (int i = 0; i < _elements.Count; i++)
         {
             var e = _elements[i];
             if (!e.IsLive) continue;
-            var r = LaidOut(e).Scaled(scale);
-            if (e is Panel panel && CachingPanels && panel.Color.A > 0)
-            {
-                // A panel that has looked the same for a few frames is drawn from its pixels, its
-                // insides with it; any change draws it as ever until it settles again. A clear
-                // panel only holds others: kept whole it would cost a fill of all it spans, so the
-                // panels inside it are kept one by one instead.
-                int end = _subtreeEnd[i];
-                var cache = CacheOf(panel);
-                cache.Observe(Signature(i, end));
-                if (cache.ShouldDrawFromPixels)
-                {
-                    if (!cache.Filled)
-                    {
-                        (_fillFrom, _fillTo) = (i, end);
-                        cache.Fill(PixelBounds(i, end), _drawFill, _pixels);
-                    }
-                    cache.Draw();
-                    i = end - 1;
-                    continue;
-                }
-            }
-            DrawElement(e, r);
+            if (shade >= 0) Painter2D.Shade(i < shade ? shadeColor : null);
+            // A clear panel draws nothing, and the shade is already on the 3D: the widgets inside
+            // are roots of their own. Widgets of other kinds (the minimap) have painters of their own.
+            if (e is Panel p && (p.Color.A <= 0 || i == shade) || e is not (Panel or Button or Label or Image)) continue;
+            int end = _subtreeEnd[i];
+            if (CachingPanels) DrawRoot(i, end, i < shade);
+            else DrawLive(i, end, apartOnly: false);
+            i = end - 1;
         }
+        Painter2D.Shade(null);
         Painter2D.End();
     }
-
-    /// <summary>False draws every widget every frame (benchmarks compare the two).</summary>
-    public bool CachingPanels { get; set; } = true;
 
     public void Dispose()
     {
@@ -93,6 +139,103 @@ internal sealed class UiRenderer : IDisposable
     {
         foreach (var c in _caches.Values) c.Dispose();
         _caches.Clear();
+    }
+
+    /// <summary>Notes which widgets look different from the last frame (a widget coming or going counts).</summary>
+    private void Observe()
+    {
+        for (int j = 0; j < _elements.Count; j++)
+        {
+            var e = _elements[j];
+            int look = e.IsLive ? Look(e) : 0x5EED;
+            if (look == _looks[j]) continue;
+            _looks[j] = look;
+            _changedBefore[j] = _changed[j];
+            _changed[j] = _frameNumber;
+        }
+    }
+
+    /// <summary>A root and its insides: from its pixels when settled, the widgets that keep changing drawn over them.</summary>
+    private void DrawRoot(int root, int end, bool shaded)
+    {
+        bool settled = true;
+        _apartRects.Clear();
+        for (int j = root; j < end; j++)
+        {
+            _apart[j] = false;
+            bool live = _elements[j].IsLive;
+            if (_frameNumber - _changedBefore[j] < RepeatFrames) _apart[j] = true;
+            else if (_frameNumber - _changed[j] < StableFrames) settled = false;
+            if (!live) continue;
+            // A later widget over one drawn apart goes with it, so the two keep their order.
+            if (!_apart[j] && Overlaps(j)) _apart[j] = true;
+            if (_apart[j]) _apartRects.Add(PixelRect(j));
+        }
+        if (!settled || _apart[root])
+        {
+            DrawLive(root, end, apartOnly: false);
+            return;
+        }
+        var h = new HashCode();
+        h.Add(_frame.Scale);
+        h.Add(shaded);
+        if (shaded) Add(ref h, ((Panel)_elements[_shade]).Color);
+        bool any = false;
+        for (int j = root; j < end; j++)
+        {
+            if (_apart[j]) h.Add(~j);
+            else
+            {
+                h.Add(_looks[j]);
+                any |= _elements[j].IsLive;
+            }
+        }
+        if (any)
+        {
+            var cache = CacheOf(_elements[root]);
+            int signature = h.ToHashCode();
+            if (!cache.Filled || cache.Signature != signature)
+            {
+                (_fillFrom, _fillTo) = (root, end);
+                cache.Fill(signature, PixelBounds(root, end), _drawFill, _pixels);
+            }
+            // Something reached past the room allowed for it: drawn as ever rather than cut.
+            if (cache.Spilled)
+            {
+                DrawLive(root, end, apartOnly: false);
+                return;
+            }
+            cache.Draw();
+        }
+        DrawLive(root, end, apartOnly: true);
+    }
+
+    private bool Overlaps(int j)
+    {
+        if (_apartRects.Count == 0) return false;
+        var r = PixelRect(j);
+        foreach (var a in _apartRects)
+            if (r.X < a.Right && a.X < r.Right && r.Y < a.Bottom && a.Y < r.Bottom) return true;
+        return false;
+    }
+
+    /// <summary>A widget's rectangle in frame pixels with room for its shadow, outline and focus ring.</summary>
+    private RectF PixelRect(int j)
+    {
+        var r = LaidOut(_elements[j]).Scaled(_frame.Scale);
+        float margin = Margin;
+        return new RectF(r.X - margin, r.Y - margin, r.Width + 2 * margin, r.Height + 2 * margin);
+    }
+
+    private float Margin => 16f * _frame.Scale + 2f;
+
+    private void DrawLive(int from, int to, bool apartOnly)
+    {
+        for (int j = from; j < to; j++)
+        {
+            var e = _elements[j];
+            if (e.IsLive && (!apartOnly || _apart[j])) DrawElement(e, LaidOut(e).Scaled(_frame.Scale));
+        }
     }
 
     private void DrawElement(UiElement e, RectF r)
@@ -127,68 +270,63 @@ internal sealed class UiRenderer : IDisposable
         return laid;
     }
 
+    /// <summary>What a root's pixels hold: its live widgets but those drawn apart.</summary>
     private void DrawFillRange()
     {
         for (int j = _fillFrom; j < _fillTo; j++)
         {
             var e = _elements[j];
-            if (e.IsLive) DrawElement(e, LaidOut(e).Scaled(_frame.Scale));
+            if (e.IsLive && !_apart[j]) DrawElement(e, LaidOut(e).Scaled(_frame.Scale));
         }
     }
 
-    /// <summary>Everything that decides how the widgets from <paramref name="from"/> to before <paramref name="to"/> look.</summary>
-    private int Signature(int from, int to)
+    /// <summary>Everything that decides how one live widget looks, its place included.</summary>
+    private int Look(UiElement e)
     {
-        var (engine, scale, _, _) = _frame;
-        var focus = engine.Ui.Focus;
+        var focus = _frame.Engine.Ui.Focus;
         var h = new HashCode();
-        h.Add(scale);
-        for (int j = from; j < to; j++)
+        var r = LaidOut(e);
+        h.Add(r.X);
+        h.Add(r.Y);
+        h.Add(r.Width);
+        h.Add(r.Height);
+        switch (e)
         {
-            var e = _elements[j];
-            bool live = e.IsLive;
-            h.Add(live);
-            if (!live) continue;
-            var r = LaidOut(e);
-            h.Add(r.X);
-            h.Add(r.Y);
-            h.Add(r.Width);
-            h.Add(r.Height);
-            switch (e)
-            {
-                case Panel p:
-                    Add(ref h, p.Color);
-                    h.Add(p.CornerRadius);
-                    break;
-                case Button b:
-                    h.Add(b.Text);
-                    h.Add(b.FontSize);
-                    Add(ref h, b.Color);
-                    Add(ref h, b.TextColor);
-                    h.Add(b.CornerRadius);
-                    h.Add(b.Interactable);
-                    h.Add(b.Icon);
-                    h.Add(b.Hovered);
-                    h.Add(b.Pressed);
-                    h.Add(focus.Visible && focus.Focused == b);
-                    break;
-                case Label l:
-                    h.Add(l.Text);
-                    h.Add(l.FontSize);
-                    Add(ref h, l.Color);
-                    h.Add((int)l.Align);
-                    h.Add(l.Shadow);
-                    break;
-                case Image i:
-                    Add(ref h, i.Color);
-                    h.Add(i.Icon);
-                    h.Add((int)i.FillStyle);
-                    h.Add(i.FillAmount);
-                    h.Add(i.TrackColor.HasValue);
-                    if (i.TrackColor is { } track) Add(ref h, track);
-                    h.Add(i.CornerRadius);
-                    break;
-            }
+            case Panel p:
+                Add(ref h, p.Color);
+                h.Add(p.CornerRadius);
+                break;
+            case Button b:
+                h.Add(b.Text);
+                h.Add(b.FontSize);
+                Add(ref h, b.Color);
+                Add(ref h, b.TextColor);
+                h.Add(b.CornerRadius);
+                h.Add(b.Interactable);
+                h.Add(b.Icon);
+                h.Add(b.Hovered);
+                h.Add(b.Pressed);
+                h.Add(focus.Visible && focus.Focused == b);
+                break;
+            case Label l:
+                h.Add(l.Text);
+                h.Add(l.FontSize);
+                Add(ref h, l.Color);
+                h.Add((int)l.Align);
+                h.Add(l.Shadow);
+                break;
+            case Image i:
+                Add(ref h, i.Color);
+                h.Add(i.Icon);
+                h.Add((int)i.FillStyle);
+                h.Add(i.FillAmount);
+                h.Add(i.TrackColor.HasValue);
+                if (i.TrackColor is { } track) Add(ref h, track);
+                h.Add(i.CornerRadius);
+                break;
+            default:
+                h.Add(e.GetType());
+                break;
         }
         return h.ToHashCode();
     }
@@ -202,8 +340,8 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// The frame's whole pixels that the widgets may touch: their rectangles with room for
-    /// shadows, outlines and the focus ring (what they do touch is found as they are drawn).
+    /// The frame's whole pixels that a root's kept widgets may touch: their rectangles with room
+    /// for shadows, outlines and the focus ring (what they do touch is found as they are drawn).
     /// </summary>
     private Rectangle PixelBounds(int from, int to)
     {
@@ -212,25 +350,25 @@ internal sealed class UiRenderer : IDisposable
         for (int j = from; j < to; j++)
         {
             var e = _elements[j];
-            if (!e.IsLive) continue;
+            if (!e.IsLive || _apart[j]) continue;
             var r = LaidOut(e).Scaled(scale);
             x0 = MathF.Min(x0, r.X);
             y0 = MathF.Min(y0, r.Y);
             x1 = MathF.Max(x1, r.Right);
             y1 = MathF.Max(y1, r.Bottom);
         }
-        float margin = 16f * scale + 2f;
+        float margin = Margin;
         x0 = MathF.Floor(x0 - margin);
         y0 = MathF.Floor(y0 - margin);
         return new Rectangle(x0, y0, MathF.Ceiling(x1 + margin) - x0, MathF.Ceiling(y1 + margin) - y0);
     }
 
-    private PanelCache CacheOf(Panel panel)
+    private PanelCache CacheOf(UiElement root)
     {
-        if (!_caches.TryGetValue(panel, out var cache))
+        if (!_caches.TryGetValue(root, out var cache))
         {
             cache = new PanelCache();
-            _caches.Add(panel, cache);
+            _caches.Add(root, cache);
         }
         return cache;
     }
@@ -283,25 +421,59 @@ internal sealed class UiRenderer : IDisposable
     {
         if (scene == _scene && (scene is null || scene.StructureVersion == _version)) return;
         if (scene != _scene) DropCaches();
+        bool sameScene = scene == _scene;
         _scene = scene;
         _version = scene?.StructureVersion ?? -1;
+        // Each widget keeps what is known of its changes across the rebuild (found by identity).
+        _oldIndex.Clear();
+        if (sameScene)
+            for (int i = 0; i < _elements.Count; i++) _oldIndex[_elements[i]] = i;
+        (_oldLooks, _looks) = (_looks, _oldLooks);
+        (_oldChanged, _changed) = (_changed, _oldChanged);
+        (_oldChangedBefore, _changedBefore) = (_changedBefore, _oldChangedBefore);
         _elements.Clear();
         if (scene is not null) scene.FindObjectsOfType(_elements, includeInactive: true);
+        int n = _elements.Count;
+        if (_subtreeEnd.Length < n)
+        {
+            _subtreeEnd = new int[n * 2];
+            _apart = new bool[n * 2];
+        }
+        if (_looks.Length < n)
+        {
+            _looks = new int[n * 2];
+            _changed = new long[n * 2];
+            _changedBefore = new long[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (_oldIndex.TryGetValue(_elements[i], out int old))
+            {
+                _looks[i] = _oldLooks[old];
+                _changed[i] = _oldChanged[old];
+                _changedBefore[i] = _oldChangedBefore[old];
+            }
+            else
+            {
+                // Never seen: its first look counts as one change, not as changing again.
+                _looks[i] = 0;
+                _changed[i] = _changedBefore[i] = long.MinValue / 2;
+            }
+        }
         // Where each widget's insides end: the widgets after it on its object or under it.
-        if (_subtreeEnd.Length < _elements.Count) _subtreeEnd = new int[_elements.Count * 2];
-        for (int i = 0; i < _elements.Count; i++)
+        for (int i = 0; i < n; i++)
         {
             var root = _elements[i].SceneObject;
             int j = i + 1;
-            while (j < _elements.Count && IsWithin(_elements[j].SceneObject, root)) j++;
+            while (j < n && IsWithin(_elements[j].SceneObject, root)) j++;
             _subtreeEnd[i] = j;
         }
-        // Caches of panels that left the tree go with them.
-        foreach (var (panel, cache) in _caches)
+        // Caches of widgets that left the tree go with them.
+        foreach (var (element, cache) in _caches)
         {
-            if (!panel.IsDestroyed) continue;
+            if (!element.IsDestroyed) continue;
             cache.Dispose();
-            _caches.Remove(panel);
+            _caches.Remove(element);
         }
     }
 

@@ -25,6 +25,7 @@ internal sealed class EarlyWindow
     private ExceptionDispatchInfo? _error;
     private Task<AudioBackend>? _audio;
     private volatile bool _failed;
+    private volatile bool _takeWanted;
     private bool _done;
 
     private EarlyWindow(Log log, int? fpsCap)
@@ -89,6 +90,11 @@ internal sealed class EarlyWindow
             // No display: nothing opens here, and the frame loop's thread says so.
             if (!DisplayProbe.HasDisplay()) return;
             var window = new GameWindow(WindowSettings.From(_fpsCap) with { Hidden = true, OpenAudio = false }, _log);
+            // While the game is still being built, the first frame's GPU resources are made here;
+            // each step is work that frame would do, so one under way when the game is ready costs nothing extra.
+            for (int step = 0; !_takeWanted && window.SceneRenderer.Prepare(step, window.Width, window.Height); step++)
+            {
+            }
             if (GlxContext.Release(out _context)) _window = window;
             else window.Dispose();
         }
@@ -148,6 +154,7 @@ internal sealed class EarlyWindow
     {
         if (_done) throw new InvalidOperationException("The window opened ahead was already taken.");
         _done = true;
+        _takeWanted = true;
         _opened.Wait();
         failed = _failed;
         if (failed) return null;

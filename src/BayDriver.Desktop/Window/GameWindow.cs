@@ -107,7 +107,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>False leaves the widgets and the GUI undrawn (benchmarks measure the 3D alone); the GUI pass still runs.</summary>
     public bool DrawWidgets { get; set; } = true;
 
-    /// <summary>False draws every widget every frame instead of keeping settled panels as pixels (benchmarks compare the two).</summary>
+    /// <summary>False draws every widget every frame, a full-screen shade too, instead of keeping settled widgets as pixels and laying the shade over the 3D (benchmarks compare the two).</summary>
     public bool CachePanels
     {
         get => _ui.CachingPanels;
@@ -195,12 +195,14 @@ internal sealed class GameWindow : IDisposable
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
+        // A full-screen shade among the widgets is laid over the 3D by its last pass.
+        _scene.ScreenShade = DrawWidgets && CachePanels ? _ui.Prepare(engine) : null;
         _scene.Draw(engine, width, height);
         // Every 2D layer in one pass: the widgets, the GUI, the overlays and the stats go out as one batch.
         Painter2D.Begin();
         if (DrawWidgets)
         {
-            _ui.Draw(engine);
+            _ui.Draw(engine, shadeLaid: _scene.ScreenShade is not null && _scene.DrewSmoothed);
             _minimap.Draw(engine);
         }
         var gui = GuiFor(engine);
@@ -274,6 +276,7 @@ internal sealed class GameWindow : IDisposable
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
+        _scene.ScreenShade = null;
         _scene.Draw(stage, width, height);
         Painter2D.Begin();
         (_stageUi ??= new UiRenderer(_text)).Draw(stage);

@@ -150,12 +150,14 @@ public abstract class Behaviour
         if (run && !EnableDelivered)
         {
             EnableDelivered = true;
+            if (this is UI.UiElement) UI.UiElement.PointerLayoutChanged();
             obj.Scene.BehaviourWentLive(this);
             Engine.Call(this, static b => b.OnEnable(), "OnEnable");
         }
         else if (!run && EnableDelivered)
         {
             EnableDelivered = false;
+            if (this is UI.UiElement) UI.UiElement.PointerLayoutChanged();
             Engine.Call(this, static b => b.OnDisable(), "OnDisable");
         }
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
@@ -165,6 +167,7 @@ public abstract class Behaviour
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
+        if (this is UI.UiElement) UI.UiElement.PointerLayoutChanged();
         if (EnableDelivered)
         {
             EnableDelivered = false;

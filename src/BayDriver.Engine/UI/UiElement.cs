@@ -10,18 +10,51 @@ namespace BayDriver.Engine.UI;
 /// </summary>
 public abstract class UiElement : Scenes.Behaviour
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _position, _size = new(100, 40);
+    private bool _blocksPointer;
+
+    public Vector2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
 
     /// <summary>Offset of the pivot from the anchor point (or anchor box).</summary>
-    public Vector2 Position { get; set; }
+    public Vector2 Position { get => _position; set => Set(ref _position, value); }
 
     /// <summary>Size, or for stretched anchors the amount added to the anchor box.</summary>
-    public Vector2 Size { get; set; } = new(100, 40);
+    public Vector2 Size { get => _size; set => Set(ref _size, value); }
 
     /// <summary>Whether the pointer stops here (a panel that covers buttons) rather than passing through.</summary>
-    public bool BlocksPointer { get; set; }
+    public bool BlocksPointer
+    {
+        get => _blocksPointer;
+        set
+        {
+            if (_blocksPointer == value) return;
+            _blocksPointer = value;
+            PointerLayoutChanged();
+        }
+    }
+
+    private static int s_pointerLayoutVersion;
+
+    /// <summary>
+    /// Bumped by every change of any widget's placement, pointer blocking or liveness, in any
+    /// engine: while it, the tree, the canvas and the pointer stay the same, a hit test would
+    /// answer as before.
+    /// </summary>
+    internal static int PointerLayoutVersion => Volatile.Read(ref s_pointerLayoutVersion);
+
+    internal static void PointerLayoutChanged() => Interlocked.Increment(ref s_pointerLayoutVersion);
+
+    private static void Set(ref Vector2 field, Vector2 value)
+    {
+        // Bit for bit: a change of sign of a zero is a change too.
+        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
+            && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y)) return;
+        field = value;
+        PointerLayoutChanged();
+    }
 
     /// <summary>Places the widget at a fixed anchor point with a pivot and a size.</summary>
     public UiElement Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)

@@ -20,6 +20,14 @@ public sealed class UiSystem
     // Stamps one hit test's rectangles: a parent's is worked out once for all its children.
     private int _hitStamp;
 
+    // The last hit test and what it depended on: the scene and its tree, the widgets' placement,
+    // blocking and liveness, the canvas and the point.
+    private Scene? _hitScene;
+    private int _hitStructure = -1, _hitLayout = -1;
+    private Vector2 _hitCanvas, _hitPoint;
+    private float _hitScale;
+    private UiElement? _hit;
+
     internal UiSystem(GameEngine engine)
     {
         _engine = engine;
@@ -63,10 +71,29 @@ public sealed class UiSystem
         scene.Index.OfKind(typeof(Button));
     }
 
+    /// <summary><see cref="HitTest"/>, answered from the last one while nothing it depends on has changed.</summary>
+    private UiElement? KeptHitTest(Scene scene, Vector2 windowPoint)
+    {
+        var canvas = CanvasSize;
+        float scale = Scale;
+        int layout = UiElement.PointerLayoutVersion;
+        if (ReferenceEquals(scene, _hitScene) && scene.StructureVersion == _hitStructure && layout == _hitLayout
+            && canvas == _hitCanvas && scale.Equals(_hitScale) && windowPoint.X.Equals(_hitPoint.X) && windowPoint.Y.Equals(_hitPoint.Y))
+            return _hit;
+        _hit = HitTest(scene, windowPoint);
+        _hitScene = scene;
+        _hitStructure = scene.StructureVersion;
+        _hitLayout = layout;
+        _hitCanvas = canvas;
+        _hitScale = scale;
+        _hitPoint = windowPoint;
+        return _hit;
+    }
+
     internal void ProcessPointer(Scene scene)
     {
         var input = _engine.Input;
-        var hit = _engine.Overlays.CoverAt(input.PointerPosition) is null ? HitTest(scene, input.PointerPosition) : null;
+        var hit = _engine.Overlays.CoverAt(input.PointerPosition) is null ? KeptHitTest(scene, input.PointerPosition) : null;
         var hoverButton = hit as Button;
         var buttons = scene.Index.OfKind(typeof(Button));
         for (int i = 0; i < buttons.Count; i++)

@@ -88,6 +88,41 @@ public class UiTests
     }
 
     [Fact]
+    public void A_still_pointer_hovers_whatever_comes_under_it_as_widgets_move_show_hide_and_go()
+    {
+        var hud = BuildHud();
+        var engine = hud.Engine;
+        engine.Input.PointerPosition = new Vector2(170, 650); // over Front, which lies over Behind
+        void Expect(Button? hovered)
+        {
+            engine.Update(TestEngine.Frame);
+            foreach (var b in new[] { hud.Pause, hud.Behind, hud.Front })
+                if (!b.IsDestroyed) Assert.Equal(b == hovered, b.Hovered);
+        }
+        Expect(hud.Front);
+        hud.Front.Position += new Vector2(400, 0);
+        Expect(hud.Behind);
+        var cover = engine.ActiveScene!.CreateObject("Cover");
+        var panel = cover.AddComponent<Panel>();
+        panel.Stretch();
+        Expect(null);
+        panel.BlocksPointer = false;
+        Expect(hud.Behind);
+        panel.BlocksPointer = true;
+        cover.SetActive(false);
+        Expect(hud.Behind);
+        hud.Behind.SceneObject.Destroy();
+        Expect(null);
+        Assert.Null(engine.Ui.HitTest(engine.ActiveScene!, engine.Input.PointerPosition));
+        // Twice the window: the point now lies where Pause's half-size twin would be, on nothing.
+        hud.Front.Position -= new Vector2(400, 0);
+        Expect(hud.Front);
+        engine.App.ScreenWidth = 2560;
+        engine.App.ScreenHeight = 1440;
+        Expect(null);
+    }
+
+    [Fact]
     public void A_panel_over_buttons_takes_the_pointer()
     {
         var hud = BuildHud();
