@@ -11,6 +11,8 @@ if (args.Length > 1 && args[0] == "alloc-trace")
 }
 if (args is ["spin", ..])
     return BayDriver.Benchmarks.Spin.Run(args[1..]);
+if (args is ["window-alloc", ..])
+    return BayDriver.Benchmarks.WindowAllocation.Run(args[1..]);
 if (args is ["window", ..])
     return BayDriver.Benchmarks.WindowBenchmark.Run(args[1..]);
 if (args is ["draw", ..])

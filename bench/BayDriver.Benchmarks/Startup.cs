@@ -12,7 +12,7 @@ namespace BayDriver.Benchmarks;
 /// scene once, present, close) against <c>bench/BareWindow</c> (a window of the same size, one frame
 /// of a few shapes, closed); needs a display, Xvfb will do;</item>
 /// <item>level 1 on the autopilot to its results scene, headless, as times real time, against an
-/// empty program of the same build (the runtime's own start); and the same run stopped after its
+/// empty ReadyToRun program (the runtime's own start); and the same run stopped after its
 /// first frame, so the level's own frames can be told from the start-up.</item>
 /// </list>
 /// Both programs are published first (ReadyToRun, Release), as a player gets them, unless
@@ -107,7 +107,7 @@ internal static class Startup
             Console.WriteLine($"headless level {Level} on the autopilot to the results scene ({simulated:0.0} s of game time, 1/60 s frames)");
             Console.WriteLine($"  whole process {w:0.000} s = {speed:0}× real time   target {SpeedBound}×: {(fast ? "met" : "MISSED")}");
             Console.WriteLine($"  the same run stopped after its first frame {s:0.000} s; the level's own frames {w - s:0.000} s = {own:0}× real time");
-            Console.WriteLine($"  an empty program of the same build (the runtime's start) {e:0.000} s");
+            Console.WriteLine($"  an empty ReadyToRun program (the runtime's own start) {e:0.000} s");
             if (against is not null)
             {
                 double ow = Measure.Median(h[3]), os = Measure.Median(h[4]);

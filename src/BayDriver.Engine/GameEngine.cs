@@ -182,6 +182,8 @@ public sealed class GameEngine : IDisposable
     /// <summary>Destroys every object, those kept across loads included, then closes the preferences.</summary>
     public void Dispose()
     {
+        _prepared?.Close();
+        _prepared = null;
         ActiveScene?.Close();
         ActiveScene = null;
         (Prefs as IDisposable)?.Dispose();
@@ -236,14 +238,28 @@ public sealed class GameEngine : IDisposable
             {
                 var b = snapshot[i];
                 if (!b.IsLive || b.Scene != scene) continue;
-                if (probe is null)
+                if (probe is not null)
                 {
+                    long t = System.Diagnostics.Stopwatch.GetTimestamp();
                     Call(b, hook, what);
-                    continue;
+                    probe.Charge(b, which, System.Diagnostics.Stopwatch.GetTimestamp() - t);
                 }
-                long t = System.Diagnostics.Stopwatch.GetTimestamp();
-                Call(b, hook, what);
-                probe.Charge(b, which, System.Diagnostics.Stopwatch.GetTimestamp() - t);
+                else if (RethrowComponentErrors)
+                {
+                    hook(b);
+                }
+                else
+                {
+                    // Call's body, here in the loop: the frame's commonest call.
+                    try
+                    {
+                        hook(b);
+                    }
+                    catch (Exception ex)
+                    {
+                        ReportFailure(b, what, ex);
+                    }
+                }
             }
         }
         finally
@@ -328,6 +344,21 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    private Scene? _prepared;
+
+    /// <summary>Builds a scene ahead of its load (see <see cref="SceneLoader.Prepare"/>).</summary>
+    internal void PrepareScene(int index)
+    {
+        if (_prepared?.BuildIndex == index) return;
+        _prepared?.Close();
+        var (name, build) = Scenes.Get(index);
+        var scene = new Scene(this, name, index);
+        build(scene);
+        // Its physics world too, if anything in it will have a body: a Jitter world is the dearest part.
+        if (scene.NeedsPhysics()) _ = scene.Physics;
+        _prepared = scene;
+    }
+
     private void ApplyPendingLoad()
     {
         if (Scenes.PendingIndex is not int index) return;
@@ -335,10 +366,22 @@ public sealed class GameEngine : IDisposable
         var (name, build) = Scenes.Get(index);
         var survivors = ActiveScene?.Unload() ?? [];
         _awaitingFirstFrame.RemoveAll(b => b.IsDestroyed);
-        var scene = new Scene(this, name, index);
-        ActiveScene = scene;
-        foreach (var s in survivors) scene.Adopt(s);
-        build(scene);
+        Scene scene;
+        if (_prepared is { } ready && ready.BuildIndex == index)
+        {
+            // Built at an earlier load: the survivors go first, as they would before a build.
+            _prepared = null;
+            scene = ready;
+            ActiveScene = scene;
+            scene.AdoptFirst(survivors);
+        }
+        else
+        {
+            scene = new Scene(this, name, index);
+            ActiveScene = scene;
+            foreach (var s in survivors) scene.Adopt(s);
+            build(scene);
+        }
         scene.GoLive();
         // The load's own first-use work, so the scene's first frame has none.
         var components = scene.ScanBehaviours();
@@ -350,8 +393,11 @@ public sealed class GameEngine : IDisposable
         }
         Ui.PrepareFor(scene);
         scene.Index.PrepareMemberships(components);
-        scene.Physics.PrepareReports(components);
-        scene.Physics.ReserveStorage();
+        if (scene.HasPhysics)
+        {
+            scene.Physics.PrepareReports(components);
+            scene.Physics.ReserveStorage();
+        }
         SceneLoaded?.Invoke(scene);
     }
 }

@@ -58,8 +58,11 @@ internal sealed class MinimapRenderer(TextRenderer text)
         // scissor, which would flush the batch on the way in and out.
         var clip = new RectF(r.X + 4 * scale, r.Y + 4 * scale, r.Width - 8 * scale, r.Height - 8 * scale);
         float pulse = 0.65f + 0.35f * MathF.Sin((float)engine.Clock.UnscaledTime * 5f);
-        foreach (var item in map.Items)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var items = map.Items;
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             switch (item.Kind)
             {
                 case MinimapKind.Yard: Box(item, centre, half, Yard, 0f, clip); break;

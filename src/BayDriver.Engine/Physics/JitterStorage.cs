@@ -65,19 +65,19 @@ internal static class JitterStorage
     /// <summary>Room for <paramref name="count"/> shapes on the body, before they are added.</summary>
     public static void ReserveShapes(RigidBody body, int count) => (BodyShapes?.GetValue(body) as List<Jitter2.Collision.Shapes.RigidBodyShape>)?.EnsureCapacity(count);
 
+    // Each store type's EnsureCapacity (public on the collections, private on Jitter's SlimBag), looked up once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, MethodInfo?> Ensure = new();
+
     private static void Grow(object? store, int capacity)
     {
         if (store is null || store is Delegate || store is Array) return;
         var type = store.GetType();
         if (!type.IsGenericType) return;
-        var ensure = type.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public, [typeof(int)]);
-        if (ensure is not null)
-        {
-            ensure.Invoke(store, [capacity]);
-            return;
-        }
-        // Jitter's SlimBag keeps its own EnsureCapacity private.
-        if (type.Name.StartsWith("SlimBag", StringComparison.Ordinal))
-            type.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)])?.Invoke(store, [capacity]);
+        var ensure = Ensure.GetOrAdd(type, static t =>
+            t.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public, [typeof(int)])
+            ?? (t.Name.StartsWith("SlimBag", StringComparison.Ordinal)
+                ? t.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)])
+                : null));
+        ensure?.Invoke(store, [capacity]);
     }
 }

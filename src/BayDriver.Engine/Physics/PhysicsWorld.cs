@@ -999,7 +999,8 @@ public sealed class PhysicsWorld : IDisposable
         _receivers.Clear();
     }
 
-    private readonly Dictionary<Type, int> _reportHooksByType = [];
+    // A type's hooks never change: worked out once per process (engines run side by side in tests).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> _reportHooksByType = new();
 
     /// <summary>At the load: which reports each of the scene's components hears, so no report works it out in a frame.</summary>
     internal void PrepareReports(List<Behaviour> components)
@@ -1009,7 +1010,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>The reports a component type overrides the hook of, a bit per <see cref="ReportKind"/>; reflection once per type.</summary>
-    private int ReportHooksOf(Type type)
+    private static int ReportHooksOf(Type type)
     {
         if (_reportHooksByType.TryGetValue(type, out int mask)) return mask;
         const System.Reflection.BindingFlags Flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
@@ -1034,7 +1035,7 @@ public sealed class PhysicsWorld : IDisposable
             }
             if (m is not null && m.DeclaringType != typeof(Behaviour)) mask |= 1 << (int)kind;
         }
-        _reportHooksByType.Add(type, mask);
+        _reportHooksByType.TryAdd(type, mask);
         return mask;
     }
 

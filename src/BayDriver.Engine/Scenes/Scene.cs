@@ -15,14 +15,23 @@ public sealed class Scene
         Engine = engine;
         Name = name;
         BuildIndex = buildIndex;
-        Physics = new PhysicsWorld(this);
         Index = new ComponentIndex(this);
     }
 
     public GameEngine Engine { get; }
     public string Name { get; }
     public int BuildIndex { get; }
-    public PhysicsWorld Physics { get; }
+    private PhysicsWorld? _physics;
+
+    /// <summary>
+    /// The scene's physics, made the first time anything asks (a collider or rigid body coming
+    /// live, a query): a Jitter world costs a few hundred kilobytes, and a menu or the results
+    /// screen has nothing physical.
+    /// </summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+
+    /// <summary>Whether the scene's physics has been made.</summary>
+    internal bool HasPhysics => _physics is not null;
 
     /// <summary>True once the builder has finished and components have been created.</summary>
     public bool IsLive { get; private set; }
@@ -230,7 +239,7 @@ public sealed class Scene
         _roots.Clear();
         IsUnloaded = true;
         StructureChanged();
-        Physics.Dispose();
+        _physics?.Dispose();
         return survivors;
     }
 
@@ -242,7 +251,34 @@ public sealed class Scene
                 root.Destroy();
         IsUnloaded = true;
         StructureChanged();
-        Physics.Dispose();
+        _physics?.Dispose();
+    }
+
+    /// <summary>Whether anything built in the scene is physical (a collider or a rigid body).</summary>
+    internal bool NeedsPhysics()
+    {
+        foreach (var o in AllObjects())
+            foreach (var b in o.ComponentList)
+                if (b is Collider or Rigidbody) return true;
+        return false;
+    }
+
+    /// <summary>The roots kept across a load, first in the hierarchy of a scene already built.</summary>
+    internal void AdoptFirst(List<SceneObject> survivors)
+    {
+        if (survivors.Count == 0) return;
+        foreach (var root in survivors)
+            foreach (var o in Descend(root)) o.Scene = this;
+        _roots.InsertRange(0, survivors);
+        for (int i = 0; i < _roots.Count; i++) _roots[i].SiblingIndex = i;
+        foreach (var root in survivors)
+            foreach (var o in Descend(root))
+            {
+                TagJoined(o);
+                foreach (var b in o.ComponentList)
+                    if (!b.IsDestroyed) Index.Add(b);
+            }
+        StructureChanged();
     }
 
     internal void Adopt(SceneObject root)

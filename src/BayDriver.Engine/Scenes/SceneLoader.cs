@@ -55,6 +55,21 @@ public sealed class SceneLoader
         return true;
     }
 
+    /// <summary>
+    /// Builds the scene now, without making it live, so that a later load of it only swaps it in
+    /// (its objects are created and enabled then, as on any load). For a scene whose builder does
+    /// not depend on what happens meanwhile (the results screen reads the outcome in its hooks):
+    /// a level prepares it at its own load, so the frame that ends the level builds nothing. One
+    /// scene is kept prepared; preparing another drops it. False for an unknown name.
+    /// </summary>
+    public bool Prepare(string name)
+    {
+        int index = IndexOf(name);
+        if (index < 0) return false;
+        _engine.PrepareScene(index);
+        return true;
+    }
+
     /// <summary>Reloads the active scene by its name.</summary>
     public bool Reload() => Load(ActiveSceneName);
 

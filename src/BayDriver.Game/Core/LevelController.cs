@@ -34,6 +34,12 @@ public abstract class LevelController : Behaviour
     /// <summary>Unused.</summary>
     public bool isPressed;
 
+    /// <summary>
+    /// The results screen is built at the level's load and only swapped in when the level ends,
+    /// so the frame that leaves the level builds no screen; it reads the outcome in its own hooks.
+    /// </summary>
+    protected override void OnSceneReady() => Scenes.Prepare(SceneFlow.Results);
+
     /// <summary>The selectable vehicles in garage order (at least five).</summary>
     public SceneObject[] car = [];
 
