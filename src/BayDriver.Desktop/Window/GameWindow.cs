@@ -49,7 +49,8 @@ internal sealed class GameWindow : IDisposable
     private bool _disposed;
     private bool _lostLogged;
 
-    public GameWindow(WindowSettings settings, Log log)
+    /// <param name="scene">The 3D renderer to draw with, made beforehand (it touches no GPU until it draws); a new one when null.</param>
+    public GameWindow(WindowSettings settings, Log log, SceneRenderer? scene = null)
     {
         if (s_open) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
         _log = log;
@@ -83,7 +84,8 @@ internal sealed class GameWindow : IDisposable
         try
         {
             _text = new TextRenderer(log);
-            _scene = new SceneRenderer { MsaaActive = settings.Msaa };
+            _scene = scene ?? new SceneRenderer();
+            _scene.MsaaActive = settings.Msaa;
             _ui = new UiRenderer(_text);
             _minimap = new MinimapRenderer(_text);
             _overlays = new OverlayRenderer(_text);
@@ -92,7 +94,8 @@ internal sealed class GameWindow : IDisposable
         }
         catch
         {
-            _scene?.Dispose();
+            // A renderer handed in belongs to whoever made it (and may be in use on its thread).
+            if (scene is null) _scene?.Dispose();
             _text?.Dispose();
             Raylib.CloseWindow();
             s_open = false;
