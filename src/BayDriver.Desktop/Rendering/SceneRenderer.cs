@@ -32,7 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private const float ShadowHalfExtent = 30f;
     private const float ShadowDepthHalf = 50f;
 
-    private readonly LitShader _shader;
+    private LitShader? _lit;
     private readonly MeshCache _meshes = new();
     private ShadowMap? _shadowMap;
     private EdgeSmoothing? _edges;
@@ -57,9 +57,9 @@ internal sealed class SceneRenderer : IDisposable
     private int _structureVersion = -1;
     private bool _bakeNeeded;
 
+    /// <summary>Touches no GPU: the lit shader is made at the first draw (or <see cref="Prepare"/>).</summary>
     public SceneRenderer()
     {
-        _shader = new LitShader();
         for (int i = 0; i < ShadowSegments; i++)
         {
             float a = MathF.Tau * i / ShadowSegments;
@@ -113,6 +113,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>A flat full-screen shade (the pause panel's) the edge-smoothing pass lays over the 3D as it copies it; null for none.</summary>
     public Color? ScreenShade { get; set; }
+
+    /// <summary>A part of the window an opaque panel drawn after the 3D fills whole: the edge-smoothing pass leaves it out.</summary>
+    public Rectangle? ScreenCover { get; set; }
 
     /// <summary>Meshes and vertices of the current bake (tests and the overlay read them).</summary>
     public int BakedMeshes => _batch.MeshCount;
@@ -180,15 +183,15 @@ internal sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         var fog = new Vector3(horizon.R, horizon.G, horizon.B) / 255f;
-        _shader.SetFrame(Mirror(pos), Mirror(TowardSun), Rgb(_light?.Sun, SunColor), Rgb(_light?.SkyAmbient, SkyAmbient), Rgb(_light?.GroundAmbient, GroundAmbient), fog, FogDensity);
-        _shader.SetShadows(shadows ? _shadowMap : null, Mirror(focus));
+        Lit.SetFrame(Mirror(pos), Mirror(TowardSun), Rgb(_light?.Sun, SunColor), Rgb(_light?.SkyAmbient, SkyAmbient), Rgb(_light?.GroundAmbient, GroundAmbient), fog, FogDensity);
+        Lit.SetShadows(shadows ? _shadowMap : null, Mirror(focus));
         if (shadows) _shadowMap!.Bind();
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.Near), Math.Max(cam.Near + 1f, cam.Far));
         Raylib.BeginMode3D(camera);
-        _batch.Draw(_shader.Material);
+        _batch.Draw(Lit.Material);
 
-        Raylib.BeginShaderMode(_shader.Shader);
+        Raylib.BeginShaderMode(Lit.Shader);
         if (!shadows)
         {
             // Blob shadows lie on the ground, under everything that moves: drawn now, blended
@@ -201,9 +204,9 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
-        int drawn = DrawMeshes(_shader.Material, alpha, includeUnlit: true);
+        int drawn = DrawMeshes(Lit.Material, alpha, includeUnlit: true);
         // Whole meshes set their own model matrix; the batch below needs it back at identity.
-        _shader.ResetModel();
+        Lit.ResetModel();
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var s = _dynamic[i];
@@ -231,12 +234,12 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         // Markers over everything: the guidance arrow shows even under a carrier's upper deck.
         Rlgl.DisableDepthTest();
-        DrawMeshes(_shader.Material, alpha, includeUnlit: true, onTop: true);
-        _shader.ResetModel();
+        DrawMeshes(Lit.Material, alpha, includeUnlit: true, onTop: true);
+        Lit.ResetModel();
         Rlgl.EnableDepthTest();
         Raylib.EndShaderMode();
         Raylib.EndMode3D();
-        if (smooth) _edges!.End(ScreenShade);
+        if (smooth) _edges!.End(ScreenShade, ScreenCover);
     }
 
     /// <summary>
@@ -273,6 +276,9 @@ internal sealed class SceneRenderer : IDisposable
         switch (step)
         {
             case 0:
+                _ = Lit;
+                return true;
+            case 1:
                 if (Shadows && ShadowMapReady())
                 {
                     // The map's memory is touched once, as the first frame's pass would.
@@ -280,13 +286,26 @@ internal sealed class SceneRenderer : IDisposable
                     _shadowMap.End(width, height);
                 }
                 return true;
-            case 1:
+            case 2:
                 if (AntiAliasing && !MsaaActive && EdgesReady()) _edges!.Prepare(width, height);
                 return true;
             default:
                 return false;
         }
     }
+
+    /// <summary>
+    /// Gathers a scene's shapes and makes its scenery's bake, without the GPU, as the first draw of
+    /// it would (which then only uploads it). A window opened ahead has this done on the thread
+    /// that builds the scene while the window is still opening; nothing may draw meanwhile.
+    /// </summary>
+    public void PrepareScene(Scene? scene)
+    {
+        Refresh(scene);
+        UpdateBake(upload: false);
+    }
+
+    private LitShader Lit => _lit ??= new LitShader();
 
     private bool EdgesReady()
     {
@@ -336,7 +355,7 @@ internal sealed class SceneRenderer : IDisposable
         _casters.Dispose();
         _edges?.Dispose();
         _batch.Dispose();
-        _shader.Dispose();
+        _lit?.Dispose();
     }
 
     private int FirstLiveCamera()
@@ -395,8 +414,8 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Re-bakes when a static shape went live or dead since the last bake.</summary>
-    private void UpdateBake()
+    /// <summary>Re-bakes when a static shape went live or dead since the last bake (uploading it, unless told not to).</summary>
+    private void UpdateBake(bool upload = true)
     {
         if (!_bakeNeeded)
         {
@@ -422,13 +441,15 @@ internal sealed class SceneRenderer : IDisposable
         if (SameShapes(_bakeList, _baked)) return;
         _baked.Clear();
         _baked.AddRange(_bakeList);
-        _batch.Build(_bakeList);
+        _batch.Stage(_bakeList);
+        if (upload) _batch.Upload();
         // What the sun's map needs of the scenery: what stands up. Ground, pavements and paint
         // would only fill the map with the faces under them.
         _casterList.Clear();
         foreach (var s in _bakeList)
             if (CastsShadow(s)) _casterList.Add(s);
-        _casters.Build(_casterList);
+        _casters.Stage(_casterList);
+        if (upload) _casters.Upload();
     }
 
     private static bool BakeWorthy(Shape s) => s.IsLive && s.Color.A >= 0.999f;

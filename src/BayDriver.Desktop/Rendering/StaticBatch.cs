@@ -6,7 +6,10 @@ namespace BayDriver.Desktop.Rendering;
 
 /// <summary>
 /// Static scenery baked into a few vertex-coloured meshes in world space, drawn with one call
-/// each. Rebuilt when the set of live static shapes changes (scene load, hiding a part).
+/// each. Rebuilt when the set of live static shapes changes (scene load, hiding a part). The
+/// meshes are made (<see cref="Stage"/>, no GPU) and then uploaded (<see cref="Upload"/>, on the
+/// window's thread; drawing does it when it has to), so the making can happen on another thread
+/// while nothing draws.
 /// </summary>
 internal sealed class StaticBatch : IDisposable
 {
@@ -14,19 +17,32 @@ internal sealed class StaticBatch : IDisposable
     private const int MaxVerticesPerMesh = 60000;
 
     private readonly List<Mesh> _meshes = [];
+    private readonly List<Mesh> _staged = [];
+    private readonly List<Mesh> _retired = [];
     private Vector3[] _positions = new Vector3[4096];
     private Color[] _colors = new Color[4096];
     private float[] _flags = new float[4096];
     private int _count;
 
-    public int MeshCount => _meshes.Count;
+    public int MeshCount => _meshes.Count + _staged.Count;
     public int VertexCount { get; private set; }
     public int Builds { get; private set; }
 
     /// <summary>Replaces the baked meshes with these shapes (live, static, opaque).</summary>
     public void Build(List<Shape> shapes)
     {
-        Clear();
+        Stage(shapes);
+        Upload();
+    }
+
+    /// <summary>Makes the meshes for these shapes without touching the GPU; the old ones go at the next upload.</summary>
+    public void Stage(List<Shape> shapes)
+    {
+        _retired.AddRange(_meshes);
+        _retired.AddRange(_staged);
+        _meshes.Clear();
+        _staged.Clear();
+        VertexCount = 0;
         Builds++;
         _count = 0;
         foreach (var s in shapes)
@@ -74,16 +90,35 @@ internal sealed class StaticBatch : IDisposable
         }
     }
 
+    /// <summary>Hands the made meshes to the GPU and drops the replaced ones (the window's thread).</summary>
+    public void Upload()
+    {
+        foreach (var mesh in _retired) Raylib.UnloadMesh(mesh);
+        _retired.Clear();
+        foreach (var made in _staged)
+        {
+            var mesh = made;
+            Raylib.UploadMesh(ref mesh, false);
+            _meshes.Add(mesh);
+        }
+        _staged.Clear();
+    }
+
     public void Draw(Material material)
     {
+        if (_staged.Count > 0 || _retired.Count > 0) Upload();
         foreach (var mesh in _meshes)
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
     public void Clear()
     {
-        foreach (var mesh in _meshes) Raylib.UnloadMesh(mesh);
+        _retired.AddRange(_meshes);
+        _retired.AddRange(_staged);
         _meshes.Clear();
+        _staged.Clear();
+        foreach (var mesh in _retired) Raylib.UnloadMesh(mesh);
+        _retired.Clear();
         VertexCount = 0;
     }
 
@@ -114,8 +149,7 @@ internal sealed class StaticBatch : IDisposable
             col[i] = _colors[i];
             uv[i] = new Vector2(_flags[i], 0);
         }
-        Raylib.UploadMesh(ref mesh, false);
-        _meshes.Add(mesh);
+        _staged.Add(mesh);
         VertexCount += _count;
         _count = 0;
     }

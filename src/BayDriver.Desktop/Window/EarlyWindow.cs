@@ -1,6 +1,8 @@
 using System.Runtime.ExceptionServices;
 using BayDriver.Desktop.Audio;
+using BayDriver.Desktop.Rendering;
 using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Scenes;
 
 namespace BayDriver.Desktop.Window;
 
@@ -19,6 +21,7 @@ internal sealed class EarlyWindow
     private readonly Log _log;
     private readonly int? _fpsCap;
     private readonly HeldLines _held = new();
+    private readonly SceneRenderer _renderer = new();
     private readonly ManualResetEventSlim _opened = new();
     private GameWindow? _window;
     private GlxContext.Handle _context;
@@ -89,7 +92,7 @@ internal sealed class EarlyWindow
         {
             // No display: nothing opens here, and the frame loop's thread says so.
             if (!DisplayProbe.HasDisplay()) return;
-            var window = new GameWindow(WindowSettings.From(_fpsCap) with { Hidden = true, OpenAudio = false }, _log);
+            var window = new GameWindow(WindowSettings.From(_fpsCap) with { Hidden = true, OpenAudio = false }, _log, _renderer);
             // While the game is still being built, the first frame's GPU resources are made here;
             // each step is work that frame would do, so one under way when the game is ready costs nothing extra.
             for (int step = 0; !_takeWanted && window.SceneRenderer.Prepare(step, window.Width, window.Height); step++)
@@ -116,8 +119,12 @@ internal sealed class EarlyWindow
     /// the run ends as with no display). Throws what opening threw
     /// (<see cref="WindowUnavailableException"/>).
     /// </summary>
-    public GameWindow? Take(out bool failed)
+    /// <param name="scene">The scene the first frame draws: its shapes are gathered and its scenery
+    /// baked here, on the calling thread, while the window may still be opening.</param>
+    public GameWindow? Take(out bool failed, Scene? scene = null)
     {
+        // The window's thread never touches the scene's part of the renderer before it is taken.
+        if (!_done && scene is not null) _renderer.PrepareScene(scene);
         var window = Wait(out failed);
         var audio = _audio;
         _audio = null;

@@ -49,7 +49,8 @@ internal sealed class GameWindow : IDisposable
     private bool _disposed;
     private bool _lostLogged;
 
-    public GameWindow(WindowSettings settings, Log log)
+    /// <param name="scene">The 3D renderer to draw with, made beforehand (it touches no GPU until it draws); a new one when null.</param>
+    public GameWindow(WindowSettings settings, Log log, SceneRenderer? scene = null)
     {
         if (s_open) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
         _log = log;
@@ -83,7 +84,8 @@ internal sealed class GameWindow : IDisposable
         try
         {
             _text = new TextRenderer(log);
-            _scene = new SceneRenderer { MsaaActive = settings.Msaa };
+            _scene = scene ?? new SceneRenderer();
+            _scene.MsaaActive = settings.Msaa;
             _ui = new UiRenderer(_text);
             _minimap = new MinimapRenderer(_text);
             _overlays = new OverlayRenderer(_text);
@@ -92,7 +94,8 @@ internal sealed class GameWindow : IDisposable
         }
         catch
         {
-            _scene?.Dispose();
+            // A renderer handed in belongs to whoever made it (and may be in use on its thread).
+            if (scene is null) _scene?.Dispose();
             _text?.Dispose();
             Raylib.CloseWindow();
             s_open = false;
@@ -195,8 +198,10 @@ internal sealed class GameWindow : IDisposable
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        // A full-screen shade among the widgets is laid over the 3D by its last pass.
+        // A full-screen shade among the widgets is laid over the 3D by its last pass, which leaves
+        // out what an opaque panel will cover.
         _scene.ScreenShade = DrawWidgets && CachePanels ? _ui.Prepare(engine) : null;
+        _scene.ScreenCover = DrawWidgets && CachePanels ? _ui.Cover : null;
         _scene.Draw(engine, width, height);
         // Every 2D layer in one pass: the widgets, the GUI, the overlays and the stats go out as one batch.
         Painter2D.Begin();
@@ -277,6 +282,7 @@ internal sealed class GameWindow : IDisposable
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.ScreenShade = null;
+        _scene.ScreenCover = null;
         _scene.Draw(stage, width, height);
         Painter2D.Begin();
         (_stageUi ??= new UiRenderer(_text)).Draw(stage);
