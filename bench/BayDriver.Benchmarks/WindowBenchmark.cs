@@ -23,8 +23,9 @@ namespace BayDriver.Benchmarks;
 /// results — in interleaved blocks of three kinds of frame: the game's whole frame, the same frame
 /// with the widgets left out (the 3D alone), and a bare raylib loop drawing the scene's live shapes,
 /// one call each, from the same camera. Prints the frame rates, the widgets' cost over the 3D alone
-/// (the median of the blockwise ratios) against its 5 % bound, and the whole frame over the bare
-/// loop. `--uncached` adds a fourth kind, every widget drawn afresh (no settled panel kept as
+/// (the median of the blockwise ratios) against its 5 % bound, the same cost in processor time
+/// of the whole process (the GL driver's drawing threads included; steadier than the wall clock
+/// when other work shares the machine), and the whole frame over the bare loop. `--uncached` adds a fourth kind, every widget drawn afresh (no settled panel kept as
 /// pixels); `--shots DIR` saves each view's first frame there, and the next one drawn
 /// afresh beside it; further arguments pick
 /// views by name ("menu", "lvl 3"). Needs a display:
@@ -54,7 +55,7 @@ public static class WindowBenchmark
         // The shadow map keeps its size, so a slow patch does not change what the rest is measured on.
         window.SceneRenderer.AdaptiveShadows = false;
         Console.WriteLine($"window frames, 1280×720, default settings, {blocks} interleaved blocks of {perBlock} frames a kind, medians");
-        Console.WriteLine($"{"view",-9} {"whole fps",9} {"3D alone",9} {"UI cost",8}  {"≤ 5 %",-6} {"bare fps",9} {"whole/bare",10}" + (uncachedToo ? $" {"uncached",9} {"its cost",8}" : ""));
+        Console.WriteLine($"{"view",-9} {"whole fps",9} {"3D alone",9} {"UI cost",8}  {"≤ 5 %",-6} {"its CPU",8} {"bare fps",9} {"whole/bare",10}" + (uncachedToo ? $" {"uncached",9} {"its cost",8}" : ""));
         int missed = 0;
         foreach (var view in views)
         {
@@ -79,12 +80,16 @@ public static class WindowBenchmark
             var bareRatio = new double[blocks];
             var uncached = new double[blocks];
             var uncachedRatio = new double[blocks];
+            var cpuRatio = new double[blocks];
             for (int b = 0; b < blocks; b++)
             {
+                var cpu0 = ProcessorTime();
                 whole[b] = Time(perBlock, () => window.RunFrame(engine));
+                var cpu1 = ProcessorTime();
                 window.DrawWidgets = false;
                 alone[b] = Time(perBlock, () => window.RunFrame(engine));
                 window.DrawWidgets = true;
+                cpuRatio[b] = (cpu1 - cpu0) / Math.Max(1e-9, ProcessorTime() - cpu1);
                 bare[b] = Time(perBlock, () => BareFrame(engine));
                 if (uncachedToo)
                 {
@@ -101,7 +106,7 @@ public static class WindowBenchmark
             bool met = cost <= Bound;
             if (!met) missed++;
             var line = string.Create(CultureInfo.InvariantCulture,
-                $"{view,-9} {1000 / w,9:0} {1000 / a,9:0} {cost * 100,7:0.0}%  {(met ? "met" : "MISSED"),-6} {1000 / r,9:0} {Measure.Median(bareRatio),9:0.00}×");
+                $"{view,-9} {1000 / w,9:0} {1000 / a,9:0} {cost * 100,7:0.0}%  {(met ? "met" : "MISSED"),-6} {(Measure.Median(cpuRatio) - 1) * 100,7:0.0}% {1000 / r,9:0} {Measure.Median(bareRatio),9:0.00}×");
             if (uncachedToo)
                 line += string.Create(CultureInfo.InvariantCulture, $" {1000 / Measure.Median(uncached),9:0} {(Measure.Median(uncachedRatio) - 1) * 100,7:0.0}%");
             Console.WriteLine(line);
@@ -140,6 +145,13 @@ public static class WindowBenchmark
         // The garage comes after the camera's move to it (a second and a half of game time).
         long start = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < (view == "garage" ? 2.2 : 0.6)) window.RunFrame(engine);
+    }
+
+    /// <summary>Processor time of the whole process, the GL driver's drawing threads included, in ms.</summary>
+    private static double ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
     }
 
     private static double Time(int frames, Action frame)

@@ -93,9 +93,10 @@ internal sealed class EdgeSmoothing : IDisposable
     /// <summary>
     /// Ends the off-screen view and copies it to the screen through the pass, with a flat
     /// <paramref name="shade"/> laid over it as blending it on top would (a full-screen panel's,
-    /// which then costs no pass of its own).
+    /// which then costs no pass of its own), and leaving out <paramref name="cover"/>, which an
+    /// opaque panel drawn later fills whole.
     /// </summary>
-    public void End(Color? shade = null)
+    public void End(Color? shade = null, Rectangle? cover = null)
     {
         Raylib.EndTextureMode();
         int w = _target.Texture.Width, h = _target.Texture.Height;
@@ -103,9 +104,25 @@ internal sealed class EdgeSmoothing : IDisposable
         var s = shade ?? default;
         Raylib.SetShaderValue(Shader, _shade, new Vector4(s.R, s.G, s.B, s.A) / 255f, ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(Shader);
-        // Render targets are stored bottom-up: a negative height flips the copy.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        if (cover is { } c && c.Width > 0 && c.Height > 0)
+        {
+            // The bands above and below the cover, then left and right of it.
+            float top = Math.Clamp(c.Y, 0, h), bottom = Math.Clamp(c.Y + c.Height, 0, h);
+            float left = Math.Clamp(c.X, 0, w), right = Math.Clamp(c.X + c.Width, 0, w);
+            Copy(0, 0, w, top, h);
+            Copy(0, bottom, w, h - bottom, h);
+            Copy(0, top, left, bottom - top, h);
+            Copy(right, top, w - right, bottom - top, h);
+        }
+        else Copy(0, 0, w, h, h);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>A part of the view, copied to the same place on the screen (render targets are stored bottom-up, so rows count from the bottom).</summary>
+    private void Copy(float x, float y, float width, float height, int targetHeight)
+    {
+        if (width <= 0 || height <= 0) return;
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(x, targetHeight - y - height, width, -height), new Vector2(x, y), Color.White);
     }
 
     public void Dispose()

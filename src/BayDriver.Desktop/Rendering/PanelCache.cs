@@ -91,6 +91,16 @@ internal sealed class PanelCache : IDisposable
         Raylib.DrawTextureRec(_target.Texture, _source, new Vector2(Bounds.X, Bounds.Y), Color.White);
     }
 
+    /// <summary>The kept pixels inside <paramref name="part"/> of the frame only (whole pixels within <see cref="Bounds"/>).</summary>
+    public void Draw(Rectangle part)
+    {
+        if (!Filled || part.Width <= 0 || part.Height <= 0) return;
+        var b = Bounds;
+        // Texture rows count from the bottom: the part's bottom edge is its first row there.
+        var source = new Rectangle(_source.X + (part.X - b.X), _source.Y + (b.Y + b.Height - (part.Y + part.Height)), part.Width, -part.Height);
+        Raylib.DrawTextureRec(_target.Texture, source, new Vector2(part.X, part.Y), Color.White);
+    }
+
     public void Dispose()
     {
         Unload();

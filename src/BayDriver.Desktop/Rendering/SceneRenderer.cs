@@ -114,6 +114,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>A flat full-screen shade (the pause panel's) the edge-smoothing pass lays over the 3D as it copies it; null for none.</summary>
     public Color? ScreenShade { get; set; }
 
+    /// <summary>A part of the window an opaque panel drawn after the 3D fills whole: the edge-smoothing pass leaves it out.</summary>
+    public Rectangle? ScreenCover { get; set; }
+
     /// <summary>Meshes and vertices of the current bake (tests and the overlay read them).</summary>
     public int BakedMeshes => _batch.MeshCount;
     public int BakedVertices => _batch.VertexCount;
@@ -236,7 +239,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Raylib.EndShaderMode();
         Raylib.EndMode3D();
-        if (smooth) _edges!.End(ScreenShade);
+        if (smooth) _edges!.End(ScreenShade, ScreenCover);
     }
 
     /// <summary>

@@ -42,6 +42,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<UiElement, PanelCache> _caches = [];
     private readonly Dictionary<UiElement, int> _oldIndex = [];
     private readonly List<RectF> _apartRects = [];
+    // Opaque panels of the frame, by the index of their root, with the rectangle they cover whole (whole pixels).
+    private readonly List<(int Index, int End, RectF Inside)> _cover = [];
+    private readonly List<Rectangle> _pieces = [], _cut = [];
     private readonly PanelPixels _pixels = new();
     private readonly Action _drawFill;
     private int[] _subtreeEnd = [];
@@ -70,7 +73,8 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>
     /// Lays the frame's widgets out before the 3D is drawn and returns the colour of the
     /// full-screen shade the 3D's edge-smoothing pass may lay over it: the last live panel that
-    /// covers the whole window in one flat colour. Null when there is none.
+    /// covers the whole window in one flat colour, with nothing drawn under it but clear panels.
+    /// Null when there is none. <see cref="Cover"/> is then what an opaque panel hides.
     /// </summary>
     public Color? Prepare(GameEngine engine)
     {
@@ -81,21 +85,43 @@ internal sealed class UiRenderer : IDisposable
         // Parents come before their children, so each rectangle is laid out once, in its parent's.
         _rects.Clear();
         _prepared = true;
-        _shade = -1;
+        _shade = FindShade(canvas);
+        FindCovers(_shade);
+        return _shade >= 0 ? ((Panel)_elements[_shade]).Color.ToRaylib() : null;
+    }
+
+    /// <summary>
+    /// The largest rectangle of the window (whole pixels) an opaque panel fills whole, so that
+    /// nothing drawn under it shows there, the 3D included; null when none.
+    /// </summary>
+    public Rectangle? Cover
+    {
+        get
+        {
+            RectF best = default;
+            foreach (var (_, _, inside) in _cover)
+                if (inside.Width * inside.Height > best.Width * best.Height) best = inside;
+            return best.Width > 0 ? new Rectangle(best.X, best.Y, best.Width, best.Height) : null;
+        }
+    }
+
+    private int FindShade(Vector2 canvas)
+    {
         for (int i = _elements.Count - 1; i >= 0; i--)
         {
             if (_elements[i] is not Panel p || p.Color.A <= 0 || !p.IsLive) continue;
             var r = LaidOut(p);
             // Rounded corners would show the 3D unshaded in the window's corners.
             float corner = p.CornerRadius;
-            if (r.X <= -corner && r.Y <= -corner && r.Right >= canvas.X + corner && r.Bottom >= canvas.Y + corner
-                || (corner * _frame.Scale < 0.5f && r.X <= 0 && r.Y <= 0 && r.Right >= canvas.X && r.Bottom >= canvas.Y))
-            {
-                _shade = i;
-                return p.Color.ToRaylib();
-            }
+            bool whole = r.X <= -corner && r.Y <= -corner && r.Right >= canvas.X + corner && r.Bottom >= canvas.Y + corner
+                || (corner * _frame.Scale < 0.5f && r.X <= 0 && r.Y <= 0 && r.Right >= canvas.X && r.Bottom >= canvas.Y);
+            if (!whole) continue;
+            // Inside a widget that draws, the shade is drawn with it: it stays there.
+            for (var up = p.ParentWidget; up is not null; up = up.ParentWidget)
+                if (up is not Panel { Color.A: <= 0 }) return -1;
+            return i;
         }
-        return null;
+        return -1;
     }
 
     /// <summary>
@@ -205,9 +231,81 @@ internal sealed class UiRenderer : IDisposable
                 DrawLive(root, end, apartOnly: false);
                 return;
             }
-            cache.Draw();
+            DrawUncovered(cache, root, end);
         }
         DrawLive(root, end, apartOnly: true);
+    }
+
+    /// <summary>
+    /// Opaque panels that are roots: whatever is drawn before them under the rectangle they fill
+    /// whole (inside their rounded corners) never shows, so it is not drawn (the settings card
+    /// over the menu).
+    /// </summary>
+    private void FindCovers(int shade)
+    {
+        _cover.Clear();
+        if (!CachingPanels) return;
+        // Before the first frame of a scene the roots are not known yet: nothing is taken as covered.
+        if (_subtreeEnd.Length < _elements.Count) return;
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var e = _elements[i];
+            if (!e.IsLive) continue;
+            if (e is Panel p && (p.Color.A <= 0 || i == shade) || e is not (Panel or Button or Label or Image)) continue;
+            int end = _subtreeEnd[i];
+            if (e is Panel opaque && opaque.Color.A >= 0.999f)
+            {
+                var r = LaidOut(e).Scaled(_frame.Scale);
+                float inset = opaque.CornerRadius * _frame.Scale + 1f;
+                float x0 = MathF.Ceiling(r.X + inset), y0 = MathF.Ceiling(r.Y + 1f), x1 = MathF.Floor(r.Right - inset), y1 = MathF.Floor(r.Bottom - 1f);
+                if (x1 > x0 && y1 > y0) _cover.Add((i, end, new RectF(x0, y0, x1 - x0, y1 - y0)));
+            }
+            i = end - 1;
+        }
+    }
+
+    /// <summary>A root's kept pixels, but for what later opaque panels cover.</summary>
+    private void DrawUncovered(PanelCache cache, int root, int end)
+    {
+        _pieces.Clear();
+        _pieces.Add(cache.Bounds);
+        foreach (var (index, _, inside) in _cover)
+        {
+            if (index < end) continue;
+            _cut.Clear();
+            foreach (var piece in _pieces) Subtract(piece, inside, _cut);
+            _pieces.Clear();
+            _pieces.AddRange(_cut);
+            if (_pieces.Count == 0) return;
+        }
+        if (_pieces.Count == 1 && _pieces[0].Equals(cache.Bounds)) cache.Draw();
+        else foreach (var piece in _pieces) cache.Draw(piece);
+    }
+
+    /// <summary>The parts of <paramref name="a"/> outside <paramref name="b"/>: bands above and below, then left and right of it.</summary>
+    private static void Subtract(Rectangle a, RectF b, List<Rectangle> into)
+    {
+        float ax1 = a.X + a.Width, ay1 = a.Y + a.Height;
+        if (b.X >= ax1 || b.Right <= a.X || b.Y >= ay1 || b.Bottom <= a.Y)
+        {
+            into.Add(a);
+            return;
+        }
+        float top = MathF.Max(a.Y, b.Y), bottom = MathF.Min(ay1, b.Bottom);
+        if (b.Y > a.Y) into.Add(new Rectangle(a.X, a.Y, a.Width, b.Y - a.Y));
+        if (b.Bottom < ay1) into.Add(new Rectangle(a.X, b.Bottom, a.Width, ay1 - b.Bottom));
+        if (b.X > a.X) into.Add(new Rectangle(a.X, top, b.X - a.X, bottom - top));
+        if (b.Right < ax1) into.Add(new Rectangle(b.Right, top, ax1 - b.Right, bottom - top));
+    }
+
+    /// <summary>Whether a later opaque panel hides this widget of root <paramref name="root"/> whole.</summary>
+    private bool Covered(int j, int end)
+    {
+        if (_cover.Count == 0) return false;
+        var r = PixelRect(j);
+        foreach (var (index, _, inside) in _cover)
+            if (index >= end && r.X >= inside.X && r.Y >= inside.Y && r.Right <= inside.Right && r.Bottom <= inside.Bottom) return true;
+        return false;
     }
 
     private bool Overlaps(int j)
@@ -231,10 +329,11 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawLive(int from, int to, bool apartOnly)
     {
+        int end = _subtreeEnd[from];
         for (int j = from; j < to; j++)
         {
             var e = _elements[j];
-            if (e.IsLive && (!apartOnly || _apart[j])) DrawElement(e, LaidOut(e).Scaled(_frame.Scale));
+            if (e.IsLive && (!apartOnly || _apart[j]) && !Covered(j, end)) DrawElement(e, LaidOut(e).Scaled(_frame.Scale));
         }
     }
 

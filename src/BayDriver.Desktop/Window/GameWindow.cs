@@ -198,8 +198,10 @@ internal sealed class GameWindow : IDisposable
 
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        // A full-screen shade among the widgets is laid over the 3D by its last pass.
+        // A full-screen shade among the widgets is laid over the 3D by its last pass, which leaves
+        // out what an opaque panel will cover.
         _scene.ScreenShade = DrawWidgets && CachePanels ? _ui.Prepare(engine) : null;
+        _scene.ScreenCover = DrawWidgets && CachePanels ? _ui.Cover : null;
         _scene.Draw(engine, width, height);
         // Every 2D layer in one pass: the widgets, the GUI, the overlays and the stats go out as one batch.
         Painter2D.Begin();
@@ -280,6 +282,7 @@ internal sealed class GameWindow : IDisposable
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _scene.ScreenShade = null;
+        _scene.ScreenCover = null;
         _scene.Draw(stage, width, height);
         Painter2D.Begin();
         (_stageUi ??= new UiRenderer(_text)).Draw(stage);
