@@ -355,7 +355,7 @@ public sealed class GameEngine : IDisposable
         var scene = new Scene(this, name, index);
         build(scene);
         // Its physics world too, if anything in it will have a body: a Jitter world is the dearest part.
-        if (scene.NeedsPhysics()) _ = scene.Physics;
+        if (scene.NeedsPhysics()) scene.Physics.ReserveWorldAhead();
         _prepared = scene;
     }
 

@@ -278,9 +278,13 @@ internal sealed class UiRenderer : IDisposable
             _pieces.AddRange(_cut);
             if (_pieces.Count == 0) return;
         }
-        if (_pieces.Count == 1 && _pieces[0].Equals(cache.Bounds)) cache.Draw();
+        // Field by field: raylib's Rectangle has no Equals of its own, and the one it inherits
+        // boxes both sides and compares them by reflection, every frame.
+        if (_pieces.Count == 1 && Same(_pieces[0], cache.Bounds)) cache.Draw();
         else foreach (var piece in _pieces) cache.Draw(piece);
     }
+
+    private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
 
     /// <summary>The parts of <paramref name="a"/> outside <paramref name="b"/>: bands above and below, then left and right of it.</summary>
     private static void Subtract(Rectangle a, RectF b, List<Rectangle> into)

@@ -30,7 +30,22 @@ internal static class JitterStorage
     private static readonly FieldInfo? Arbiters = typeof(World).GetField("arbiters", Fields);
 
     /// <summary>Reserves room for <paramref name="capacity"/> entries in every store, islands for <paramref name="bodies"/> bodies.</summary>
-    public static void Reserve(World world, int capacity, int bodies)
+    public static void Reserve(World world, int capacity, int bodies, bool worldStores = true)
+    {
+        if (worldStores) ReserveWorld(world, capacity, bodies);
+        // Each body's own sets of touches and of bodies it is connected to.
+        foreach (var body in world.RigidBodies)
+        {
+            bool moving = body.MotionType != MotionType.Static;
+            (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(moving ? 16 : 8);
+            if (moving) (BodyConnections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(16);
+        }
+        if (IslandBodies is null) return;
+        foreach (var island in world.Islands) (IslandBodies.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(bodies);
+    }
+
+    /// <summary>The world's own stores and pools (no body needed yet).</summary>
+    public static void ReserveWorld(World world, int capacity, int bodies)
     {
         foreach (var f in WorldFields) Grow(f.GetValue(world), capacity);
         foreach (var f in TreeFields) Grow(f.GetValue(world.DynamicTree), capacity);
@@ -41,15 +56,7 @@ internal static class JitterStorage
         // A pooled arbiter is a fresh one until the world hands it a pair, as a new one would be.
         if (ArbiterPool?.GetValue(world) is Stack<Arbiter> arbiters)
             while (arbiters.Count < capacity / 2) arbiters.Push(new Arbiter());
-        // Each body's own sets of touches and of bodies it is connected to.
-        foreach (var body in world.RigidBodies)
-        {
-            bool moving = body.MotionType != MotionType.Static;
-            (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(moving ? 16 : 8);
-            if (moving) (BodyConnections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(16);
-        }
         if (IslandBodies is null) return;
-        foreach (var island in world.Islands) (IslandBodies.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(bodies);
         if (IslandPool?.GetValue(world) is Stack<Island> islands)
         {
             foreach (var island in islands) (IslandBodies.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(bodies);

@@ -104,7 +104,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         int shapes = ReserveShapes() + _unbound.Count + _triggers.Count;
-        JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count));
+        // A scene built ahead of its load had the world's own stores sized then (a few bodies' worth).
+        JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count), worldStores: !_worldReserved);
         _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
         _deliveringCollisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
         _receivers.EnsureCapacity(64);
@@ -128,6 +129,24 @@ public sealed class PhysicsWorld : IDisposable
         Array.Clear(_handlerSnapshot, _handlers.Count, _handlerSnapshot.Length - _handlers.Count);
         _handlerCount = _handlers.Count;
         _handlersChanged = false;
+    }
+
+    private bool _worldReserved;
+
+    /// <summary>Sizes the world's own stores ahead of the scene's load (a scene built ahead: the results screen).</summary>
+    internal void ReserveWorldAhead()
+    {
+        if (_disposed || _worldReserved) return;
+        _worldReserved = true;
+        JitterStorage.ReserveWorld(_world, 64, 8);
+        _collisions.EnsureCapacity(16);
+        _deliveringCollisions.EnsureCapacity(16);
+        _receivers.EnsureCapacity(64);
+        _rayQuery.EnsureCapacity(64);
+        _rayCandidates.EnsureCapacity(64);
+        _query.EnsureCapacity(64);
+        _events.EnsureCapacity(16);
+        _queuedExits.EnsureCapacity(16);
     }
 
     public void AddStepHandler(IPhysicsStepHandler handler)

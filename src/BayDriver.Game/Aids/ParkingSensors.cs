@@ -30,6 +30,13 @@ public sealed class ParkingSensors : Behaviour
     /// <summary>Farther than this the sensors show but do not beep.</summary>
     public const float SilentBeyond = 1.5f;
 
+    /// <summary>
+    /// Seconds of game time between two measurements, as a car's own sensors sample (20 a
+    /// second); the readout and the beeps go on from the last one in between. Turning active or
+    /// a change of the driven vehicle measures at once.
+    /// </summary>
+    public const float SampleInterval = 0.05f;
+
     private const int RaysPerEnd = 4;
     private const float CornerTurn = 25f * MathF.PI / 180f;
     private const float OutsideStart = 30f;
@@ -42,6 +49,8 @@ public sealed class ParkingSensors : Behaviour
     private readonly Dictionary<VehicleController, Rig> _rigs = [];
     private bool _rigsBuilt;
     private float _sinceBeep = float.PositiveInfinity;
+    private float _sinceSample;
+    private VehicleController? _sampled;
 
     /// <summary>Sensing now: a vehicle is driven slower than a walking pace and the level runs.</summary>
     public bool Active { get; private set; }
@@ -93,16 +102,27 @@ public sealed class ParkingSensors : Behaviour
         if (!Active)
         {
             Front = Rear = float.PositiveInfinity;
+            _sampled = null;
             Silence();
             return;
         }
         if (!_rigsBuilt) BuildRigs();
-        (Front, Rear) = MeasureBoth(vehicle!);
+        _sinceSample += Time.DeltaTime;
+        if (!ReferenceEquals(vehicle, _sampled) || _sinceSample >= SampleInterval - 1e-4f)
+        {
+            (Front, Rear) = MeasureBoth(vehicle!);
+            _sampled = vehicle;
+            _sinceSample = 0f;
+        }
         TowardRear = vehicle!.IsReversing || vehicle.SpeedKmh < -0.5f;
         Sound(BeepInterval(TowardRear ? Rear : Front));
     }
 
-    protected override void OnDisable() => Silence();
+    protected override void OnDisable()
+    {
+        _sampled = null;
+        Silence();
+    }
 
     /// <summary>Metres from the bumper of one end of <paramref name="vehicle"/> to the nearest obstacle (infinity when none within range).</summary>
     public float Measure(VehicleController vehicle, bool front)

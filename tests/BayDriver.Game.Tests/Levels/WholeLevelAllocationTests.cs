@@ -34,13 +34,20 @@ public class WholeLevelAllocationTests
         h.Load(LevelCatalog.RecordFor(level)!.Name);
         var start = h.Scene;
         var allocating = new List<(int Frame, long Bytes)>();
+        long change = 0;
         int frames = 0;
         while (h.Engine.ActiveScene == start)
         {
             Assert.True(frames < 20 * 300, "the autopilot ended the level");
             long before = GC.GetAllocatedBytesForCurrentThread();
             h.Frame();
-            if (h.Engine.ActiveScene != start) break; // this frame built the results scene
+            if (h.Engine.ActiveScene != start)
+            {
+                // This frame entered the results scene: built at the level's load, it is only
+                // swapped in (its objects created and enabled, its first frame run).
+                change = GC.GetAllocatedBytesForCurrentThread() - before;
+                break;
+            }
             h.Engine.RunGui(h.Engine.HeadlessGui);
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (used > 0) allocating.Add((frames, used));
@@ -58,6 +65,7 @@ public class WholeLevelAllocationTests
         long afterFirst = later.Sum(a => a.Bytes);
         if (later.Count > 12) return $"{later.Count} of {frames} frames after the first allocated: {where}";
         if (afterFirst >= 32 * 1024) return $"{afterFirst} B after the first of {frames} frames: {where}";
+        if (change >= 192 * 1024) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
         return "";
     }
 }
