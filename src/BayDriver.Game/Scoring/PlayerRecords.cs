@@ -21,8 +21,12 @@ public static class PlayerRecords
     public const string RunCrookedKey = "RunCrooked";
     public const string RunNewBestKey = "RunNewBest";
 
-    public static string BestStarsKey(int level) => BestStarsPrefix + Number(level);
-    public static string BestTimeKey(int level) => BestTimePrefix + Number(level);
+    public static string BestStarsKey(int level) => (uint)level < (uint)StarsKeys.Length ? StarsKeys[level] : BestStarsPrefix + Number(level);
+    public static string BestTimeKey(int level) => (uint)level < (uint)TimeKeys.Length ? TimeKeys[level] : BestTimePrefix + Number(level);
+
+    // The campaign's keys made once: a level's end writes its records without building them.
+    private static readonly string[] StarsKeys = [.. Enumerable.Range(0, 16).Select(l => BestStarsPrefix + Number(l))];
+    private static readonly string[] TimeKeys = [.. Enumerable.Range(0, 16).Select(l => BestTimePrefix + Number(l))];
 
     /// <summary>0 to 3; a stored value out of range reads as the nearest in range.</summary>
     public static int BestStars(PrefsStore prefs, int level) => Math.Clamp(prefs.GetInt(BestStarsKey(level)), 0, StarRules.MaxStars);

@@ -54,6 +54,9 @@ public sealed class RunJudge : Behaviour
         Log.Info($"KNOCK: {vehicle} against {against} at {speed:0.0} m/s");
     }
 
+    // The records' keys are made with their type: at the load, not in the frame the level ends.
+    protected override void OnSceneReady() => _ = PlayerRecords.BestStarsKey(levelNumber) + PlayerRecords.BestTimeKey(levelNumber);
+
     protected override void OnCreate()
     {
         _seenActive = new bool[bays.Length];
