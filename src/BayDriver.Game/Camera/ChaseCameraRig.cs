@@ -380,7 +380,17 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     private Vector3 CastSightPoint(Vector3 focus, Vector3 eye, Vector3 lowStart)
     {
         Vector3 want = eye;
-        if (Blocked(focus, eye, out float clear))
+        // Most often only whether the way to the eye is blocked matters (the low point is then
+        // clear): how far the sphere gets is swept for only when the low way is blocked too.
+        bool clearKnown = false;
+        float clear = 0f;
+        bool blocked = CentreBlocked(focus, eye);
+        if (!blocked)
+        {
+            blocked = Blocked(focus, eye, out clear);
+            clearKnown = true;
+        }
+        if (blocked)
         {
             Vector3 low = lowStart;
             // Under a deck itself, it backs out along its line until it is in the open (it would
@@ -403,6 +413,7 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
             else
             {
                 // In along whichever line gets further out.
+                if (!clearKnown) Blocked(focus, eye, out clear);
                 var (from, reach) = lowClear > clear ? (low, lowClear) : (eye, clear);
                 want = focus + Vector3.Normalize(from - focus) * reach;
             }
@@ -427,6 +438,18 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
 
     /// <summary>Whether something stands over <paramref name="point"/> within a few metres (a deck, a roof).</summary>
     private bool Covered(Vector3 point) => Scene.Physics.Raycast(point, Rotations.Up, 4f, out _, playerRigid);
+
+    /// <summary>
+    /// Whether a ray from the look point meets something before <paramref name="eye"/>: the
+    /// sphere round it then meets that at the latest where the ray does, so the sweep is blocked
+    /// too, and a ray costs a fraction of a sweep against a hull of many points (a truck's).
+    /// </summary>
+    private bool CentreBlocked(Vector3 focus, Vector3 eye)
+    {
+        Vector3 toEye = eye - focus;
+        float length = toEye.Length();
+        return length >= 0.5f && Scene.Physics.Raycast(focus, toEye, length, out _, playerRigid);
+    }
 
     /// <summary>Whether a sphere swept from the look point to <paramref name="eye"/> meets anything; <paramref name="clear"/> is how far it got.</summary>
     private bool Blocked(Vector3 focus, Vector3 eye, out float clear)
