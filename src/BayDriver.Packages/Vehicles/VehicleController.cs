@@ -126,6 +126,20 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     {
         _wheels.Add(wheel);
         _wheelbase = -1f;
+        // The wheels' ray batch and impulses grow with the wheels the builder gives, so a scene
+        // built ahead of its load (the results' showcase) has them before its swap.
+        SizeWheelArrays(_wheels.Count);
+    }
+
+    private void SizeWheelArrays(int count)
+    {
+        if (_rayHits.Length >= count && _impulses.Length >= count) return;
+        _rayOrigins = new Vector3[count];
+        _rayDirections = new Vector3[count];
+        _rayLengths = new float[count];
+        _rayDistances = new float[count];
+        _rayHits = new RaycastHit[count];
+        _impulses = new WheelImpulse[count];
     }
 
     protected override void OnCreate()
@@ -151,14 +165,8 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         int points = 4;
         foreach (var r in _routes) points = Math.Max(points, r.Waypoints.Count + 4);
         Autopilot.Prepare(Scene, points);
-        // The wheels' ray batch and impulses, sized for the wheels the builder gave.
-        int count = _wheels.Count;
-        _rayOrigins = new Vector3[count];
-        _rayDirections = new Vector3[count];
-        _rayLengths = new float[count];
-        _rayDistances = new float[count];
-        _rayHits = new RaycastHit[count];
-        _impulses = new WheelImpulse[count];
+        // The wheels' ray batch and impulses, sized for the wheels the builder gave (as they came).
+        SizeWheelArrays(_wheels.Count);
     }
 
     protected override void OnUpdate()
