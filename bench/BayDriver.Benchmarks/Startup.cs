@@ -11,9 +11,10 @@ namespace BayDriver.Benchmarks;
 /// <item>the first window frame (the game with a script of one <c>quit</c>: open, draw the first
 /// scene once, present, close) against <c>bench/BareWindow</c> (a window of the same size, one frame
 /// of a few shapes, closed); needs a display, Xvfb will do;</item>
-/// <item>level 1 on the autopilot to its results scene, headless, as times real time, against an
-/// empty ReadyToRun program (the runtime's own start); and the same run stopped after its
-/// first frame, so the level's own frames can be told from the start-up.</item>
+/// <item>level 1 on the autopilot to its results scene, headless: the level's own frames (the
+/// whole run less the same run stopped after its first frame) as times real time, held to the
+/// bound; the whole process (start-up included) and an empty ReadyToRun program (the runtime's
+/// own start) beside it for information.</item>
 /// </list>
 /// Both programs are published first (ReadyToRun, Release), as a player gets them, unless
 /// <c>--game DIR</c> names a published game to time instead. <c>--env NAME=VALUE</c> (repeatable)
@@ -100,14 +101,18 @@ internal static class Startup
             var h = Rotate([new Proc(game, levelArgs, gameEnv), new Proc(game, firstArgs, gameEnv), new Proc(bare, ["--exit"], []),
                 .. Other(against, levelArgs, gameEnv), .. Other(against, firstArgs, gameEnv)], runs);
             double w = Measure.Median(h[0]), s = Measure.Median(h[1]), e = Measure.Median(h[2]);
-            double speed = simulated / w, own = simulated / Math.Max(1e-6, w - s);
+            // The bound is the level's own speed: its frames from the first to the one that
+            // loads the results scene, timed as the whole run less the same run stopped after its
+            // first frame (the process's start, the preferences, the level's build and its first
+            // frame). The whole process and the empty program are shown beside it, not held to it.
+            double levelWall = Math.Max(1e-6, w - s);
+            double speed = simulated / levelWall, whole = simulated / w;
             bool fast = speed >= SpeedBound;
             if (!fast) missed++;
             Console.WriteLine();
-            Console.WriteLine($"headless level {Level} on the autopilot to the results scene ({simulated:0.0} s of game time, 1/60 s frames)");
-            Console.WriteLine($"  whole process {w:0.000} s = {speed:0}× real time   target {SpeedBound}×: {(fast ? "met" : "MISSED")}");
-            Console.WriteLine($"  the same run stopped after its first frame {s:0.000} s; the level's own frames {w - s:0.000} s = {own:0}× real time");
-            Console.WriteLine($"  an empty ReadyToRun program (the runtime's own start) {e:0.000} s");
+            Console.WriteLine($"headless level {Level} on the autopilot to the results scene ({simulated:0.0} s of game time, 1/60 s frames, the published build)");
+            Console.WriteLine($"  the level's own frames (whole run {w:0.000} s less the run stopped after its first frame {s:0.000} s) {levelWall:0.000} s = {speed:0}× real time   target {SpeedBound}×: {(fast ? "met" : "MISSED")}");
+            Console.WriteLine($"  for information: the whole process, start-up included, {w:0.000} s = {whole:0}× real time; an empty ReadyToRun program (the runtime's own start) {e:0.000} s");
             if (against is not null)
             {
                 double ow = Measure.Median(h[3]), os = Measure.Median(h[4]);

@@ -267,9 +267,10 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Makes, ahead of the first frame, one more of the GPU resources the first frame would make
-    /// (the sun's shadow map, cleared; the edge-smoothing target for a view of this size); false
-    /// once there is nothing left. A window opened ahead does these while the game is still being
-    /// built, and the first frame finds them made.
+    /// (the sun's shadow map, cleared; the edge-smoothing target for a view of this size; then, in
+    /// three steps, a throwaway frame through each of the first frame's passes, see
+    /// <see cref="Rehearse"/>); false once there is nothing left. A window opened ahead does these
+    /// while the game is still being built, and the first frame finds them made.
     /// </summary>
     public bool Prepare(int step, int width, int height)
     {
@@ -289,9 +290,110 @@ internal sealed class SceneRenderer : IDisposable
             case 2:
                 if (AntiAliasing && !MsaaActive && EdgesReady()) _edges!.Prepare(width, height);
                 return true;
+            case 3:
+            case 4:
+            case 5:
+                Rehearse(step - 3, width, height);
+                return true;
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// A throwaway frame of a box, drawn through every pass and shader the first frame of a 3D
+    /// scene uses, in the same order and states (the sun's map, the lit pass with its batch,
+    /// single shapes and blended ones, the markers on top, the edge-smoothing copy, then flat
+    /// and textured 2D), and cleared away. Software GL (llvmpipe) compiles a shader's code for
+    /// each set of states at its first draw, not at link; done here, while the game is still
+    /// being built, the first frame finds that code made. Nothing of it stays on screen: the
+    /// window is hidden, and the first frame clears every target it draws into.
+    /// </summary>
+    private void Rehearse(int pass, int width, int height)
+    {
+        var box = ShapeGeometry.Triangles(ShapeKind.Box);
+        var at = Matrix4x4.CreateTranslation(0f, 0f, -3f);
+        var grey = new Engine.Mathematics.Color(0.5f, 0.5f, 0.5f);
+        var glass = new Engine.Mathematics.Color(0.5f, 0.5f, 0.5f, 0.5f);
+        bool shadows = Shadows && ShadowMapReady();
+        if (pass == 2)
+        {
+            // The 2D layers: flat panels, then a texture (the text's atlases are textures too).
+            Raylib.DrawRectangle(0, 0, 64, 64, new Color(20, 30, 40, 160));
+            Raylib.DrawTexture(Raylib.GetShapesTexture(), 0, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(Color.Black);
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+        Span<Vector3> placed = stackalloc Vector3[box.Length];
+        for (int i = 0; i < box.Length; i++) placed[i] = Vector3.Transform(box[i], at);
+        using var batch = new StaticBatch();
+        batch.StageTriangles(placed, Color.Gray);
+        batch.Upload();
+        if (pass == 0)
+        {
+            if (!shadows) return;
+            var map = _shadowMap!;
+            map.Begin(Mirror(TowardSun), Vector3.Zero);
+            batch.Draw(map.Material);
+            Raylib.BeginShaderMode(map.DepthShader);
+            DrawTriangles(box, at, grey);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+            map.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            return;
+        }
+        bool smooth = AntiAliasing && !MsaaActive && EdgesReady();
+        if (smooth) _edges!.Begin(width, height);
+        Raylib.ClearBackground(Color.SkyBlue);
+        DrawSky(-Vector3.UnitZ, 50f, width, height, Color.Blue, Color.SkyBlue);
+        var camera = new Camera3D { Position = Vector3.Zero, Target = -Vector3.UnitZ, Up = Vector3.UnitY, FovY = 50f, Projection = CameraProjection.Perspective };
+        Lit.SetFrame(Vector3.Zero, Mirror(TowardSun), SunColor, SkyAmbient, GroundAmbient, Vector3.One, FogDensity);
+        Lit.SetShadows(shadows ? _shadowMap : null, Vector3.Zero);
+        if (shadows) _shadowMap!.Bind();
+        Rlgl.SetClipPlanes(0.1f, 1000f);
+        Raylib.BeginMode3D(camera);
+        batch.Draw(Lit.Material);
+        Raylib.BeginShaderMode(Lit.Shader);
+        if (!shadows)
+        {
+            Rlgl.DisableDepthMask();
+            DrawTriangles(box, at, glass);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Lit.ResetModel();
+        DrawTriangles(box, at, grey);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawTriangles(box, at, glass);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        batch.Draw(Lit.Material);
+        Lit.ResetModel();
+        Rlgl.EnableDepthTest();
+        Raylib.EndShaderMode();
+        Raylib.EndMode3D();
+        if (smooth) _edges!.End();
+    }
+
+    private static void DrawTriangles(ReadOnlySpan<Vector3> tris, Matrix4x4 m, Engine.Mathematics.Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(tris.Length);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
+        Rlgl.Begin(DrawMode.Triangles);
+        var c = color.ToRaylib();
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        foreach (var v in tris) Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        Rlgl.End();
+        Rlgl.PopMatrix();
     }
 
     /// <summary>

@@ -90,6 +90,20 @@ internal sealed class StaticBatch : IDisposable
         }
     }
 
+    /// <summary>Stages bare triangles of one colour, not counted as a bake (the renderer's rehearsal frame draws a few).</summary>
+    public void StageTriangles(ReadOnlySpan<Vector3> positions, Color color)
+    {
+        Reserve(_count + positions.Length);
+        foreach (var p in positions)
+        {
+            _positions[_count] = p;
+            _colors[_count] = color;
+            _flags[_count] = 0f;
+            _count++;
+        }
+        Flush();
+    }
+
     /// <summary>Hands the made meshes to the GPU and drops the replaced ones (the window's thread).</summary>
     public void Upload()
     {

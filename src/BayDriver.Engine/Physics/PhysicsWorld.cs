@@ -304,6 +304,45 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
+    /// Whether a ray meets any collider within <paramref name="maxDistance"/> (the ray filter's
+    /// rules, as <see cref="Raycast"/>), stopping at the first it meets rather than looking for
+    /// the nearest; <paramref name="first"/> is tried before the others and set to the one met.
+    /// </summary>
+    public bool RayMeetsAny(Vector3 origin, Vector3 direction, float maxDistance, ref object? first, Rigidbody? ignore = null)
+    {
+        if (_disposed || !(maxDistance > 0)) return false;
+        float len = direction.Length();
+        if (!(len > 1e-9f)) return false;
+        FlushStructure();
+        var unit = direction / len;
+        var end = origin + unit * maxDistance;
+        GatherCandidates(new JBoundingBox(Vector3.Min(origin, end).ToJ(), Vector3.Max(origin, end).ToJ()), ignore);
+        var inverse = new Vector3(1f / (unit.X == 0 ? 1e-30f : unit.X), 1f / (unit.Y == 0 ? 1e-30f : unit.Y), 1f / (unit.Z == 0 ? 1e-30f : unit.Z));
+        var o = origin.ToJ();
+        var d = unit.ToJ();
+        var nodes = _world.DynamicTree.Nodes;
+        int m = _rayCandidates.Count;
+        int start = first is RigidBodyShape hint ? _rayCandidates.IndexOf(hint) : -1;
+        bool any = false;
+        for (int j = start < 0 ? 0 : -1; j < m; j++)
+        {
+            int k = j < 0 ? start : j;
+            if (j == start) continue;
+            var shape = _rayCandidates[k];
+            ref readonly var bb = ref nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox;
+            if (!SegmentMeetsBox(origin, inverse, maxDistance, bb.Min.ToNumerics() - BoxSlack, bb.Max.ToNumerics() + BoxSlack)) continue;
+            if (shape.RayCast(o, d, out _, out float lambda) && lambda < maxDistance)
+            {
+                first = shape;
+                any = true;
+                break;
+            }
+        }
+        _rayCandidates.Clear();
+        return any;
+    }
+
+    /// <summary>
     /// Where a ray first meets <paramref name="body"/>'s own colliders, passing through everything
     /// else: how far a vehicle reaches along a line (its bumper seen from outside).
     /// </summary>

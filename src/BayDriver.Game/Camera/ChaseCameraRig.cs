@@ -448,8 +448,11 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
     {
         Vector3 toEye = eye - focus;
         float length = toEye.Length();
-        return length >= 0.5f && Scene.Physics.Raycast(focus, toEye, length, out _, playerRigid);
+        return length >= 0.5f && Scene.Physics.RayMeetsAny(focus, toEye, length, ref _sightBlocker, playerRigid);
     }
+
+    // What the sight ray met last, tried first the next time.
+    private object? _sightBlocker;
 
     /// <summary>Whether a sphere swept from the look point to <paramref name="eye"/> meets anything; <paramref name="clear"/> is how far it got.</summary>
     private bool Blocked(Vector3 focus, Vector3 eye, out float clear)

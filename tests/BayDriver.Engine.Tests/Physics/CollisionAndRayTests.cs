@@ -113,6 +113,8 @@ public class CollisionAndRayTests
         Span<float> got = stackalloc float[8];
         var whole = new RaycastHit[8];
         int hits = 0, misses = 0;
+        // The first-met test, with the shape it met last tried first, says hit exactly when the nearest-hit cast does.
+        object? lastMet = null;
         for (int batch = 0; batch < 200; batch++)
         {
             int n = 1 + batch % 8;
@@ -130,6 +132,7 @@ public class CollisionAndRayTests
                 float alone = physics.Raycast(origins[i], dirs[i], reach[i], out var hit, who) ? hit.Distance : float.PositiveInfinity;
                 Assert.Equal(alone, got[i]);
                 Assert.Equal(hit, whole[i]);
+                Assert.Equal(!float.IsInfinity(alone), physics.RayMeetsAny(origins[i], dirs[i], reach[i], ref lastMet, who));
                 if (float.IsInfinity(alone)) misses++;
                 else hits++;
             }
