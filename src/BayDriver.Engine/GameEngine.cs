@@ -356,6 +356,9 @@ public sealed class GameEngine : IDisposable
         build(scene);
         // Its physics world too, if anything in it will have a body: a Jitter world is the dearest part.
         if (scene.NeedsPhysics()) scene.Physics.ReserveWorldAhead();
+        int components = scene.CountBehaviours() + (ActiveScene?.CountBehaviours(survivorsOnly: true) ?? 0) + 16;
+        (_liveList ??= []).EnsureCapacity(components);
+        (_loadList ??= []).EnsureCapacity(components);
         _prepared = scene;
     }
 
@@ -382,9 +385,14 @@ public sealed class GameEngine : IDisposable
             foreach (var s in survivors) scene.Adopt(s);
             build(scene);
         }
-        scene.GoLive();
+        // A hook that loads another scene at once gets lists of its own.
+        var live = _liveList ?? [];
+        _liveList = null;
+        scene.GoLive(live);
+        _liveList ??= live;
         // The load's own first-use work, so the scene's first frame has none.
-        var components = scene.ScanBehaviours();
+        var components = scene.ScanBehaviours(_loadList ?? []);
+        _loadList = null;
         foreach (var b in components)
         {
             if (!b.IsLive || b.SceneReadyDone) continue; // survivors of the load had theirs
@@ -398,6 +406,23 @@ public sealed class GameEngine : IDisposable
             scene.Physics.PrepareReports(components);
             scene.Physics.ReserveStorage();
         }
+        // The scene prepared for the next load gets the lookups, memberships and report masks
+        // this one worked out, so swapping it in finds them made.
+        if (_prepared is { } next && next != scene)
+        {
+            next.Index.AskKindsOf(scene.Index);
+            Ui.PrepareFor(next);
+            next.ScanBehaviours(components);
+            next.Index.PrepareMemberships(components);
+            if (next.HasPhysics) next.Physics.PrepareReports(components);
+        }
+        components.Clear();
+        _loadList ??= components;
         SceneLoaded?.Invoke(scene);
     }
+
+    // The lists a load walks its components by (going live, then the load's first-use work),
+    // kept from load to load and sized when a scene is prepared, so the swap to it builds none.
+    private List<Behaviour>? _liveList;
+    private List<Behaviour>? _loadList;
 }

@@ -35,8 +35,9 @@ internal sealed class TriggerState
 
     // Last step's overlap tests, each with the pose of the tested shape's body, as of a pose stamp
     // and the world's shape version; the other list is the step under way's.
-    public List<OverlapTest> Tested = [];
-    public List<OverlapTest> Testing = [];
+    // Room for a car's shapes from the start, so the first car to come in builds nothing.
+    public List<OverlapTest> Tested = new(8);
+    public List<OverlapTest> Testing = new(8);
     public int MemoStamp = -1;
     public int MemoShapeVersion = -1;
 

@@ -41,6 +41,16 @@ internal sealed class ComponentIndex
         return set;
     }
 
+    /// <summary>
+    /// Makes the lists of every kind <paramref name="other"/> has been asked for: a scene built
+    /// ahead of its load gets the lookups the live one used, so its swap and first frames build none.
+    /// The lists hold the same members in the same order as lists made later would.
+    /// </summary>
+    public void AskKindsOf(ComponentIndex other)
+    {
+        foreach (var kind in other._byKind.Keys) OfKind(kind);
+    }
+
     /// <summary>Bumped by every component added to or removed from the lists (a move is both).</summary>
     public int Changes { get; private set; }
 

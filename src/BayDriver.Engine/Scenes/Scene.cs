@@ -191,13 +191,38 @@ public sealed class Scene
     public int ComponentsVersion => Index.Changes;
 
     /// <summary>All components of the scene in hierarchy order, then order of adding, by a full walk.</summary>
-    internal List<Behaviour> ScanBehaviours()
+    internal List<Behaviour> ScanBehaviours() => ScanBehaviours([]);
+
+    /// <summary>The same walk into the caller's list (emptied first), so a load that lends one builds nothing.</summary>
+    internal List<Behaviour> ScanBehaviours(List<Behaviour> list)
     {
-        var list = new List<Behaviour>();
-        foreach (var o in AllObjects())
-            foreach (var b in o.ComponentList)
-                if (!b.IsDestroyed) list.Add(b);
+        list.Clear();
+        foreach (var root in _roots) Collect(root, list);
         return list;
+    }
+
+    // Depth first in hierarchy order, as AllObjects walks, without its iterator and stack.
+    private static void Collect(SceneObject o, List<Behaviour> list)
+    {
+        foreach (var b in o.ComponentList)
+            if (!b.IsDestroyed) list.Add(b);
+        foreach (var child in o.ChildList) Collect(child, list);
+    }
+
+    /// <summary>How many components the scene has, or its roots kept across loads only: what a load's lists need room for.</summary>
+    internal int CountBehaviours(bool survivorsOnly = false)
+    {
+        int count = 0;
+        foreach (var root in _roots)
+            if (!survivorsOnly || root.SurvivesLoads) count += Count(root);
+        return count;
+
+        static int Count(SceneObject o)
+        {
+            int n = o.ComponentList.Count;
+            foreach (var child in o.ChildList) n += Count(child);
+            return n;
+        }
     }
 
     internal void StructureChanged() => StructureVersion++;
@@ -206,12 +231,13 @@ public sealed class Scene
 
     internal void BehaviourWentLive(Behaviour b) => Engine.BehaviourWentLive(b);
 
-    /// <summary>Creates and enables every component whose object is active in hierarchy.</summary>
-    internal void GoLive()
+    /// <summary>Creates and enables every component whose object is active in hierarchy, walking them by the load's list.</summary>
+    internal void GoLive(List<Behaviour> walk)
     {
         IsLive = true;
-        foreach (var b in ScanBehaviours())
+        foreach (var b in ScanBehaviours(walk))
             b.RefreshLiveState();
+        walk.Clear();
     }
 
     /// <summary>

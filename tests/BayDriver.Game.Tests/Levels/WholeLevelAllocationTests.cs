@@ -64,8 +64,8 @@ public class WholeLevelAllocationTests
         var later = allocating.Where(a => a.Frame > 0).ToList();
         long afterFirst = later.Sum(a => a.Bytes);
         if (later.Count > 12) return $"{later.Count} of {frames} frames after the first allocated: {where}";
-        if (afterFirst >= 32 * 1024) return $"{afterFirst} B after the first of {frames} frames: {where}";
-        if (change >= 192 * 1024) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
+        if (afterFirst >= 24 * 1024) return $"{afterFirst} B after the first of {frames} frames: {where}";
+        if (change >= 64 * 1024) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
         return "";
     }
 }
