@@ -11,8 +11,12 @@ namespace BayDriver.Desktop.Rendering;
 /// Draws the scene's minimaps over the widgets: a dark rounded card, the yard and what stands on
 /// it, the bays (the one to fill in green, pulsing), the vehicles, the driven one as its orange
 /// footprint and an arrow in the middle, and a north mark on the rim that turns with the map.
+/// What stands still (the yard, what is solid on it, the bays but the one to fill) is drawn once,
+/// north up, into a texture at the map's scale (<see cref="MinimapStills"/>), and each frame that
+/// texture goes on the card as one quad, turned and moved with the vehicle and cut to the card's
+/// inside as the shapes are; only what moves or pulses is drawn afresh.
 /// </summary>
-internal sealed class MinimapRenderer(TextRenderer text)
+internal sealed class MinimapRenderer(TextRenderer text) : IDisposable
 {
     private static readonly Color Back = new(20, 28, 38, 215);
     private static readonly Color Rim = new(255, 255, 255, 40);
@@ -25,6 +29,7 @@ internal sealed class MinimapRenderer(TextRenderer text)
     private static readonly Color Driven = new(255, 140, 26, 255);
 
     private readonly List<Minimap> _maps = [];
+    private readonly MinimapStills _stills = new();
     private Scene? _scene;
     private int _version = -1;
 
@@ -42,6 +47,8 @@ internal sealed class MinimapRenderer(TextRenderer text)
             if (map.IsLive && map.Items.Count > 0) DrawMap(engine, map);
     }
 
+    public void Dispose() => _stills.Dispose();
+
     private void DrawMap(GameEngine engine, Minimap map)
     {
         var ui = engine.Ui;
@@ -57,6 +64,10 @@ internal sealed class MinimapRenderer(TextRenderer text)
         // What lies on the map is cut to the card's inside here, on the CPU, rather than by a
         // scissor, which would flush the batch on the way in and out.
         var clip = new RectF(r.X + 4 * scale, r.Y + 4 * scale, r.Width - 8 * scale, r.Height - 8 * scale);
+        // Still shapes from their kept pixels, when the map's still picture fits a texture.
+        float pixelsPerMetre = half / map.radius;
+        bool kept = _stills.Prepare(map, pixelsPerMetre);
+        if (kept) _stills.Draw(map, centre, pixelsPerMetre, clip);
         float pulse = 0.65f + 0.35f * MathF.Sin((float)engine.Clock.UnscaledTime * 5f);
         // By index: a foreach over the read-only list would box its enumerator every frame.
         var items = map.Items;
@@ -65,9 +76,9 @@ internal sealed class MinimapRenderer(TextRenderer text)
             var item = items[i];
             switch (item.Kind)
             {
-                case MinimapKind.Yard: Box(item, centre, half, Yard, 0f, clip); break;
-                case MinimapKind.Solid: Box(item, centre, half, Solid, 0f, clip); break;
-                case MinimapKind.Bay: Box(item, centre, half, Bay, 0f, clip); break;
+                case MinimapKind.Yard: if (!kept) Box(item, centre, half, Yard, 0f, clip); break;
+                case MinimapKind.Solid: if (!kept) Box(item, centre, half, Solid, 0f, clip); break;
+                case MinimapKind.Bay: if (!kept) Box(item, centre, half, Bay, 0f, clip); break;
                 case MinimapKind.ActiveBay:
                     Box(item, centre, half, Active.WithAlpha(0.35f + 0.4f * pulse), 2.5f * scale, clip);
                     Box(item, centre, half, Active, 0f, clip, 0.55f);
@@ -92,6 +103,12 @@ internal sealed class MinimapRenderer(TextRenderer text)
     }
 
     /// <summary>A turned rectangle; <paramref name="grow"/> pixels bigger each way, or <paramref name="shrink"/> of its size.</summary>
+    internal static void DrawStill(MinimapItem item, Vector2 centre, float half, RectF clip)
+    {
+        var color = item.Kind switch { MinimapKind.Yard => Yard, MinimapKind.Solid => Solid, _ => Bay };
+        Box(item, centre, half, color, 0f, clip);
+    }
+
     private static void Box(MinimapItem item, Vector2 centre, float half, Color color, float grow, RectF clip, float shrink = 1f)
     {
         float s = MathF.Sin(item.Angle), c = MathF.Cos(item.Angle);

@@ -321,6 +321,8 @@ internal sealed class GameWindow : IDisposable
         _ui.Dispose();
         _stageUi?.Dispose(); // the replay viewer's cached panels are textures too
         _overlayUi?.Dispose();
+        _minimap.Dispose(); // and the minimaps' kept still shapes
+        _stageMinimap?.Dispose();
         _text.Dispose();
         Raylib.CloseWindow();
         s_open = false;

@@ -43,6 +43,9 @@ public sealed class Minimap : UiElement
     /// <summary>Heading of the driven vehicle, radians clockwise from the world's +z (north on the map turns by minus this).</summary>
     public float Heading => _heading;
 
+    /// <summary>Where the driven vehicle stands on the ground this frame (world x, z): the map's centre.</summary>
+    public Vector2 Centre => _centre;
+
     /// <summary>A point on the ground in map units round the driven vehicle (x right, y ahead).</summary>
     public Vector2 ToMap(Vector3 world)
     {
