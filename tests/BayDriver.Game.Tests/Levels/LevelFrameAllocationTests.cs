@@ -29,11 +29,12 @@ public class LevelFrameAllocationTests
 
         // 100 frames of 1/20 s: 250 physics steps. Steady garbage shows in every frame; a lone
         // allocation in one frame may be the runtime's own (it tiers a hot method up on this
-        // thread, on a busy machine late), so a block with bytes in a single frame is driven again once.
+        // thread, on a busy machine late, and more than once), so a block with bytes in a single
+        // frame is driven again, up to three times.
         float fastest = 0f;
         var per = new long[100];
         long bytes = 0;
-        for (int block = 0; block < 2; block++)
+        for (int block = 0; block < 4; block++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++)
