@@ -60,6 +60,9 @@ internal sealed class UiRenderer : IDisposable
     private int _version = -1;
     private bool _prepared;
     private int _shade = -1;
+    private int _warmedVersion = -1;
+    private Scene? _warmedScene;
+    private float _warmedScale;
 
     public UiRenderer(TextRenderer text)
     {
@@ -87,6 +90,7 @@ internal sealed class UiRenderer : IDisposable
         _prepared = true;
         _shade = FindShade(canvas);
         FindCovers(_shade);
+        WarmFaces(ui.Scale);
         return _shade >= 0 ? ((Panel)_elements[_shade]).Color.ToRaylib() : null;
     }
 
@@ -102,6 +106,25 @@ internal sealed class UiRenderer : IDisposable
             foreach (var (_, _, inside) in _cover)
                 if (inside.Width * inside.Height > best.Width * best.Height) best = inside;
             return best.Width > 0 ? new Rectangle(best.X, best.Y, best.Width, best.Height) : null;
+        }
+    }
+
+    /// <summary>
+    /// After the widgets or the scale changed, the faces their text will ask for start being drawn
+    /// on workers (<see cref="TextRenderer.Warm"/>), while the 3D is drawn; the same sizes and
+    /// weights as <see cref="DrawButton"/> and <see cref="DrawLabel"/> ask for.
+    /// </summary>
+    private void WarmFaces(float scale)
+    {
+        if (_warmedVersion == _version && _warmedScene == _scene && _warmedScale.Equals(scale)) return;
+        _warmedVersion = _version;
+        _warmedScene = _scene;
+        _warmedScale = scale;
+        foreach (var e in _elements)
+        {
+            if (!e.IsLive) continue;
+            if (e is Button { Text.Length: > 0 } b) _text.Warm((int)MathF.Round(b.FontSize * scale), false);
+            else if (e is Label { Text.Length: > 0 } l) _text.Warm((int)MathF.Round(l.FontSize * scale), l.FontSize >= BoldFrom);
         }
     }
 
