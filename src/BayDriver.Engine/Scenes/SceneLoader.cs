@@ -25,7 +25,13 @@ public sealed class SceneLoader
         _scenes.Add((name, build));
     }
 
-    public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
+    public int IndexOf(string name)
+    {
+        // A loop rather than a predicate: the results screen asks in its first frame, which builds nothing.
+        for (int i = 0; i < _scenes.Count; i++)
+            if (_scenes[i].Name == name) return i;
+        return -1;
+    }
 
     public bool Exists(string name) => IndexOf(name) >= 0;
 
