@@ -359,6 +359,7 @@ public sealed class GameEngine : IDisposable
         int components = scene.CountBehaviours() + (ActiveScene?.CountBehaviours(survivorsOnly: true) ?? 0) + 16;
         (_liveList ??= []).EnsureCapacity(components);
         (_loadList ??= []).EnsureCapacity(components);
+        scene.ReservePools(components);
         _prepared = scene;
     }
 
@@ -400,6 +401,8 @@ public sealed class GameEngine : IDisposable
             Call(b, static x => x.OnSceneReady(), "OnSceneReady");
         }
         Ui.PrepareFor(scene);
+        scene.ReservePools(components.Count);
+        Scheduler.Reserve(32);
         scene.Index.PrepareMemberships(components);
         if (scene.HasPhysics)
         {

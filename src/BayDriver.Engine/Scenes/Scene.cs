@@ -51,9 +51,45 @@ public sealed class Scene
     private readonly Stack<List<SceneObject>> _objectLists = new();
     private readonly Stack<List<Behaviour>> _componentLists = new();
 
+    private int _pooledObjects = -1, _pooledComponents = -1;
+
     internal List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : [];
 
     internal List<Behaviour> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : [];
+
+    /// <summary>
+    /// At the load: the lent lists a few nestings deep, each with room for the whole scene, so
+    /// that a frame's showing, hiding or destroying (a bay's gauge shown from a physics report,
+    /// its caption shown from the gauge's enable hook) makes or grows none.
+    /// </summary>
+    internal void ReservePools(int components)
+    {
+        const int Depth = 4;
+        int objects = 0;
+        foreach (var root in _roots) objects += CountObjects(root);
+        // A scene prepared ahead had them made then, with room to spare for the load's survivors.
+        if (objects <= _pooledObjects && components <= _pooledComponents) return;
+        objects += 16;
+        components += 16;
+        _pooledObjects = objects;
+        _pooledComponents = components;
+        _objectLists.EnsureCapacity(2 * Depth);
+        _componentLists.EnsureCapacity(2 * Depth);
+        var objectLists = _objectLists.ToArray();
+        var componentLists = _componentLists.ToArray();
+        foreach (var list in objectLists) list.EnsureCapacity(objects);
+        foreach (var list in componentLists) list.EnsureCapacity(components);
+        for (int i = objectLists.Length; i < Depth; i++) _objectLists.Push(new List<SceneObject>(objects));
+        for (int i = componentLists.Length; i < Depth; i++) _componentLists.Push(new List<Behaviour>(components));
+        MoveScratch.EnsureCapacity(components);
+
+        static int CountObjects(SceneObject o)
+        {
+            int n = 1;
+            foreach (var child in o.ChildList) n += CountObjects(child);
+            return n;
+        }
+    }
 
     internal void Return(List<SceneObject> list)
     {

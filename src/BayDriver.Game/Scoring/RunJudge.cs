@@ -55,7 +55,15 @@ public sealed class RunJudge : Behaviour
     }
 
     // The records' keys are made with their type: at the load, not in the frame the level ends.
-    protected override void OnSceneReady() => _ = PlayerRecords.BestStarsKey(levelNumber) + PlayerRecords.BestTimeKey(levelNumber);
+    // The store gets room for every key the end writes (the outcome's three, the records' seven),
+    // so a first end in a fresh store grows nothing then.
+    protected override void OnSceneReady()
+    {
+        _ = PlayerRecords.BestStarsKey(levelNumber) + PlayerRecords.BestTimeKey(levelNumber);
+        Prefs.Reserve(EndKeys);
+    }
+
+    private const int EndKeys = 10;
 
     protected override void OnCreate()
     {
