@@ -71,6 +71,9 @@ public abstract class Collider : Behaviour
 
     internal bool IsRegistered => _registeredWith is not null;
 
+    /// <summary>Put into the world when its scene was built ahead of its load; its enable hook has not claimed it yet.</summary>
+    internal bool MadeAhead { get; set; }
+
     /// <summary>Builds this collider's shapes for a body, given the collider frame in the body's frame.</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, bool staticBody);
 

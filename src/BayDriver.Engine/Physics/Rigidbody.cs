@@ -321,6 +321,9 @@ public class Rigidbody : Behaviour
 
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>Its body made when its scene was built ahead of its load, until its enable hook claims it.</summary>
+    internal PhysicsBody? AheadBody { get; set; }
+
     internal Vector3 TakePendingVelocity()
     {
         var v = _pendingVelocity;

@@ -21,6 +21,10 @@ namespace BayDriver.Engine.Scenes;
 /// every component live in it has been created and enabled (not for components that come later):
 /// first-use work (caches, lists sized to the scene, measurements) goes here, so that the scene's
 /// frames build nothing.</item>
+/// <item><see cref="OnScenePrepared"/> — once, only in a scene built ahead of its load
+/// (<see cref="SceneLoader.Prepare"/>), right after its builder, before anything in it is created:
+/// first-use work that reads only what the builder made (lists sized, lookups asked), so the
+/// load that swaps the scene in finds it done. <see cref="OnSceneReady"/> still follows at that load.</item>
 /// <item><see cref="OnFirstFrame"/> — once, at the start of the first frame in which it is live,
 /// before its first <see cref="OnUpdate"/>.</item>
 /// <item><see cref="OnFixedStep"/> — every physics step, before the world steps; then trigger and
@@ -79,6 +83,7 @@ public abstract class Behaviour
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnSceneReady() { }
+    protected internal virtual void OnScenePrepared() { }
     protected internal virtual void OnFirstFrame() { }
     protected internal virtual void OnFixedStep() { }
     protected internal virtual void OnUpdate() { }

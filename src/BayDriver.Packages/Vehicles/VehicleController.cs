@@ -158,6 +158,10 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         if (_held && Body is { } rb) rb.UseGravity = true;
     }
 
+    // Built ahead of its load (the results' showcase), the same first-use work is done then,
+    // and its load finds every list made and sized.
+    protected override void OnScenePrepared() => OnSceneReady();
+
     protected override void OnSceneReady()
     {
         FindEngineSound();

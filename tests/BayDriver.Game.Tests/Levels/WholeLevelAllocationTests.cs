@@ -65,7 +65,7 @@ public class WholeLevelAllocationTests
         long afterFirst = later.Sum(a => a.Bytes);
         if (later.Count > 12) return $"{later.Count} of {frames} frames after the first allocated: {where}";
         if (afterFirst >= 24 * 1024) return $"{afterFirst} B after the first of {frames} frames: {where}";
-        if (change >= 48 * 1024) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
+        if (change >= 1024) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
         return "";
     }
 }
