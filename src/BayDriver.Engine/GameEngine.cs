@@ -439,6 +439,7 @@ public sealed class GameEngine : IDisposable
         }
         probe?.Mark("scene-ready hooks");
         Ui.PrepareFor(scene);
+        Scheduler.Reserve(32);
         probe?.Mark("UI prepared");
         scene.Index.PrepareMemberships(components);
         scene.ReserveTreeLists();

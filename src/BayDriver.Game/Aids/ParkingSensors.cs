@@ -213,7 +213,9 @@ public sealed class ParkingSensors : Behaviour
         rig ??= new Rig();
         rig.ShapeVersion = version;
         float radius = 0.35f;
-        foreach (var w in vehicle.Wheels) radius = MathF.Max(radius, w.Radius);
+        // By index: a foreach over the read-only list boxes its enumerator.
+        var wheels = vehicle.Wheels;
+        for (int w = 0; w < wheels.Count; w++) radius = MathF.Max(radius, wheels[w].Radius);
         float height = radius + 0.2f;
         var t = vehicle.Transform;
         var physics = Scene.Physics;
