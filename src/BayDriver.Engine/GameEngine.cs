@@ -364,6 +364,9 @@ public sealed class GameEngine : IDisposable
 
     private Scene? _prepared;
 
+    /// <summary>The scene built ahead for a later load (see <see cref="SceneLoader.Prepare"/>), not live yet; null when none.</summary>
+    public Scene? PreparedScene => _prepared;
+
     /// <summary>Builds a scene ahead of its load (see <see cref="SceneLoader.Prepare"/>).</summary>
     internal void PrepareScene(int index)
     {
@@ -439,6 +442,7 @@ public sealed class GameEngine : IDisposable
         }
         probe?.Mark("scene-ready hooks");
         Ui.PrepareFor(scene);
+        Scheduler.Reserve(32);
         probe?.Mark("UI prepared");
         scene.Index.PrepareMemberships(components);
         scene.ReserveTreeLists();

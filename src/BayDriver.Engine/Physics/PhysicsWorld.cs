@@ -1,5 +1,6 @@
 using System.Numerics;
 using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
@@ -550,7 +551,7 @@ public sealed class PhysicsWorld : IDisposable
         body.AffectedByGravity = rb.UseGravity;
         var rot = t.Rotation;
         body.Orientation = rot.ToJ();
-        body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+        body.Position = (t.Position + QuaternionMath.Rotate(rb.CenterOfMass, rot)).ToJ();
         pb.SyncedVersion = t.Version;
         rb.ClearPoses();
         rb.RecordPose(t.Position, rot, true);
@@ -832,6 +833,61 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
         if (rebuilt) ShapeVersion++;
+        if (_shapesAhead is { } ahead)
+        {
+            _shapesAhead = null;
+            MakeHiddenShapes(ahead);
+        }
+    }
+
+    // Hidden colliders whose shapes are to be made ahead, at the next flush.
+    private List<Collider>? _shapesAhead;
+
+    /// <summary>
+    /// The colliders under <paramref name="root"/> that a level shows later (a ramp switched in,
+    /// a car still to come) get their shapes at the next flush, after every shape in the world
+    /// then (at the load, or when the level's structure first goes in), rather than in the frame
+    /// that shows them; they come back to them as a hidden collider's do. Colliders in the world
+    /// by then make theirs as they go in.
+    /// </summary>
+    public void MakeShapesAhead(SceneObject root)
+    {
+        if (_disposed) return;
+        foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (!c.IsTrigger) (_shapesAhead ??= []).Add(c);
+        _structureDirty = true;
+    }
+
+    /// <summary>Each hidden collider's shapes, for its place in the body it will join (its rigid body's, else a static one of its own).</summary>
+    private void MakeHiddenShapes(List<Collider> colliders)
+    {
+        foreach (var c in colliders)
+        {
+            if (c.IsDestroyed || c.Body is not null || c.Shapes is not null) continue;
+            var owner = FindOwner(c);
+            Vector3 framePos;
+            Quaternion frameRot;
+            if (owner is not null)
+            {
+                frameRot = owner.Transform.Rotation;
+                framePos = owner.Transform.Position + Vector3.Transform(owner.CenterOfMass, frameRot);
+            }
+            else
+            {
+                frameRot = c.Transform.Rotation;
+                framePos = c.Transform.Position;
+            }
+            // As ShapesOf works out the collider's place in its body's frame.
+            var inv = Quaternion.Inverse(frameRot);
+            var (cPos, cRot) = c.WorldPose;
+            var relRot = Quaternion.Normalize(inv * cRot);
+            var relPos = Vector3.Transform(cPos - framePos, inv);
+            bool isStatic = owner is null;
+            _shapeScratch.Clear();
+            c.BuildShapes(_shapeScratch, relPos, relRot, isStatic);
+            c.Shapes = new ShapeCache(relPos, relRot, isStatic, c.GeometryVersion, [.. _shapeScratch]);
+            _shapeScratch.Clear();
+        }
     }
 
     private static (Vector3 Position, Quaternion Rotation) BodyFrame(PhysicsBody pb)
@@ -839,7 +895,7 @@ public sealed class PhysicsWorld : IDisposable
         if (pb.Owner is { } rb)
         {
             var rot = rb.Transform.Rotation;
-            return (rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, rot), rot);
+            return (rb.Transform.Position + QuaternionMath.Rotate(rb.CenterOfMass, rot), rot);
         }
         return (pb.StaticCollider!.Transform.Position, pb.StaticCollider.Transform.Rotation);
     }
@@ -848,8 +904,8 @@ public sealed class PhysicsWorld : IDisposable
     private void ShapesOf(PhysicsBody pb, Collider c, Vector3 framePos, Quaternion inv)
     {
         var (cPos, cRot) = c.WorldPose;
-        var relRot = Quaternion.Normalize(inv * cRot);
-        var relPos = Vector3.Transform(cPos - framePos, inv);
+        var relRot = Quaternion.Normalize(QuaternionMath.Multiply(inv, cRot));
+        var relPos = QuaternionMath.Rotate(cPos - framePos, inv);
         _shapeScratch.Clear();
         if (c.Shapes is { } cached && cached.Fits(relPos, relRot, pb.IsStatic, c.GeometryVersion))
         {
@@ -896,9 +952,15 @@ public sealed class PhysicsWorld : IDisposable
     private void RebuildShapes(PhysicsBody pb)
     {
         var body = pb.Body;
-        foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
+        // One shape at a time, last first: Jitter's ClearShapes copies the body's list (and
+        // allocates even for an empty one), which a ramp switched in a frame paid every time.
+        for (int i = pb.Shapes.Count - 1; i >= 0; i--)
+        {
+            var s = pb.Shapes[i];
+            _shapeOwners.Remove(s.ShapeId);
+            if (s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
         pb.Shapes.Clear();
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         var (framePos, frameRot) = BodyFrame(pb);
         var inv = Quaternion.Inverse(frameRot);
@@ -940,7 +1002,7 @@ public sealed class PhysicsWorld : IDisposable
                 if (t.Version != pb.SyncedVersion)
                 {
                     var rot = t.Rotation;
-                    var target = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
+                    var target = t.Position + QuaternionMath.Rotate(rb.CenterOfMass, rot);
                     body.Velocity = ((target - body.Position.ToNumerics()) / dt).ToJ();
                     body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNumerics(), rot, dt).ToJ();
                     pb.SyncedVersion = t.Version;
@@ -958,7 +1020,7 @@ public sealed class PhysicsWorld : IDisposable
                 var rot = t.Rotation;
                 var pos = t.Position;
                 body.Orientation = rot.ToJ();
-                body.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+                body.Position = (pos + QuaternionMath.Rotate(rb.CenterOfMass, rot)).ToJ();
                 pb.SyncedVersion = t.Version;
                 rb.RecordPose(pos, rot, true);
             }
@@ -988,7 +1050,7 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
             var rot = body.Orientation.ToNumerics();
-            var pos = body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rot);
+            var pos = body.Position.ToNumerics() - QuaternionMath.Rotate(rb.CenterOfMass, rot);
             t.SetPositionAndRotation(pos, rot);
             pb.SyncedVersion = t.Version;
             rb.RecordPose(pos, rot, false);
@@ -997,7 +1059,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
-        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        var dq = Quaternion.Normalize(QuaternionMath.Multiply(to, Quaternion.Inverse(from)));
         if (dq.W < 0) dq = Quaternion.Negate(dq);
         var axis = new Vector3(dq.X, dq.Y, dq.Z);
         float s = axis.Length();

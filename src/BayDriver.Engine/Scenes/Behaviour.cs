@@ -108,6 +108,15 @@ public abstract class Behaviour
     /// <summary>Starts a delayed action. Code up to the first wait runs now.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// A delayed action made now and started later with <see cref="StartRoutine(Routine)"/>, once:
+    /// made at the load, the frame that starts it makes nothing. Nothing of it runs until then.
+    /// </summary>
+    public Routine PrepareRoutine(IEnumerator routine) => Timing.Scheduler.Prepare(this, routine);
+
+    /// <summary>Starts a delayed action made by <see cref="PrepareRoutine"/>; code up to its first wait runs now.</summary>
+    public Routine StartRoutine(Routine prepared) => Engine.Scheduler.Start(prepared);
+
     public void StopRoutine(Routine routine) => routine.Stop();
 
     public void StopAllRoutines() => Engine.Scheduler.StopAll(this);

@@ -25,9 +25,10 @@ public sealed class SceneLoader
         _scenes.Add((name, build));
     }
 
+    // A loop rather than FindIndex with a lambda: a level's delayed load of its results asks
+    // for the name in a frame, and the lambda's capture was that frame's only garbage.
     public int IndexOf(string name)
     {
-        // A loop rather than a predicate: the results screen asks in its first frame, which builds nothing.
         for (int i = 0; i < _scenes.Count; i++)
             if (_scenes[i].Name == name) return i;
         return -1;

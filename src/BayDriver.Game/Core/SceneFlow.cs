@@ -53,6 +53,13 @@ public static class SceneFlow
         scenes.Load(scene);
     }
 
+    /// <summary>As <see cref="LoadAfter(SceneLoader, float, string)"/>, with a wait made ahead (a level's end builds none).</summary>
+    public static IEnumerator LoadAfter(SceneLoader scenes, Wait wait, string scene)
+    {
+        yield return wait;
+        scenes.Load(scene);
+    }
+
     /// <summary>As <see cref="LoadAfter(SceneLoader, float, string)"/>, with the name composed when the wait ends.</summary>
     public static IEnumerator LoadAfter(SceneLoader scenes, float seconds, Func<string> scene)
     {
