@@ -20,9 +20,9 @@ internal static class AllocationTrace
 
     public static int Run(int level, int from)
     {
-        if (Warm)
+        foreach (int w in Environment.GetEnvironmentVariable("ALLOC_WARM_LEVELS") is { } levels ? levels.Split(',').Select(int.Parse) : Warm ? [level] : [])
         {
-            using var first = Rigs.Level(level, warmFrames: 0, autopilot: true);
+            using var first = Rigs.Level(w, warmFrames: 0, autopilot: true);
             var scene = first.ActiveScene;
             for (int i = 0; i < 60 * 400 && first.ActiveScene == scene; i++)
             {
@@ -45,6 +45,12 @@ internal static class AllocationTrace
             if (!at.TryGetValue(what, out var frames)) at[what] = frames = [];
             if (frames.Count < 8 && (frames.Count == 0 || frames[^1] != frame)) frames.Add(frame);
         }
+        // The bytes since a reading, taken before the note's own label is made.
+        void Spent(string of, string what, long since)
+        {
+            long used = GC.GetAllocatedBytesForCurrentThread() - since;
+            Note(of + what, used);
+        }
         void Phase(string what, Action a)
         {
             long b = GC.GetAllocatedBytesForCurrentThread();
@@ -66,31 +72,38 @@ internal static class AllocationTrace
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 engine.Call(c, call, "");
                 long used = GC.GetAllocatedBytesForCurrentThread() - b;
-                if (used > 0) Note($"{hook} {c.GetType().Name} on '{c.SceneObject.Name}'", used);
+                if (used > 0) Note($"{(scene != start ? scene.Name + ": " : "")}{hook} {c.GetType().Name} on '{c.SceneObject.Name}'", used);
             }
         }
         var world = typeof(BayDriver.Engine.Physics.PhysicsWorld);
-        var physics = start!.Physics;
-        var flush = Method<Action>(physics, "FlushStructure");
-        var push = Method<Action<float>>(physics, "PushPoses");
-        var handlers = Method<Action<float>>(physics, "RunHandlers");
-        var pull = Method<Action>(physics, "PullPoses");
-        var triggers = Method<Action>(physics, "DeliverTriggerReports");
-        var collisions = Method<Action>(physics, "DeliverCollisions");
         var stepCount = world.GetProperty("StepCount")!;
-        Action pushStep = () => push(0.02f), handlerStep = () => handlers(0.02f);
         // A Jitter step that allocated says which of the library's stores grew.
         var jitterStatics = typeof(Jitter2.World).Assembly.GetTypes().Where(t => t.Name is "IslandHelper" or "DynamicTree").ToArray();
         var grown = new Dictionary<int, string>();
         // Within the step: bytes between Jitter's own step and substep callbacks.
         var marks = new List<(string, long)>();
-        var jw = physics.JitterWorld;
-        jw.PreStep += _ => marks.Add(("pre-step", GC.GetAllocatedBytesForCurrentThread()));
-        jw.PreSubStep += _ => marks.Add(("pre-substep", GC.GetAllocatedBytesForCurrentThread()));
-        jw.PostSubStep += _ => marks.Add(("post-substep", GC.GetAllocatedBytesForCurrentThread()));
-        jw.PostStep += _ => marks.Add(("post-step", GC.GetAllocatedBytesForCurrentThread()));
         marks.Capacity = 64;
-        void JitterStep()
+        BayDriver.Engine.Physics.PhysicsWorld physics = null!;
+        Action flush = null!, pull = null!, triggers = null!, collisions = null!;
+        Action<float> push = null!, handlers = null!;
+        Action pushStep = () => push(0.02f), handlerStep = () => handlers(0.02f);
+        void Bind(BayDriver.Engine.Physics.PhysicsWorld p)
+        {
+            physics = p;
+            flush = Method<Action>(physics, "FlushStructure");
+            push = Method<Action<float>>(physics, "PushPoses");
+            handlers = Method<Action<float>>(physics, "RunHandlers");
+            pull = Method<Action>(physics, "PullPoses");
+            triggers = Method<Action>(physics, "DeliverTriggerReports");
+            collisions = Method<Action>(physics, "DeliverCollisions");
+            var jw = physics.JitterWorld;
+            jw.PreStep += _ => marks.Add(("pre-step", GC.GetAllocatedBytesForCurrentThread()));
+            jw.PreSubStep += _ => marks.Add(("pre-substep", GC.GetAllocatedBytesForCurrentThread()));
+            jw.PostSubStep += _ => marks.Add(("post-substep", GC.GetAllocatedBytesForCurrentThread()));
+            jw.PostStep += _ => marks.Add(("post-step", GC.GetAllocatedBytesForCurrentThread()));
+        }
+        Bind(start!.Physics);
+        void JitterStep(string of)
         {
             var before = StorageSizes.Of(physics.JitterWorld, jitterStatics);
             marks.Clear();
@@ -114,7 +127,7 @@ internal static class AllocationTrace
                 if (end - last > 0) parts.Add($"{end - last} B after the last");
                 grown[frame] = string.Join(", ", parts) + $" | ";
             }
-            Note("physics: Jitter step", used);
+            Note(of + "physics: Jitter step", used);
             if (used > 0 && frame >= from)
             {
                 string g = StorageSizes.Grown(before, StorageSizes.Of(physics.JitterWorld, jitterStatics));
@@ -122,12 +135,15 @@ internal static class AllocationTrace
             }
         }
         var firstFrameLists = new[] { "_awaitingFirstFrame", "_firstFrameBatch" }.Select(n => typeof(GameEngine).GetField(n, Private)!).ToArray();
-        void FirstFrames()
+        void FirstFrames(string of)
         {
             // Each component's first-frame hook on its own, as the engine runs them.
+            // The two lists change places, as the engine's do, so their growth shows as it would.
             var waiting = (List<Behaviour>)firstFrameLists[0].GetValue(engine)!;
-            var batch = waiting.ToList();
-            waiting.Clear();
+            if (waiting.Count == 0) return;
+            firstFrameLists[0].SetValue(engine, firstFrameLists[1].GetValue(engine));
+            firstFrameLists[1].SetValue(engine, waiting);
+            var batch = waiting;
             foreach (var c in batch)
             {
                 if (c.FirstFrameDone || !c.IsLive) continue;
@@ -135,18 +151,35 @@ internal static class AllocationTrace
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 engine.Call(c, static x => x.OnFirstFrame(), "");
                 long used = GC.GetAllocatedBytesForCurrentThread() - b;
-                if (used > 0) Note($"FirstFrame {c.GetType().Name} on '{c.SceneObject.Name}'", used);
+                if (used > 0) Note($"{of}FirstFrame {c.GetType().Name} on '{c.SceneObject.Name}'", used);
             }
+            batch.Clear();
         }
         Action<Behaviour> fixedHook = static b => b.OnFixedStep(), updateHook = static b => b.OnUpdate(), lateHook = static b => b.OnLateUpdate();
-        while (engine.ActiveScene == start && frame < 60 * 400)
+        // The frame that loads the results runs the load with its parts and hooks named, then
+        // the results scene's own first frame, all of it counted as that frame's.
+        var loadProbe = new BayDriver.Engine.Diagnostics.AllocationProbe { Note = Note };
+        bool switched = false;
+        while (frame < 60 * 400)
         {
-            Phase("scene load", applyLoad);
-            if (engine.ActiveScene != start) break;
+            engine.Allocations = loadProbe;
+            applyLoad();
+            engine.Allocations = null;
+            if (engine.ActiveScene != start)
+            {
+                if (switched) break;
+                switched = true;
+                // A scene with nothing physical makes no world; asking for it would make one.
+                if (engine.ActiveScene!.HasPhysics) Bind(engine.ActiveScene.Physics);
+            }
             var scene = engine.ActiveScene!;
+            string of = switched ? $"{scene.Name}: " : "";
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
             engine.Input.BeginFrame();
             engine.Clock.BeginFrame(Dt);
-            FirstFrames();
+            Spent(of, "input and clock", b1);
+            FirstFrames(of);
+            if (scene.HasPhysics)
             {
                 // The structure the first frames left (bodies shown, hidden, moved) goes in here,
                 // on its own, before anything else can flush it.
@@ -154,7 +187,7 @@ internal static class AllocationTrace
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 flush();
                 long used = GC.GetAllocatedBytesForCurrentThread() - b0;
-                Note("physics: structure after the first frames", used);
+                Note(of + "physics: structure after the first frames", used);
                 if (used > 0 && frame >= from)
                     grown[frame] = (grown.TryGetValue(frame, out var was) ? was : "") + $"structure {used} B: " + StorageSizes.Grown(before, StorageSizes.Of(physics.JitterWorld, jitterStatics)) + " | ";
             }
@@ -163,28 +196,36 @@ internal static class AllocationTrace
             {
                 engine.Clock.InFixedStep = true;
                 Hooks(scene, Hook.FixedStep, fixedHook);
-                Phase("physics: structure", flush);
-                Phase("physics: push poses", pushStep);
-                Phase("physics: step handlers", handlerStep);
-                Phase("physics: structure", flush);
-                JitterStep();
-                Phase("physics: pull poses", pull);
-                stepCount.SetValue(physics, physics.StepCount + 1);
-                Phase("physics: trigger reports", triggers);
-                Phase("physics: collision reports", collisions);
+                if (scene.HasPhysics)
+                {
+                    Phase(of + "physics: structure", flush);
+                    Phase(of + "physics: push poses", pushStep);
+                    Phase(of + "physics: step handlers", handlerStep);
+                    Phase(of + "physics: structure", flush);
+                    JitterStep(of);
+                    Phase(of + "physics: pull poses", pull);
+                    stepCount.SetValue(physics, physics.StepCount + 1);
+                    Phase(of + "physics: trigger reports", triggers);
+                    Phase(of + "physics: collision reports", collisions);
+                }
                 engine.Clock.InFixedStep = false;
                 engine.Clock.AdvanceFixedTime();
             }
             Hooks(scene, Hook.Update, updateHook);
             long pb = GC.GetAllocatedBytesForCurrentThread();
             engine.Ui.ProcessPointer(scene);
-            Note("pointer", GC.GetAllocatedBytesForCurrentThread() - pb);
-            Phase("main-thread queue", drain);
-            Phase("delayed work", engine.Scheduler.RunDue);
+            Spent(of, "pointer", pb);
+            Phase(of + "main-thread queue", drain);
+            Phase(of + "delayed work", engine.Scheduler.RunDue);
             Hooks(scene, Hook.LateUpdate, lateHook);
+            long g = GC.GetAllocatedBytesForCurrentThread();
             gui.Begin();
+            Spent(of, "GUI begin", g);
             Hooks(scene, Hook.Gui, guiHook);
+            g = GC.GetAllocatedBytesForCurrentThread();
             gui.End();
+            Spent(of, "GUI end", g);
+            if (switched) break;
             frame++;
         }
         Console.WriteLine($"lvl {level}: {frame} frames to \"{engine.Scenes.ActiveSceneName}\"; bytes from frame {from} on, by hook or phase:");

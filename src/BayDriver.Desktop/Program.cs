@@ -38,6 +38,8 @@ public static class Program
         PinCulture();
         // The preferences store's library loads and compiles on a worker while the options are read.
         new Thread(SqlitePrefsStore.WarmUp) { IsBackground = true, Name = "Preferences warm-up" }.Start();
+        // So does the physics library's contact solver, which has no precompiled code.
+        new Thread(BayDriver.Engine.Physics.PhysicsWarmUp.Run) { IsBackground = true, Name = "Physics warm-up" }.Start();
         return Run(args, Console.Out, Console.Error, log: log, early: early, openAhead: true);
     }
 

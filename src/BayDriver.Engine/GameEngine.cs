@@ -84,6 +84,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Times the parts of each frame while set (the benchmarks' breakdown); null in play.</summary>
     internal FrameProbe? Probe { get; set; }
 
+    /// <summary>Names the bytes of each load's parts and hooks while set (the benchmarks' allocation trace); null in play.</summary>
+    internal AllocationProbe? Allocations { get; set; }
+
     /// <summary>
     /// Queues an action to run on the frame thread during a later frame, after the every-frame
     /// steps, in the order queued. An action queued during frame N runs in frame N + 1 at the
@@ -197,6 +200,21 @@ public sealed class GameEngine : IDisposable
     /// <summary>Calls a hook, logging (or rethrowing) what it throws.</summary>
     internal void Call(Behaviour b, Action<Behaviour> hook, string what)
     {
+        if (Allocations is { } allocations)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Allocations = null;
+            try
+            {
+                Call(b, hook, what);
+            }
+            finally
+            {
+                Allocations = allocations;
+                allocations.Hook(b, what, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return;
+        }
         if (RethrowComponentErrors)
         {
             hook(b);
@@ -346,6 +364,9 @@ public sealed class GameEngine : IDisposable
 
     private Scene? _prepared;
 
+    /// <summary>The scene built ahead for a later load (see <see cref="SceneLoader.Prepare"/>), not live yet; null when none.</summary>
+    public Scene? PreparedScene => _prepared;
+
     /// <summary>Builds a scene ahead of its load (see <see cref="SceneLoader.Prepare"/>).</summary>
     internal void PrepareScene(int index)
     {
@@ -354,11 +375,20 @@ public sealed class GameEngine : IDisposable
         var (name, build) = Scenes.Get(index);
         var scene = new Scene(this, name, index);
         build(scene);
-        // Its physics world too, if anything in it will have a body: a Jitter world is the dearest part.
-        if (scene.NeedsPhysics()) scene.Physics.ReserveWorldAhead();
         int components = scene.CountBehaviours() + (ActiveScene?.CountBehaviours(survivorsOnly: true) ?? 0) + 16;
         (_liveList ??= []).EnsureCapacity(components);
         (_loadList ??= []).EnsureCapacity(components);
+        // Every one of them waits for its first frame at once.
+        _awaitingFirstFrame.EnsureCapacity(_awaitingFirstFrame.Count + components);
+        _firstFrameBatch.EnsureCapacity(components);
+        // Its physics world too, if anything in it will have a body (a Jitter world is the
+        // dearest part), with the bodies its load will make and room for them.
+        var list = scene.ScanBehaviours(_loadList);
+        if (scene.NeedsPhysics()) scene.Physics.MakeAhead(list);
+        foreach (var b in list)
+            if (!b.IsDestroyed) Call(b, static x => x.OnScenePrepared(), "OnScenePrepared");
+        scene.ReserveTreeLists();
+        list.Clear();
         _prepared = scene;
     }
 
@@ -366,8 +396,14 @@ public sealed class GameEngine : IDisposable
     {
         if (Scenes.PendingIndex is not int index) return;
         Scenes.PendingIndex = null;
+        var probe = Allocations;
+        probe?.Begin();
         var (name, build) = Scenes.Get(index);
-        var survivors = ActiveScene?.Unload() ?? [];
+        // A hook that loads another scene at once gets a list of its own.
+        var survivors = _survivors ?? [];
+        _survivors = null;
+        ActiveScene?.Unload(survivors);
+        probe?.Mark("the old scene unloaded");
         _awaitingFirstFrame.RemoveAll(b => b.IsDestroyed);
         Scene scene;
         if (_prepared is { } ready && ready.BuildIndex == index)
@@ -385,11 +421,16 @@ public sealed class GameEngine : IDisposable
             foreach (var s in survivors) scene.Adopt(s);
             build(scene);
         }
+        survivors.Clear();
+        _survivors ??= survivors;
+        probe?.Mark("the new scene built or swapped in");
         // A hook that loads another scene at once gets lists of its own.
         var live = _liveList ?? [];
         _liveList = null;
         scene.GoLive(live);
         _liveList ??= live;
+        if (scene.HasPhysics) scene.Physics.DropUnclaimed();
+        probe?.Mark("going live");
         // The load's own first-use work, so the scene's first frame has none.
         var components = scene.ScanBehaviours(_loadList ?? []);
         _loadList = null;
@@ -399,12 +440,19 @@ public sealed class GameEngine : IDisposable
             b.SceneReadyDone = true;
             Call(b, static x => x.OnSceneReady(), "OnSceneReady");
         }
+        probe?.Mark("scene-ready hooks");
         Ui.PrepareFor(scene);
+        Scheduler.Reserve(32);
+        probe?.Mark("UI prepared");
         scene.Index.PrepareMemberships(components);
+        scene.ReserveTreeLists();
+        probe?.Mark("memberships");
         if (scene.HasPhysics)
         {
             scene.Physics.PrepareReports(components);
+            probe?.Mark("report masks");
             scene.Physics.ReserveStorage();
+            probe?.Mark("physics storage reserved");
         }
         // The scene prepared for the next load gets the lookups, memberships and report masks
         // this one worked out, so swapping it in finds them made.
@@ -418,11 +466,16 @@ public sealed class GameEngine : IDisposable
         }
         components.Clear();
         _loadList ??= components;
+        probe?.Mark("the next scene's lists");
         SceneLoaded?.Invoke(scene);
+        probe?.Mark("scene-loaded listeners");
     }
 
     // The lists a load walks its components by (going live, then the load's first-use work),
     // kept from load to load and sized when a scene is prepared, so the swap to it builds none.
     private List<Behaviour>? _liveList;
     private List<Behaviour>? _loadList;
+
+    // The roots a load keeps, handed from the old scene to the new one.
+    private List<SceneObject>? _survivors = [];
 }

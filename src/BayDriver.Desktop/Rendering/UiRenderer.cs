@@ -38,8 +38,11 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly TextRenderer _text;
     private readonly List<UiElement> _elements = [];
+    private readonly List<UiElement> _nextElements = [];
     private readonly Dictionary<UiElement, RectF> _rects = [];
     private readonly Dictionary<UiElement, PanelCache> _caches = [];
+    // Caches no widget holds: a root that settles takes one, so no frame of a scene makes one.
+    private readonly Stack<PanelCache> _spareCaches = [];
     private readonly Dictionary<UiElement, int> _oldIndex = [];
     private readonly List<RectF> _apartRects = [];
     // Opaque panels of the frame, by the index of their root, with the rectangle they cover whole (whole pixels).
@@ -60,8 +63,8 @@ internal sealed class UiRenderer : IDisposable
     private int _version = -1;
     private bool _prepared;
     private int _shade = -1;
-    private int _warmedVersion = -1;
     private Scene? _warmedScene;
+    private int _warmedVersion = -1;
     private float _warmedScale;
 
     public UiRenderer(TextRenderer text)
@@ -83,6 +86,7 @@ internal sealed class UiRenderer : IDisposable
     {
         Refresh(engine.ActiveScene);
         var ui = engine.Ui;
+        if (_warmedVersion != _version || _warmedScale != ui.Scale || _warmedScene != _scene) WarmFaces(ui.Scale);
         var canvas = ui.CanvasSize;
         _frame = (engine, ui.Scale, canvas, new RectF(0, 0, canvas.X, canvas.Y));
         // Parents come before their children, so each rectangle is laid out once, in its parent's.
@@ -90,7 +94,6 @@ internal sealed class UiRenderer : IDisposable
         _prepared = true;
         _shade = FindShade(canvas);
         FindCovers(_shade);
-        WarmFaces(ui.Scale);
         return _shade >= 0 ? ((Panel)_elements[_shade]).Color.ToRaylib() : null;
     }
 
@@ -106,25 +109,6 @@ internal sealed class UiRenderer : IDisposable
             foreach (var (_, _, inside) in _cover)
                 if (inside.Width * inside.Height > best.Width * best.Height) best = inside;
             return best.Width > 0 ? new Rectangle(best.X, best.Y, best.Width, best.Height) : null;
-        }
-    }
-
-    /// <summary>
-    /// After the widgets or the scale changed, the faces their text will ask for start being drawn
-    /// on workers (<see cref="TextRenderer.Warm"/>), while the 3D is drawn; the same sizes and
-    /// weights as <see cref="DrawButton"/> and <see cref="DrawLabel"/> ask for.
-    /// </summary>
-    private void WarmFaces(float scale)
-    {
-        if (_warmedVersion == _version && _warmedScene == _scene && _warmedScale.Equals(scale)) return;
-        _warmedVersion = _version;
-        _warmedScene = _scene;
-        _warmedScale = scale;
-        foreach (var e in _elements)
-        {
-            if (!e.IsLive) continue;
-            if (e is Button { Text.Length: > 0 } b) _text.Warm((int)MathF.Round(b.FontSize * scale), false);
-            else if (e is Label { Text.Length: > 0 } l) _text.Warm((int)MathF.Round(l.FontSize * scale), l.FontSize >= BoldFrom);
         }
     }
 
@@ -184,10 +168,102 @@ internal sealed class UiRenderer : IDisposable
         _pixels.Dispose();
     }
 
+    /// <summary>
+    /// Loads the text atlas of every size the scene's labels and buttons are drawn at (hidden ones
+    /// too), so a widget that shows up later in a level finds its atlas made.
+    /// </summary>
+    private void WarmFaces(float scale)
+    {
+        _warmedScene = _scene;
+        _warmedVersion = _version;
+        _warmedScale = scale;
+        WarmFaces(_elements, scale);
+    }
+
+    /// <summary>
+    /// The atlases of the widgets' faces: every missing one's glyphs are drawn on workers at once
+    /// (<see cref="TextRenderer.Warm"/>), then each is uploaded as it comes.
+    /// </summary>
+    private void WarmFaces(List<UiElement> elements, float scale)
+    {
+        foreach (var e in elements) Warm(e, scale, upload: false);
+        foreach (var e in elements) Warm(e, scale, upload: true);
+    }
+
+    private void Warm(UiElement e, float scale, bool upload)
+    {
+        if (e is Label l) Warm((int)MathF.Round(l.FontSize * scale), l.FontSize >= BoldFrom, upload);
+        else if (e is Button b && b.Text.Length > 0) Warm((int)MathF.Round(b.FontSize * scale), false, upload);
+    }
+
+    private void Warm(int pixelSize, bool bold, bool upload)
+    {
+        if (upload) _text.Face(pixelSize, bold);
+        else _text.Warm(pixelSize, bold);
+    }
+
+    /// <summary>
+    /// A scene's load: its widgets found and their atlases made, and room and atlases made for the
+    /// scene prepared to follow it, so the switch to that one makes nothing either.
+    /// </summary>
+    public void GetReady(Scene scene, Scene? next, float scale)
+    {
+        Refresh(scene);
+        WarmFaces(scale);
+        _pixels.Prepare();
+        if (next is null || next == scene) return;
+        next.FindObjectsOfType(_nextElements, includeInactive: true);
+        Reserve(Math.Max(_nextElements.Count, _elements.Count));
+        WarmFaces(_nextElements, scale);
+        _nextElements.Clear();
+    }
+
     private void DropCaches()
     {
-        foreach (var c in _caches.Values) c.Dispose();
+        foreach (var c in _caches.Values) Spare(c);
         _caches.Clear();
+    }
+
+    private void Spare(PanelCache cache)
+    {
+        cache.Dispose();
+        _spareCaches.Push(cache);
+    }
+
+    /// <summary>
+    /// Room for a scene of <paramref name="widgets"/> widgets: the lists and lookups a frame fills,
+    /// and a kept panel for each that could be a root, so that neither its frames nor a change to
+    /// its tree make any.
+    /// </summary>
+    private void Reserve(int widgets)
+    {
+        int room = 2 * widgets + 16;
+        _elements.EnsureCapacity(room);
+        _rects.EnsureCapacity(room);
+        _caches.EnsureCapacity(room);
+        _oldIndex.EnsureCapacity(room);
+        _apartRects.EnsureCapacity(room);
+        _cover.EnsureCapacity(room);
+        _pieces.EnsureCapacity(4 * room);
+        _cut.EnsureCapacity(4 * room);
+        _spareCaches.EnsureCapacity(room);
+        while (_caches.Count + _spareCaches.Count < room) _spareCaches.Push(new PanelCache());
+        if (_subtreeEnd.Length < room)
+        {
+            _subtreeEnd = new int[room];
+            _apart = new bool[room];
+        }
+        Grow(ref _looks, room);
+        Grow(ref _oldLooks, room);
+        Grow(ref _changed, room);
+        Grow(ref _changedBefore, room);
+        Grow(ref _oldChanged, room);
+        Grow(ref _oldChangedBefore, room);
+
+        static void Grow<T>(ref T[] array, int n)
+        {
+            if (array.Length < n) Array.Resize(ref array, n);
+        }
     }
 
     /// <summary>Notes which widgets look different from the last frame (a widget coming or going counts).</summary>
@@ -493,7 +569,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (!_caches.TryGetValue(root, out var cache))
         {
-            cache = new PanelCache();
+            cache = _spareCaches.Count > 0 ? _spareCaches.Pop() : new PanelCache();
             _caches.Add(root, cache);
         }
         return cache;
@@ -560,6 +636,7 @@ internal sealed class UiRenderer : IDisposable
         _elements.Clear();
         if (scene is not null) scene.FindObjectsOfType(_elements, includeInactive: true);
         int n = _elements.Count;
+        if (!sameScene) Reserve(n);
         if (_subtreeEnd.Length < n)
         {
             _subtreeEnd = new int[n * 2];
@@ -598,7 +675,7 @@ internal sealed class UiRenderer : IDisposable
         foreach (var (element, cache) in _caches)
         {
             if (!element.IsDestroyed) continue;
-            cache.Dispose();
+            Spare(cache);
             _caches.Remove(element);
         }
     }

@@ -37,6 +37,12 @@ internal sealed class PhysicsBody
 
     public bool IsRemoved { get; set; }
 
+    /// <summary>Made when its scene was built ahead of its load; its rigid body's enable hook has not claimed it yet.</summary>
+    public bool MadeAhead { get; set; }
+
+    /// <summary>The rigid body's centre of mass when the shapes were last built (they sit about it).</summary>
+    public System.Numerics.Vector3 BuiltCenterOfMass { get; set; }
+
     /// <summary>A kinematic body was given a velocity last step to follow its object.</summary>
     public bool KinematicMoving { get; set; }
 

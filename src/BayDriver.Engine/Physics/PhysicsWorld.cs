@@ -1,5 +1,6 @@
 using System.Numerics;
 using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
@@ -102,10 +103,11 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     internal void ReserveStorage()
     {
-        if (_disposed) return;
+        // Sized already (a scene built ahead had it done then) and nothing has come since.
+        if (_disposed || _grown == _reservedAt) return;
+        _reservedAt = _grown;
         int shapes = ReserveShapes() + _unbound.Count + _triggers.Count;
-        // A scene built ahead of its load had the world's own stores sized then (a few bodies' worth).
-        JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count), worldStores: !_worldReserved);
+        JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count));
         _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
         _deliveringCollisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
         _receivers.EnsureCapacity(64);
@@ -131,23 +133,9 @@ public sealed class PhysicsWorld : IDisposable
         _handlersChanged = false;
     }
 
-    private bool _worldReserved;
-
-    /// <summary>Sizes the world's own stores ahead of the scene's load (a scene built ahead: the results screen).</summary>
-    internal void ReserveWorldAhead()
-    {
-        if (_disposed || _worldReserved) return;
-        _worldReserved = true;
-        JitterStorage.ReserveWorld(_world, 64, 8);
-        _collisions.EnsureCapacity(16);
-        _deliveringCollisions.EnsureCapacity(16);
-        _receivers.EnsureCapacity(64);
-        _rayQuery.EnsureCapacity(64);
-        _rayCandidates.EnsureCapacity(64);
-        _query.EnsureCapacity(64);
-        _events.EnsureCapacity(16);
-        _queuedExits.EnsureCapacity(16);
-    }
+    // Bumped by every body, bound collider and trigger that comes, so a second
+    // reservation with nothing new (a scene built ahead, at its load) is skipped.
+    private int _grown, _reservedAt = -1;
 
     public void AddStepHandler(IPhysicsStepHandler handler)
     {
@@ -489,6 +477,15 @@ public sealed class PhysicsWorld : IDisposable
         probe?.Mark(FramePhase.WorldCollisions);
     }
 
+    /// <summary>
+    /// Its scene unloads and the world goes with it: the bodies and colliders disabled meanwhile
+    /// leave it without the bookkeeping (exits queued, lists kept in order, Jitter's removal and
+    /// its pools) that only later steps would read.
+    /// </summary>
+    internal void BeginClosing() => _closing = true;
+
+    private bool _closing;
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -502,11 +499,50 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void AddRigidbody(Rigidbody rb)
     {
-        if (_disposed || rb.Body is not null) return;
-        var t = rb.Transform;
+        if (_disposed) return;
+        if (rb.AheadBody is { } ahead)
+        {
+            // Made when the scene was built ahead, colliders bound and shapes in: what a
+            // hook changed since goes in as it would have into a new body.
+            rb.AheadBody = null;
+            ahead.MadeAhead = false;
+            rb.Body = ahead;
+            bool moved = ahead.SyncedVersion != rb.Transform.Version || ahead.BuiltCenterOfMass != rb.CenterOfMass;
+            Place(rb, ahead);
+            ApplyMass(ahead);
+            // Its shapes went in where it stood then: they go in again where it stands now.
+            if (moved)
+            {
+                BodyReshaped(ahead);
+                ahead.SyncedVersion = rb.Transform.Version;
+            }
+            return;
+        }
+        if (rb.Body is not null) return;
         var body = _world.CreateRigidBody();
         var pb = new PhysicsBody(body, rb, null);
         rb.Body = pb;
+        body.BeginCollide += _onBeginCollide;
+        _bodies.Add(pb);
+        _grown++;
+        Place(rb, pb);
+
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (!(c.IsRegistered || c.MadeAhead) || c.IsTrigger || FindOwner(c) != rb) continue;
+            if (c.Body is { } old) DetachFromBody(c, old);
+            _unbound.Remove(c);
+            pb.Bind(c);
+        }
+        ApplyMass(pb);
+        _structureDirty = true;
+    }
+
+    /// <summary>The body takes its rigid body's settings and its object's pose, at rest (or with the velocity given before).</summary>
+    private static void Place(Rigidbody rb, PhysicsBody pb)
+    {
+        var t = rb.Transform;
+        var body = pb.Body;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Friction = rb.Friction;
         body.Restitution = rb.Restitution;
@@ -515,32 +551,99 @@ public sealed class PhysicsWorld : IDisposable
         body.AffectedByGravity = rb.UseGravity;
         var rot = t.Rotation;
         body.Orientation = rot.ToJ();
-        body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
-        body.BeginCollide += _onBeginCollide;
-        _bodies.Add(pb);
+        body.Position = (t.Position + QuaternionMath.Rotate(rb.CenterOfMass, rot)).ToJ();
         pb.SyncedVersion = t.Version;
         rb.ClearPoses();
         rb.RecordPose(t.Position, rot, true);
-
-        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
-        {
-            if (!c.IsRegistered || c.IsTrigger || FindOwner(c) != rb) continue;
-            if (c.Body is { } old) DetachFromBody(c, old);
-            _unbound.Remove(c);
-            pb.Bind(c);
-        }
-        ApplyMass(pb);
         if (!rb.IsKinematic)
         {
             body.Velocity = rb.TakePendingVelocity().ToJ();
             body.AngularVelocity = rb.TakePendingAngularVelocity().ToJ();
         }
-        _structureDirty = true;
     }
+
+    /// <summary>
+    /// A scene built ahead of its load (the results screen, at a level's load): the bodies of the
+    /// rigid bodies and colliders that will go live with it are made now, in the order its load
+    /// would make them, with their shapes, and the world's stores are sized for them; the load's
+    /// enable hooks then only claim them (see <see cref="DropUnclaimed"/>). The world is not
+    /// stepped before the load, and Jitter numbers bodies and shapes in one count for every
+    /// world, so the order among this world's ones and among any other world's ones is as before.
+    /// </summary>
+    internal void MakeAhead(List<Behaviour> components)
+    {
+        if (_disposed) return;
+        int handlers = 0;
+        foreach (var b in components)
+        {
+            if (b is IPhysicsStepHandler) handlers++;
+            if (!b.Enabled || b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) continue;
+            if (b is Rigidbody rb)
+            {
+                AddRigidbody(rb);
+                if (rb.Body is { } pb) pb.MadeAhead = true;
+            }
+            else if (b is Collider c)
+            {
+                c.MadeAhead = true;
+                AddCollider(c);
+            }
+            else continue;
+            _ahead.Add(b);
+        }
+        // The step handlers (vehicles) join at their creation hooks; their lists are sized now.
+        _handlers.EnsureCapacity(2 * handlers);
+        if (_handlerSnapshot.Length < 2 * handlers) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * handlers)];
+        FlushStructure();
+        ReserveStorage();
+        // Until its enable hook claims it, a rigid body reads as not simulated (a velocity set
+        // meanwhile waits, as it would for a body not yet made).
+        foreach (var b in _ahead)
+            if (b is Rigidbody { Body: { } pb } rb)
+            {
+                rb.AheadBody = pb;
+                rb.Body = null;
+            }
+    }
+
+    /// <summary>
+    /// After the load's enable hooks: what was made ahead for a component that did not go live
+    /// after all (a hook disabled it or its object) leaves the world, as if never made.
+    /// </summary>
+    internal void DropUnclaimed()
+    {
+        if (_ahead.Count == 0) return;
+        foreach (var b in _ahead)
+            if (b is Collider { MadeAhead: true } c)
+            {
+                c.MadeAhead = false;
+                RemoveCollider(c);
+            }
+        foreach (var b in _ahead)
+            if (b is Rigidbody { AheadBody: { } pb } rb)
+            {
+                rb.AheadBody = null;
+                pb.MadeAhead = false;
+                rb.Body = pb;
+                RemoveRigidbody(rb);
+            }
+        _ahead.Clear();
+    }
+
+    private readonly List<Behaviour> _ahead = [];
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
         if (rb.Body is not { } pb) return;
+        if (_closing)
+        {
+            // The world goes with its scene: nothing is left to report to or to keep in order.
+            foreach (var c in pb.Colliders) c.Body = null;
+            pb.Colliders.Clear();
+            rb.Body = null;
+            rb.ClearPoses();
+            return;
+        }
         foreach (var c in pb.Colliders)
         {
             QueueExitsOf(c);
@@ -557,10 +660,29 @@ public sealed class PhysicsWorld : IDisposable
     internal void AddCollider(Collider c)
     {
         if (_disposed) return;
+        if (c.IsRegistered && c.MadeAhead)
+        {
+            // Its enable hook claims what was made ahead: bound to its body, or a body of its own.
+            c.MadeAhead = false;
+            if (c.Body is { IsStatic: true } own && own.SyncedVersion != c.Transform.Version)
+            {
+                // Moved since: its body goes where it stands now, its shapes in again there.
+                own.Body.Orientation = c.Transform.Rotation.ToJ();
+                own.Body.Position = c.Transform.Position.ToJ();
+                own.SyncedVersion = c.Transform.Version;
+                own.ShapesDirty = true;
+                _structureDirty = true;
+            }
+            if (c.Body is not null || _unbound.Contains(c)) return;
+        }
         if (c.Sequence < 0) c.Sequence = _nextSequence++;
         if (c.IsTrigger)
         {
-            if (c.Trigger is null) c.Trigger = new TriggerState(c.CreateTriggerShape()) { GeometryVersion = c.GeometryVersion };
+            if (c.Trigger is null)
+            {
+                c.Trigger = new TriggerState(c.CreateTriggerShape()) { GeometryVersion = c.GeometryVersion };
+                _grown++;
+            }
             else if (c.Trigger.GeometryVersion != c.GeometryVersion) c.Trigger.ShapeDirty = true;
             InsertBySequence(_triggers, c);
             _structureDirty = true;
@@ -573,10 +695,12 @@ public sealed class PhysicsWorld : IDisposable
             {
                 pb.Bind(c);
                 _structureDirty = true;
+                _grown++;
             }
             else if (!_unbound.Contains(c))
             {
                 _unbound.Add(c); // its rigid body is not live; it joins when the body does
+                _grown++;
             }
             return;
         }
@@ -591,10 +715,17 @@ public sealed class PhysicsWorld : IDisposable
         st.Bind(c);
         _staticBodies.Add(st);
         _structureDirty = true;
+        _grown++;
     }
 
     internal void RemoveCollider(Collider c)
     {
+        if (_closing)
+        {
+            if (c.Trigger is { } inside) inside.Inside.Clear();
+            c.Body?.Unbind(c);
+            return;
+        }
         if (c.IsTrigger)
         {
             _triggers.Remove(c);
@@ -702,6 +833,61 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
         if (rebuilt) ShapeVersion++;
+        if (_shapesAhead is { } ahead)
+        {
+            _shapesAhead = null;
+            MakeHiddenShapes(ahead);
+        }
+    }
+
+    // Hidden colliders whose shapes are to be made ahead, at the next flush.
+    private List<Collider>? _shapesAhead;
+
+    /// <summary>
+    /// The colliders under <paramref name="root"/> that a level shows later (a ramp switched in,
+    /// a car still to come) get their shapes at the next flush, after every shape in the world
+    /// then (at the load, or when the level's structure first goes in), rather than in the frame
+    /// that shows them; they come back to them as a hidden collider's do. Colliders in the world
+    /// by then make theirs as they go in.
+    /// </summary>
+    public void MakeShapesAhead(SceneObject root)
+    {
+        if (_disposed) return;
+        foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (!c.IsTrigger) (_shapesAhead ??= []).Add(c);
+        _structureDirty = true;
+    }
+
+    /// <summary>Each hidden collider's shapes, for its place in the body it will join (its rigid body's, else a static one of its own).</summary>
+    private void MakeHiddenShapes(List<Collider> colliders)
+    {
+        foreach (var c in colliders)
+        {
+            if (c.IsDestroyed || c.Body is not null || c.Shapes is not null) continue;
+            var owner = FindOwner(c);
+            Vector3 framePos;
+            Quaternion frameRot;
+            if (owner is not null)
+            {
+                frameRot = owner.Transform.Rotation;
+                framePos = owner.Transform.Position + Vector3.Transform(owner.CenterOfMass, frameRot);
+            }
+            else
+            {
+                frameRot = c.Transform.Rotation;
+                framePos = c.Transform.Position;
+            }
+            // As ShapesOf works out the collider's place in its body's frame.
+            var inv = Quaternion.Inverse(frameRot);
+            var (cPos, cRot) = c.WorldPose;
+            var relRot = Quaternion.Normalize(inv * cRot);
+            var relPos = Vector3.Transform(cPos - framePos, inv);
+            bool isStatic = owner is null;
+            _shapeScratch.Clear();
+            c.BuildShapes(_shapeScratch, relPos, relRot, isStatic);
+            c.Shapes = new ShapeCache(relPos, relRot, isStatic, c.GeometryVersion, [.. _shapeScratch]);
+            _shapeScratch.Clear();
+        }
     }
 
     private static (Vector3 Position, Quaternion Rotation) BodyFrame(PhysicsBody pb)
@@ -709,7 +895,7 @@ public sealed class PhysicsWorld : IDisposable
         if (pb.Owner is { } rb)
         {
             var rot = rb.Transform.Rotation;
-            return (rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, rot), rot);
+            return (rb.Transform.Position + QuaternionMath.Rotate(rb.CenterOfMass, rot), rot);
         }
         return (pb.StaticCollider!.Transform.Position, pb.StaticCollider.Transform.Rotation);
     }
@@ -718,8 +904,8 @@ public sealed class PhysicsWorld : IDisposable
     private void ShapesOf(PhysicsBody pb, Collider c, Vector3 framePos, Quaternion inv)
     {
         var (cPos, cRot) = c.WorldPose;
-        var relRot = Quaternion.Normalize(inv * cRot);
-        var relPos = Vector3.Transform(cPos - framePos, inv);
+        var relRot = Quaternion.Normalize(QuaternionMath.Multiply(inv, cRot));
+        var relPos = QuaternionMath.Rotate(cPos - framePos, inv);
         _shapeScratch.Clear();
         if (c.Shapes is { } cached && cached.Fits(relPos, relRot, pb.IsStatic, c.GeometryVersion))
         {
@@ -766,9 +952,15 @@ public sealed class PhysicsWorld : IDisposable
     private void RebuildShapes(PhysicsBody pb)
     {
         var body = pb.Body;
-        foreach (var s in pb.Shapes) _shapeOwners.Remove(s.ShapeId);
+        // One shape at a time, last first: Jitter's ClearShapes copies the body's list (and
+        // allocates even for an empty one), which a ramp switched in a frame paid every time.
+        for (int i = pb.Shapes.Count - 1; i >= 0; i--)
+        {
+            var s = pb.Shapes[i];
+            _shapeOwners.Remove(s.ShapeId);
+            if (s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
         pb.Shapes.Clear();
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         var (framePos, frameRot) = BodyFrame(pb);
         var inv = Quaternion.Inverse(frameRot);
@@ -785,6 +977,7 @@ public sealed class PhysicsWorld : IDisposable
         _shapeScratch.Clear();
         if (pb.Owner is not null)
         {
+            pb.BuiltCenterOfMass = pb.Owner.CenterOfMass;
             ApplyMass(pb);
             body.Position = framePos.ToJ();
             body.Orientation = frameRot.ToJ();
@@ -809,7 +1002,7 @@ public sealed class PhysicsWorld : IDisposable
                 if (t.Version != pb.SyncedVersion)
                 {
                     var rot = t.Rotation;
-                    var target = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
+                    var target = t.Position + QuaternionMath.Rotate(rb.CenterOfMass, rot);
                     body.Velocity = ((target - body.Position.ToNumerics()) / dt).ToJ();
                     body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNumerics(), rot, dt).ToJ();
                     pb.SyncedVersion = t.Version;
@@ -827,7 +1020,7 @@ public sealed class PhysicsWorld : IDisposable
                 var rot = t.Rotation;
                 var pos = t.Position;
                 body.Orientation = rot.ToJ();
-                body.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+                body.Position = (pos + QuaternionMath.Rotate(rb.CenterOfMass, rot)).ToJ();
                 pb.SyncedVersion = t.Version;
                 rb.RecordPose(pos, rot, true);
             }
@@ -857,7 +1050,7 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
             var rot = body.Orientation.ToNumerics();
-            var pos = body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rot);
+            var pos = body.Position.ToNumerics() - QuaternionMath.Rotate(rb.CenterOfMass, rot);
             t.SetPositionAndRotation(pos, rot);
             pb.SyncedVersion = t.Version;
             rb.RecordPose(pos, rot, false);
@@ -866,7 +1059,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
-        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        var dq = Quaternion.Normalize(QuaternionMath.Multiply(to, Quaternion.Inverse(from)));
         if (dq.W < 0) dq = Quaternion.Negate(dq);
         var axis = new Vector3(dq.X, dq.Y, dq.Z);
         float s = axis.Length();

@@ -21,6 +21,10 @@ namespace BayDriver.Engine.Scenes;
 /// every component live in it has been created and enabled (not for components that come later):
 /// first-use work (caches, lists sized to the scene, measurements) goes here, so that the scene's
 /// frames build nothing.</item>
+/// <item><see cref="OnScenePrepared"/> — once, only in a scene built ahead of its load
+/// (<see cref="SceneLoader.Prepare"/>), right after its builder, before anything in it is created:
+/// first-use work that reads only what the builder made (lists sized, lookups asked), so the
+/// load that swaps the scene in finds it done. <see cref="OnSceneReady"/> still follows at that load.</item>
 /// <item><see cref="OnFirstFrame"/> — once, at the start of the first frame in which it is live,
 /// before its first <see cref="OnUpdate"/>.</item>
 /// <item><see cref="OnFixedStep"/> — every physics step, before the world steps; then trigger and
@@ -79,6 +83,7 @@ public abstract class Behaviour
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnSceneReady() { }
+    protected internal virtual void OnScenePrepared() { }
     protected internal virtual void OnFirstFrame() { }
     protected internal virtual void OnFixedStep() { }
     protected internal virtual void OnUpdate() { }
@@ -102,6 +107,15 @@ public abstract class Behaviour
 
     /// <summary>Starts a delayed action. Code up to the first wait runs now.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Scheduler.Start(this, routine);
+
+    /// <summary>
+    /// A delayed action made now and started later with <see cref="StartRoutine(Routine)"/>, once:
+    /// made at the load, the frame that starts it makes nothing. Nothing of it runs until then.
+    /// </summary>
+    public Routine PrepareRoutine(IEnumerator routine) => Timing.Scheduler.Prepare(this, routine);
+
+    /// <summary>Starts a delayed action made by <see cref="PrepareRoutine"/>; code up to its first wait runs now.</summary>
+    public Routine StartRoutine(Routine prepared) => Engine.Scheduler.Start(prepared);
 
     public void StopRoutine(Routine routine) => routine.Stop();
 
@@ -133,6 +147,13 @@ public abstract class Behaviour
 
     internal void Attach(SceneObject owner) => SceneObject = owner;
 
+    // The hooks' calls, made with the type rather than at each call's first run: a process's
+    // first unload would make the destroy hook's then, inside the frame that loads the next scene.
+    private static readonly Action<Behaviour> CreateHook = static b => b.OnCreate(),
+        EnableHook = static b => b.OnEnable(),
+        DisableHook = static b => b.OnDisable(),
+        DestroyHook = static b => b.OnDestroy();
+
     /// <summary>Brings the hooks in line with the current flags: create, enable or disable.</summary>
     internal void RefreshLiveState()
     {
@@ -142,7 +163,7 @@ public abstract class Behaviour
         if (present && !IsCreated)
         {
             IsCreated = true;
-            Engine.Call(this, static b => b.OnCreate(), "OnCreate");
+            Engine.Call(this, CreateHook, "OnCreate");
             if (IsDestroyed) return;
             present = obj.Scene.IsLive && obj.ActiveInHierarchy && !obj.IsDestroyed;
         }
@@ -152,13 +173,13 @@ public abstract class Behaviour
             EnableDelivered = true;
             if (this is UI.UiElement) UI.UiElement.PointerLayoutChanged();
             obj.Scene.BehaviourWentLive(this);
-            Engine.Call(this, static b => b.OnEnable(), "OnEnable");
+            Engine.Call(this, EnableHook, "OnEnable");
         }
         else if (!run && EnableDelivered)
         {
             EnableDelivered = false;
             if (this is UI.UiElement) UI.UiElement.PointerLayoutChanged();
-            Engine.Call(this, static b => b.OnDisable(), "OnDisable");
+            Engine.Call(this, DisableHook, "OnDisable");
         }
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
             Engine.Scheduler.StopRoutinesOf(this);
@@ -171,12 +192,12 @@ public abstract class Behaviour
         if (EnableDelivered)
         {
             EnableDelivered = false;
-            Engine.Call(this, static b => b.OnDisable(), "OnDisable");
+            Engine.Call(this, DisableHook, "OnDisable");
         }
         IsDestroyed = true;
         Scene.Index.Remove(this);
         Engine.Scheduler.DropAll(this);
         if (IsCreated)
-            Engine.Call(this, static b => b.OnDestroy(), "OnDestroy");
+            Engine.Call(this, DestroyHook, "OnDestroy");
     }
 }

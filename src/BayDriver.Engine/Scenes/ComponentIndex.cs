@@ -63,7 +63,19 @@ internal sealed class ComponentIndex
     public void Remove(Behaviour b)
     {
         Changes++;
-        foreach (var set in MembershipOf(b.GetType())) set.Remove(b);
+        var type = b.GetType();
+        if (_membership.TryGetValue(type, out var sets))
+        {
+            foreach (var set in sets) set.Remove(b);
+            return;
+        }
+        // Not worked out since a kind was last asked for: out of every list it can be in, with
+        // nothing kept (an unload removes each type once, and only the live scene adds again).
+        int hooks = _scene.Engine.HooksOf(type);
+        for (int i = 0; i < _hooks.Length; i++)
+            if ((hooks & (1 << i)) != 0) _hooks[i].Remove(b);
+        foreach (var (kind, set) in _byKind)
+            if (kind.IsAssignableFrom(type)) set.Remove(b);
     }
 
     /// <summary>

@@ -67,6 +67,31 @@ public sealed class Scene
         _componentLists.Push(list);
     }
 
+    /// <summary>
+    /// At the end of its load: a list for each level of the deepest object (and a few more), each
+    /// with room for the most children or components any object has (the roots too), so the
+    /// tree changes of its frames and its unload borrow these rather than make new ones.
+    /// </summary>
+    internal void ReserveTreeLists()
+    {
+        int depth = 0, children = _roots.Count, components = 0;
+        foreach (var root in _roots) Measure(root, 1, ref depth, ref children, ref components);
+        // A few levels more than now: objects parented during play (a car onto a carrier's deck) go deeper.
+        depth += 4;
+        while (_objectLists.Count <= depth) _objectLists.Push([]);
+        while (_componentLists.Count <= depth) _componentLists.Push([]);
+        foreach (var list in _objectLists) list.EnsureCapacity(children);
+        foreach (var list in _componentLists) list.EnsureCapacity(components);
+
+        static void Measure(SceneObject o, int level, ref int depth, ref int children, ref int components)
+        {
+            depth = Math.Max(depth, level);
+            children = Math.Max(children, o.ChildList.Count);
+            components = Math.Max(components, o.ComponentList.Count);
+            foreach (var child in o.ChildList) Measure(child, level + 1, ref depth, ref children, ref components);
+        }
+    }
+
     /// <summary>Bumped when objects or components are added, removed or moved; renderers rebuild caches on it.</summary>
     public int StructureVersion { get; private set; }
 
@@ -241,18 +266,22 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Disables and destroys every object except the roots marked to survive loads, which are
-    /// returned in hierarchy order for the next scene to adopt. Their components stay created and
+    /// Disables and destroys every object except the roots marked to survive loads, which go into
+    /// <paramref name="survivors"/> (emptied first) in hierarchy order for the next scene to adopt. Their components stay created and
     /// enabled and keep their delayed actions and calls.
     /// </summary>
-    internal List<SceneObject> Unload()
+    internal void Unload(List<SceneObject> survivors)
     {
-        var survivors = new List<SceneObject>();
+        survivors.Clear();
+        _physics?.BeginClosing();
         // A disable or destroy hook may create objects of its own; they go too.
+        var roots = RentObjects();
         for (int guard = 0; guard < 64; guard++)
         {
             bool destroyed = false;
-            foreach (var root in _roots.ToArray())
+            roots.Clear();
+            roots.AddRange(_roots);
+            foreach (var root in roots)
             {
                 if (root.SurvivesLoads || root.IsDestroyed) continue;
                 root.Destroy();
@@ -260,13 +289,13 @@ public sealed class Scene
             }
             if (!destroyed) break;
         }
+        Return(roots);
         foreach (var root in _roots)
             if (root.SurvivesLoads && !root.IsDestroyed) survivors.Add(root);
         _roots.Clear();
         IsUnloaded = true;
         StructureChanged();
         _physics?.Dispose();
-        return survivors;
     }
 
     /// <summary>Destroys everything, survivors included (the engine shuts down).</summary>

@@ -25,7 +25,14 @@ public sealed class SceneLoader
         _scenes.Add((name, build));
     }
 
-    public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
+    // A loop rather than FindIndex with a lambda: a level's delayed load of its results asks
+    // for the name in a frame, and the lambda's capture was that frame's only garbage.
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < _scenes.Count; i++)
+            if (_scenes[i].Name == name) return i;
+        return -1;
+    }
 
     public bool Exists(string name) => IndexOf(name) >= 0;
 

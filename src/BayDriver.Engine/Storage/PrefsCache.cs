@@ -43,6 +43,9 @@ internal sealed class PrefsCache
 
     public void Clear() => _values.Clear();
 
+    /// <summary>Room for <paramref name="keys"/> more keys than it holds.</summary>
+    public void Reserve(int keys) => _values.EnsureCapacity(_values.Count + Math.Max(0, keys));
+
     public bool TryGet(string key, out PrefValue value) => _values.TryGetValue(key, out value);
 
     public Dictionary<string, PrefValue>.KeyCollection Keys => _values.Keys;

@@ -30,6 +30,12 @@ public abstract class PrefsStore
     /// <summary>Removes every key.</summary>
     public abstract void Reset();
 
+    /// <summary>
+    /// Room for <paramref name="keys"/> keys not written yet, so that writing them later (a
+    /// level's end and its records) grows nothing in that frame. Changes no value.
+    /// </summary>
+    public virtual void Reserve(int keys) { }
+
     /// <summary>True between <see cref="BeginFrame"/> and the matching <see cref="EndFrame"/>.</summary>
     protected bool InFrame => _frameDepth > 0;
 
@@ -59,4 +65,5 @@ public sealed class MemoryPrefsStore : PrefsStore
     public override IReadOnlyList<(string Key, object Value)> All() => _values.All();
     public override bool Delete(string key) => _values.Remove(key);
     public override void Reset() => _values.Clear();
+    public override void Reserve(int keys) => _values.Reserve(keys);
 }

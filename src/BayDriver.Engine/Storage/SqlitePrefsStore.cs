@@ -306,6 +306,14 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
 
     public override IReadOnlyList<(string Key, object Value)> All() => _cache.All();
 
+    public override void Reserve(int keys)
+    {
+        _cache.Reserve(keys);
+        _stored.Reserve(keys);
+        _dirty.EnsureCapacity(_dirty.Count + Math.Max(0, keys));
+        _changed.EnsureCapacity(_changed.Count + Math.Max(0, keys));
+    }
+
     public override bool Delete(string key)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);

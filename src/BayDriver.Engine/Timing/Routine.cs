@@ -32,5 +32,8 @@ public sealed class Routine
 
     public bool IsFinished { get; internal set; }
 
+    /// <summary>Handed to the scheduler (a prepared action is not, until it is started).</summary>
+    internal bool Started { get; set; }
+
     public void Stop() => IsFinished = true;
 }

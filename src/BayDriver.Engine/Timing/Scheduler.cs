@@ -32,10 +32,27 @@ public sealed class Scheduler
         }
     }
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal Routine Start(Behaviour owner, IEnumerator body) => Start(Prepare(owner, body));
+
+    /// <summary>A delayed action made now, to be started later: the frame that starts it makes nothing.</summary>
+    internal static Routine Prepare(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body, null, 0);
+        return new Routine(owner, body, null, 0);
+    }
+
+    /// <summary>Room for <paramref name="count"/> actions and calls at once, so starting one in a frame grows nothing.</summary>
+    internal void Reserve(int count)
+    {
+        _routines.EnsureCapacity(count);
+        _snapshot.EnsureCapacity(count);
+    }
+
+    internal Routine Start(Routine routine)
+    {
+        if (routine.Started || routine.IsCall) throw new InvalidOperationException("A delayed action is started once.");
+        routine.Started = true;
+        var owner = routine.Owner;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             _engine.Log.Error($"Delayed action not started: '{owner.SceneObject.Name}' is inactive.");

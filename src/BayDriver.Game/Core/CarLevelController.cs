@@ -21,6 +21,13 @@ public abstract class CarLevelController : LevelController
     private SceneObject upramp = null!;
     private SceneObject downRamp = null!;
 
+    /// <summary>The cars get their physics shapes at the load, the next ones though hidden, so that the frame that shows one builds none.</summary>
+    protected override void OnSceneReady()
+    {
+        base.OnSceneReady();
+        foreach (var c in otherCars) Scene.Physics.MakeShapesAhead(c);
+    }
+
     protected override void OnFirstFrame()
     {
         StartClockAndMusic();
@@ -36,6 +43,8 @@ public abstract class CarLevelController : LevelController
         downRamp = FindRamp(Tags.DownRamp);
         upramp.SetActive(false);
         downRamp.SetActive(true);
+        // The hidden ramp's shapes are made with the carrier's, not in the frame that shows it.
+        Scene.Physics.MakeShapesAhead(upramp);
     }
 
     protected override void OnUpdate()

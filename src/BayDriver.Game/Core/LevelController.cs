@@ -38,7 +38,12 @@ public abstract class LevelController : Behaviour
     /// The results screen is built at the level's load and only swapped in when the level ends,
     /// so the frame that leaves the level builds no screen; it reads the outcome in its own hooks.
     /// </summary>
-    protected override void OnSceneReady() => Scenes.Prepare(SceneFlow.Results);
+    protected override void OnSceneReady()
+    {
+        Scenes.Prepare(SceneFlow.Results);
+        // The delayed load the end starts, made now: the frame the level ends makes none of it.
+        _endingReady = PrepareRoutine(Complete());
+    }
 
     /// <summary>The selectable vehicles in garage order (at least five).</summary>
     public SceneObject[] car = [];
@@ -84,6 +89,9 @@ public abstract class LevelController : Behaviour
     protected const float ResultsDelay = 3f;
 
     private Routine? _ending;
+    private Routine? _endingReady;
+
+    private static readonly Wait ResultsWait = Wait.ForSeconds(ResultsDelay);
 
     /// <summary>Remaining seconds (read-only view for tests and the HUD).</summary>
     public float TimeLeft => time;
@@ -150,7 +158,8 @@ public abstract class LevelController : Behaviour
         // Every delayed load the un-latched end starts loads the same scene and the first to end
         // wins, so while one is running another changes nothing but the garbage of a frame.
         if (_ending is { IsFinished: false }) return;
-        _ending = StartRoutine(Complete());
+        _ending = _endingReady is { } ready ? StartRoutine(ready) : StartRoutine(Complete());
+        _endingReady = null;
     }
 
     /// <summary>Sets <see cref="GameOver"/>, slows time to the end scale and writes "GameOver" and "Time".</summary>
@@ -208,7 +217,7 @@ public abstract class LevelController : Behaviour
     /// <summary>The ad the resume, menu and restart buttons ask for first; none by default.</summary>
     protected virtual void ButtonInterstitial() { }
 
-    private IEnumerator Complete() => SceneFlow.LoadAfter(Scenes, ResultsDelay, SceneFlow.Results);
+    private IEnumerator Complete() => SceneFlow.LoadAfter(Scenes, ResultsWait, SceneFlow.Results);
 
     private IEnumerator MenuWait() => SceneFlow.LoadAfter(Scenes, MenuDelay, SceneFlow.MainMenu);
 

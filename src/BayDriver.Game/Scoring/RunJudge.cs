@@ -55,7 +55,16 @@ public sealed class RunJudge : Behaviour
     }
 
     // The records' keys are made with their type: at the load, not in the frame the level ends.
-    protected override void OnSceneReady() => _ = PlayerRecords.BestStarsKey(levelNumber) + PlayerRecords.BestTimeKey(levelNumber);
+    // The store gets room for every key the end writes (the outcome's three, the records' seven)
+    // and the results' settlement after it (the earnings, the unlock), so a first end in a fresh
+    // store grows nothing then.
+    protected override void OnSceneReady()
+    {
+        _ = PlayerRecords.BestStarsKey(levelNumber) + PlayerRecords.BestTimeKey(levelNumber);
+        Prefs.Reserve(EndKeys);
+    }
+
+    private const int EndKeys = 16;
 
     protected override void OnCreate()
     {

@@ -140,6 +140,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_prepared_action_runs_nothing_until_started_and_starts_once()
+    {
+        var events = new List<string>();
+        Waiter w = null!;
+        var engine = TestEngine.WithScene(scene => w = scene.CreateObject("w").AddComponent(new Waiter { Events = events }));
+        var prepared = w.PrepareRoutine(w.Body());
+        engine.Frames(240);
+        Assert.Empty(events);
+        Assert.Equal(0, engine.Scheduler.Count);
+        Assert.Same(prepared, w.StartRoutine(prepared));
+        Assert.Equal(["before"], events);
+        Assert.Throws<InvalidOperationException>(() => w.StartRoutine(prepared));
+        engine.Frames(240);
+        Assert.Equal(2, events.Count);
+        Assert.True(prepared.IsFinished);
+    }
+
+    [Fact]
     public void A_parent_enabled_with_its_children_sees_them_active_in_its_enable_hook()
     {
         var events = new List<string>();

@@ -55,17 +55,21 @@ public class WholeLevelAllocationTests
         }
         Assert.Equal("GameOver", h.SceneName);
         // Frame 0 finishes the load: the first-frame hooks, then the bodies go into the physics
-        // world. What is left after it is tied to the level's events, each once: a bay filled and
-        // the next car handed over (its sensors measured, a ramp's shapes put back into the
-        // carrier), the level's end (its log lines and records), the results' delayed load; and,
-        // on the first play in a process only, the physics library's and the runtime's one-time
-        // set-up of the types a first contact and a first sphere cast use.
+        // world. What is left after it is tied to the level's events, each once: a bay filled
+        // (its gauge shown), the next car handed over (a ramp switched, its sensors measured),
+        // the level's end (its log lines, records and delayed load); on the loading levels a
+        // car shown at its turn still makes its body then, and on the first play in a process
+        // the physics library's and the runtime's one-time set-up of what a first contact and a
+        // first sphere cast use may add a frame or two.
         string where = string.Join(", ", allocating.Select(a => $"#{a.Frame} {a.Bytes} B"));
         var later = allocating.Where(a => a.Frame > 0).ToList();
         long afterFirst = later.Sum(a => a.Bytes);
         if (later.Count > 12) return $"{later.Count} of {frames} frames after the first allocated: {where}";
         if (afterFirst >= 24 * 1024) return $"{afterFirst} B after the first of {frames} frames: {where}";
-        if (change >= 48 * 1024) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
+        var events = allocating.Where(a => a.Frame > 1).ToList();
+        if (events.Count > 8) return $"{events.Count} frames from the third on allocated: {where}";
+        if (events.Sum(a => a.Bytes) >= 6 * 1024) return $"{events.Sum(a => a.Bytes)} B from the third frame on: {where}";
+        if (change > 0) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
         return "";
     }
 }
