@@ -34,6 +34,8 @@ public static class Program
         ComposeTable.Skip();
         // The preferences store's library loads and compiles on a worker while the options are read.
         new Thread(SqlitePrefsStore.WarmUp) { IsBackground = true, Name = "Preferences warm-up" }.Start();
+        // So does the physics library's contact solver, which has no precompiled code.
+        new Thread(BayDriver.Engine.Physics.PhysicsWarmUp.Run) { IsBackground = true, Name = "Physics warm-up" }.Start();
         // A game in the window starts opening it now, hidden, before anything else.
         var log = new Log();
         var early = EarlyWindow.SuitsCommandLine(args) ? EarlyWindow.Begin(log) : null;

@@ -378,6 +378,9 @@ public sealed class GameEngine : IDisposable
         foreach (var snapshot in _snapshotPool) snapshot.EnsureCapacity(components);
     }
 
+    /// <summary>The scene built ahead for a later load (see <see cref="SceneLoader.Prepare"/>), not live yet; null when none.</summary>
+    public Scene? PreparedScene => _prepared;
+
     /// <summary>Builds a scene ahead of its load (see <see cref="SceneLoader.Prepare"/>).</summary>
     internal void PrepareScene(int index)
     {

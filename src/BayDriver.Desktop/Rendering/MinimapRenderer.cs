@@ -29,20 +29,37 @@ internal sealed class MinimapRenderer(TextRenderer text) : IDisposable
     private static readonly Color Driven = new(255, 140, 26, 255);
 
     private readonly List<Minimap> _maps = [];
+    private readonly List<Minimap> _nextMaps = [];
     private readonly MinimapStills _stills = new();
     private Scene? _scene;
     private int _version = -1;
 
+    /// <summary>A scene's load: its maps found, and room made for its maps' bays and the next scene's.</summary>
+    public void GetReady(Scene scene, Scene? next, float scale)
+    {
+        Refresh(scene);
+        if (_maps.Count > 0) NorthFace(scale);
+        foreach (var map in _maps) _stills.Reserve(map.bays.Length);
+        if (next is null || next == scene) return;
+        next.FindObjectsOfType(_nextMaps, includeInactive: true);
+        _maps.EnsureCapacity(2 * Math.Max(_maps.Count, _nextMaps.Count) + 4);
+        foreach (var map in _nextMaps) _stills.Reserve(map.bays.Length);
+        if (_nextMaps.Count > 0) NorthFace(scale);
+        _nextMaps.Clear();
+    }
+
+    private void Refresh(Scene? scene)
+    {
+        if (scene == _scene && (scene is null || scene.StructureVersion == _version)) return;
+        _scene = scene;
+        _version = scene?.StructureVersion ?? -1;
+        _maps.Clear();
+        if (scene is not null) scene.FindObjectsOfType(_maps, includeInactive: true);
+    }
+
     public void Draw(GameEngine engine)
     {
-        var scene = engine.ActiveScene;
-        if (scene != _scene || (scene is not null && scene.StructureVersion != _version))
-        {
-            _scene = scene;
-            _version = scene?.StructureVersion ?? -1;
-            _maps.Clear();
-            if (scene is not null) _maps.AddRange(scene.FindObjectsOfType<Minimap>(includeInactive: true));
-        }
+        Refresh(engine.ActiveScene);
         foreach (var map in _maps)
             if (map.IsLive && map.Items.Count > 0) DrawMap(engine, map);
     }
@@ -97,10 +114,12 @@ internal sealed class MinimapRenderer(TextRenderer text) : IDisposable
         Painter2D.FillRing(centre, half + 1f * scale, half + 2.5f * scale, 0, 360, Rim);
         var north = Painter2D.OnCircle(centre, half - 10f * scale, -map.Heading * (180f / MathF.PI));
         Painter2D.FillCircle(north, 9f * scale, new Color(255, 255, 255, 230));
-        var face = text.Face(Math.Max(8, (int)MathF.Round(12f * scale)), bold: true);
+        var face = NorthFace(scale);
         text.DrawInRect("N", new RectF(north.X - 9f * scale, north.Y - 9f * scale, 18f * scale, 18f * scale), face, new Color(20, 28, 38, 255), TextAlign.Center);
         Painter2D.End();
     }
+
+    private FontFace NorthFace(float scale) => text.Face(Math.Max(8, (int)MathF.Round(12f * scale)), bold: true);
 
     /// <summary>A turned rectangle; <paramref name="grow"/> pixels bigger each way, or <paramref name="shrink"/> of its size.</summary>
     internal static void DrawStill(MinimapItem item, Vector2 centre, float half, RectF clip)

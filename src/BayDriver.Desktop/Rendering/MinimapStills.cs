@@ -24,7 +24,16 @@ internal sealed class MinimapStills : IDisposable
     private float _pixelsPerMetre;
     private bool[] _active = [];
     private Vector3[] _bayAt = [];
+    private int _bays;
     private bool _fits;
+
+    /// <summary>Room for a map of this many bays (a scene's load makes it, so its first frame does not).</summary>
+    public void Reserve(int bays)
+    {
+        if (_active.Length >= bays) return;
+        _active = new bool[bays];
+        _bayAt = new Vector3[bays];
+    }
 
     // The middle of what the texture covers (world x, z) and the texture's size in pixels.
     private Vector2 _origin;
@@ -37,11 +46,8 @@ internal sealed class MinimapStills : IDisposable
         _map = map;
         _pixelsPerMetre = pixelsPerMetre;
         var bays = map.bays;
-        if (_active.Length != bays.Length)
-        {
-            _active = new bool[bays.Length];
-            _bayAt = new Vector3[bays.Length];
-        }
+        Reserve(bays.Length);
+        _bays = bays.Length;
         for (int i = 0; i < bays.Length; i++)
         {
             _active[i] = bays[i].ActiveSelf;
@@ -54,7 +60,7 @@ internal sealed class MinimapStills : IDisposable
     private bool BaysSame(Minimap map)
     {
         var bays = map.bays;
-        if (bays.Length != _active.Length) return false;
+        if (bays.Length != _bays) return false;
         for (int i = 0; i < bays.Length; i++)
             if (bays[i].ActiveSelf != _active[i] || bays[i].Transform.Position != _bayAt[i]) return false;
         return true;

@@ -140,13 +140,17 @@ internal sealed class PanelPixels : IDisposable
     private Shader _shader;
     private bool _loaded;
 
+    /// <summary>Makes the shader (a scene's load does, so the first panel kept does not).</summary>
+    public void Prepare()
+    {
+        if (_loaded) return;
+        _shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        _loaded = true;
+    }
+
     public void Unpremultiply(RenderTexture2D from, RenderTexture2D to)
     {
-        if (!_loaded)
-        {
-            _shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
-            _loaded = true;
-        }
+        Prepare();
         int w = from.Texture.Width, h = from.Texture.Height;
         Raylib.BeginTextureMode(to);
         Rlgl.DrawRenderBatchActive();

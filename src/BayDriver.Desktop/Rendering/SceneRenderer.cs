@@ -48,8 +48,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<float> _shadowBottoms = [];
     private readonly List<Rigidbody?> _shadowBodies = [];
     private readonly List<Shape> _bakeList = [];
+    private readonly List<EngineCamera> _foundCameras = [];
+    private readonly List<Shape> _foundShapes = [];
+    private readonly List<BlobShadow> _foundShadows = [];
+    private readonly List<Shape> _childShapes = [];
     private readonly List<Shape> _baked = [];
     private bool[] _bakedLive = [];
+    private int _bakedCount = -1;
     private readonly Vector2[] _ring = new Vector2[ShadowSegments];
 
     private Scene? _scene;
@@ -407,6 +412,38 @@ internal sealed class SceneRenderer : IDisposable
         UpdateBake(upload: false);
     }
 
+    /// <summary>
+    /// A scene's load, on the window's thread: its shapes gathered, its scenery baked and uploaded,
+    /// its own meshes uploaded; and room made for the scene prepared to follow it (its shapes, the
+    /// vertices of its scenery, its meshes), so that neither the level's frames nor the switch to
+    /// the next scene make anything.
+    /// </summary>
+    public void GetReady(Scene scene, Scene? next)
+    {
+        Refresh(scene);
+        UpdateBake();
+        foreach (var s in _dynamic)
+            if (s.Kind == ShapeKind.Mesh && s.Mesh is { } mesh) _meshes.Get(mesh);
+        if (next is null || next == scene) return;
+        Reserve(next);
+        int vertices = 0;
+        foreach (var s in _foundShapes)
+        {
+            if (s.Kind == ShapeKind.Mesh)
+            {
+                if (s.Mesh is not { } mesh) continue;
+                if (!s.IsStatic) _meshes.Get(mesh);
+                else vertices += mesh.Positions.Length;
+            }
+            else if (s.IsStatic) vertices += ShapeGeometry.Triangles(s.Kind).Length;
+        }
+        _foundShapes.Clear();
+        _foundCameras.Clear();
+        _foundShadows.Clear();
+        _batch.Reserve(vertices);
+        _casters.Reserve(vertices);
+    }
+
     private LitShader Lit => _lit ??= new LitShader();
 
     private bool EdgesReady()
@@ -475,6 +512,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Refresh(Scene? scene)
     {
         if (scene == _scene && (scene is null || scene.StructureVersion == _structureVersion)) return;
+        bool shown = scene != _scene;
         _scene = scene;
         _structureVersion = scene?.StructureVersion ?? -1;
         _light = scene?.FindObjectOfType<SceneLight>();
@@ -494,12 +532,17 @@ internal sealed class SceneRenderer : IDisposable
             _casters.Clear();
             return;
         }
-        foreach (var c in scene.FindObjectsOfType<EngineCamera>(includeInactive: true))
+        // Into kept lists, sized for the scene when it first shows: a change to its tree in the
+        // middle of a level finds them big enough and makes nothing.
+        if (shown) Reserve(scene);
+        scene.FindObjectsOfType(_foundCameras, includeInactive: true);
+        foreach (var c in _foundCameras)
         {
             _cameras.Add(c);
             _cameraBodies.Add(c.SceneObject.GetComponentInParent<Rigidbody>());
         }
-        foreach (var s in scene.FindObjectsOfType<Shape>(includeInactive: true))
+        scene.FindObjectsOfType(_foundShapes, includeInactive: true);
+        foreach (var s in _foundShapes)
         {
             if (s.IsStatic) _static.Add(s);
             else
@@ -508,12 +551,38 @@ internal sealed class SceneRenderer : IDisposable
                 _dynamicBodies.Add(s.SceneObject.GetComponentInParent<Rigidbody>());
             }
         }
-        foreach (var b in scene.FindObjectsOfType<BlobShadow>(includeInactive: true))
+        scene.FindObjectsOfType(_foundShadows, includeInactive: true);
+        foreach (var b in _foundShadows)
         {
             _shadows.Add(b);
-            _shadowBottoms.Add(LowestPoint(b.SceneObject));
+            _shadowBottoms.Add(LowestPoint(b.SceneObject, _childShapes));
             _shadowBodies.Add(b.SceneObject.GetComponentInParent<Rigidbody>());
         }
+        _foundCameras.Clear();
+        _foundShapes.Clear();
+        _foundShadows.Clear();
+    }
+
+    /// <summary>Sizes the kept lists for a scene with room to spare for what comes and goes in it (traffic, effects).</summary>
+    private void Reserve(Scene scene)
+    {
+        // Asked for once, so the scene's list of the kind is made now (a prepared one's too).
+        scene.FindObjectOfType<SceneLight>();
+        scene.FindObjectsOfType(_foundShapes, includeInactive: true);
+        scene.FindObjectsOfType(_foundCameras, includeInactive: true);
+        scene.FindObjectsOfType(_foundShadows, includeInactive: true);
+        int shapes = 2 * _foundShapes.Count + 64, cameras = 2 * _foundCameras.Count + 4, shadows = 2 * _foundShadows.Count + 16;
+        foreach (var list in (ReadOnlySpan<List<Shape>>)[_foundShapes, _static, _dynamic, _bakeList, _baked, _casterList]) list.EnsureCapacity(shapes);
+        _dynamicBodies.EnsureCapacity(shapes);
+        _foundCameras.EnsureCapacity(cameras);
+        _cameras.EnsureCapacity(cameras);
+        _cameraBodies.EnsureCapacity(cameras);
+        _foundShadows.EnsureCapacity(shadows);
+        _shadows.EnsureCapacity(shadows);
+        _shadowBottoms.EnsureCapacity(shadows);
+        _shadowBodies.EnsureCapacity(shadows);
+        _childShapes.EnsureCapacity(64);
+        if (_bakedLive.Length < shapes) _bakedLive = new bool[shapes];
     }
 
     /// <summary>Re-bakes when a static shape went live or dead since the last bake (uploading it, unless told not to).</summary>
@@ -521,7 +590,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!_bakeNeeded)
         {
-            if (_bakedLive.Length != _static.Count) _bakeNeeded = true;
+            if (_bakedCount != _static.Count) _bakeNeeded = true;
             else
             {
                 for (int i = 0; i < _static.Count; i++)
@@ -532,7 +601,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (!_bakeNeeded) return;
         _bakeNeeded = false;
-        if (_bakedLive.Length != _static.Count) _bakedLive = new bool[_static.Count];
+        if (_bakedLive.Length < _static.Count) _bakedLive = new bool[2 * _static.Count];
+        _bakedCount = _static.Count;
         _bakeList.Clear();
         for (int i = 0; i < _static.Count; i++)
         {
@@ -650,11 +720,12 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Lowest point of the object's shapes in its own frame (where its shadow lies), 0 without shapes.</summary>
-    private static float LowestPoint(SceneObject obj)
+    private static float LowestPoint(SceneObject obj, List<Shape> shapes)
     {
         float lowest = float.PositiveInfinity;
         var t = obj.Transform;
-        foreach (var s in obj.GetComponentsInChildren<Shape>(includeInactive: true))
+        obj.GetComponentsInChildren(shapes, includeInactive: true);
+        foreach (var s in shapes)
         {
             var m = Matrix4x4.CreateScale(s.Size) * s.WorldMatrix;
             var (lo, hi) = s.Kind == ShapeKind.Mesh && s.Mesh is { } mesh ? (mesh.Min, mesh.Max) : (new Vector3(-0.5f), new Vector3(0.5f));
@@ -665,6 +736,7 @@ internal sealed class SceneRenderer : IDisposable
                 lowest = MathF.Min(lowest, y);
             }
         }
+        shapes.Clear();
         return float.IsFinite(lowest) ? lowest : 0f;
     }
 

@@ -57,7 +57,7 @@ internal sealed class StaticBatch : IDisposable
             var m = SceneRenderer.RaylibMatrix(s);
             var c = s.Color.ToRaylib();
             float flag = s.Unlit ? 1f : 0f;
-            Reserve(_count + tris.Length);
+            EnsureRoom(_count + tris.Length);
             foreach (var v in tris)
             {
                 _positions[_count] = Vector3.Transform(v, m);
@@ -74,7 +74,7 @@ internal sealed class StaticBatch : IDisposable
         if (s.Mesh is not { } mesh) return;
         int n = mesh.Positions.Length;
         if (_count + n > MaxVerticesPerMesh) Flush();
-        Reserve(_count + n);
+        EnsureRoom(_count + n);
         var m = SceneRenderer.RaylibMatrix(s);
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
@@ -93,7 +93,7 @@ internal sealed class StaticBatch : IDisposable
     /// <summary>Stages bare triangles of one colour, not counted as a bake (the renderer's rehearsal frame draws a few).</summary>
     public void StageTriangles(ReadOnlySpan<Vector3> positions, Color color)
     {
-        Reserve(_count + positions.Length);
+        EnsureRoom(_count + positions.Length);
         foreach (var p in positions)
         {
             _positions[_count] = p;
@@ -138,7 +138,17 @@ internal sealed class StaticBatch : IDisposable
 
     public void Dispose() => Clear();
 
-    private void Reserve(int n)
+    /// <summary>Room for a bake of this many vertices, made ahead (a scene's load) so the bake itself makes nothing.</summary>
+    public void Reserve(int vertices)
+    {
+        EnsureRoom(Math.Min(vertices, MaxVerticesPerMesh));
+        int meshes = 2 * (vertices / MaxVerticesPerMesh + 1) + _meshes.Count + _staged.Count;
+        _meshes.EnsureCapacity(meshes);
+        _staged.EnsureCapacity(meshes);
+        _retired.EnsureCapacity(meshes);
+    }
+
+    private void EnsureRoom(int n)
     {
         if (n <= _positions.Length) return;
         int size = Math.Max(n, _positions.Length * 2);

@@ -38,8 +38,11 @@ internal sealed class UiRenderer : IDisposable
 
     private readonly TextRenderer _text;
     private readonly List<UiElement> _elements = [];
+    private readonly List<UiElement> _nextElements = [];
     private readonly Dictionary<UiElement, RectF> _rects = [];
     private readonly Dictionary<UiElement, PanelCache> _caches = [];
+    // Caches no widget holds: a root that settles takes one, so no frame of a scene makes one.
+    private readonly Stack<PanelCache> _spareCaches = [];
     private readonly Dictionary<UiElement, int> _oldIndex = [];
     private readonly List<RectF> _apartRects = [];
     // Opaque panels of the frame, by the index of their root, with the rectangle they cover whole (whole pixels).
@@ -60,6 +63,9 @@ internal sealed class UiRenderer : IDisposable
     private int _version = -1;
     private bool _prepared;
     private int _shade = -1;
+    private Scene? _warmedScene;
+    private int _warmedVersion = -1;
+    private float _warmedScale;
 
     public UiRenderer(TextRenderer text)
     {
@@ -80,6 +86,7 @@ internal sealed class UiRenderer : IDisposable
     {
         Refresh(engine.ActiveScene);
         var ui = engine.Ui;
+        if (_warmedVersion != _version || _warmedScale != ui.Scale || _warmedScene != _scene) WarmFaces(ui.Scale);
         var canvas = ui.CanvasSize;
         _frame = (engine, ui.Scale, canvas, new RectF(0, 0, canvas.X, canvas.Y));
         // Parents come before their children, so each rectangle is laid out once, in its parent's.
@@ -161,10 +168,86 @@ internal sealed class UiRenderer : IDisposable
         _pixels.Dispose();
     }
 
+    /// <summary>
+    /// Loads the text atlas of every size the scene's labels and buttons are drawn at (hidden ones
+    /// too), so a widget that shows up later in a level finds its atlas made.
+    /// </summary>
+    private void WarmFaces(float scale)
+    {
+        _warmedScene = _scene;
+        _warmedVersion = _version;
+        _warmedScale = scale;
+        foreach (var e in _elements) Warm(e, scale);
+    }
+
+    private void Warm(UiElement e, float scale)
+    {
+        if (e is Label l) _text.Face((int)MathF.Round(l.FontSize * scale), l.FontSize >= BoldFrom);
+        else if (e is Button b && b.Text.Length > 0) _text.Face((int)MathF.Round(b.FontSize * scale), false);
+    }
+
+    /// <summary>
+    /// A scene's load: its widgets found and their atlases made, and room and atlases made for the
+    /// scene prepared to follow it, so the switch to that one makes nothing either.
+    /// </summary>
+    public void GetReady(Scene scene, Scene? next, float scale)
+    {
+        Refresh(scene);
+        WarmFaces(scale);
+        _pixels.Prepare();
+        if (next is null || next == scene) return;
+        next.FindObjectsOfType(_nextElements, includeInactive: true);
+        Reserve(Math.Max(_nextElements.Count, _elements.Count));
+        foreach (var e in _nextElements) Warm(e, scale);
+        _nextElements.Clear();
+    }
+
     private void DropCaches()
     {
-        foreach (var c in _caches.Values) c.Dispose();
+        foreach (var c in _caches.Values) Spare(c);
         _caches.Clear();
+    }
+
+    private void Spare(PanelCache cache)
+    {
+        cache.Dispose();
+        _spareCaches.Push(cache);
+    }
+
+    /// <summary>
+    /// Room for a scene of <paramref name="widgets"/> widgets: the lists and lookups a frame fills,
+    /// and a kept panel for each that could be a root, so that neither its frames nor a change to
+    /// its tree make any.
+    /// </summary>
+    private void Reserve(int widgets)
+    {
+        int room = 2 * widgets + 16;
+        _elements.EnsureCapacity(room);
+        _rects.EnsureCapacity(room);
+        _caches.EnsureCapacity(room);
+        _oldIndex.EnsureCapacity(room);
+        _apartRects.EnsureCapacity(room);
+        _cover.EnsureCapacity(room);
+        _pieces.EnsureCapacity(4 * room);
+        _cut.EnsureCapacity(4 * room);
+        _spareCaches.EnsureCapacity(room);
+        while (_caches.Count + _spareCaches.Count < room) _spareCaches.Push(new PanelCache());
+        if (_subtreeEnd.Length < room)
+        {
+            _subtreeEnd = new int[room];
+            _apart = new bool[room];
+        }
+        Grow(ref _looks, room);
+        Grow(ref _oldLooks, room);
+        Grow(ref _changed, room);
+        Grow(ref _changedBefore, room);
+        Grow(ref _oldChanged, room);
+        Grow(ref _oldChangedBefore, room);
+
+        static void Grow<T>(ref T[] array, int n)
+        {
+            if (array.Length < n) Array.Resize(ref array, n);
+        }
     }
 
     /// <summary>Notes which widgets look different from the last frame (a widget coming or going counts).</summary>
@@ -470,7 +553,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (!_caches.TryGetValue(root, out var cache))
         {
-            cache = new PanelCache();
+            cache = _spareCaches.Count > 0 ? _spareCaches.Pop() : new PanelCache();
             _caches.Add(root, cache);
         }
         return cache;
@@ -537,6 +620,7 @@ internal sealed class UiRenderer : IDisposable
         _elements.Clear();
         if (scene is not null) scene.FindObjectsOfType(_elements, includeInactive: true);
         int n = _elements.Count;
+        if (!sameScene) Reserve(n);
         if (_subtreeEnd.Length < n)
         {
             _subtreeEnd = new int[n * 2];
@@ -575,7 +659,7 @@ internal sealed class UiRenderer : IDisposable
         foreach (var (element, cache) in _caches)
         {
             if (!element.IsDestroyed) continue;
-            cache.Dispose();
+            Spare(cache);
             _caches.Remove(element);
         }
     }

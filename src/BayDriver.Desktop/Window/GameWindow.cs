@@ -8,6 +8,7 @@ using BayDriver.Engine;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Platform;
 using BayDriver.Engine.Rendering;
+using BayDriver.Engine.Scenes;
 using BayDriver.Engine.UI;
 using BayDriver.Game.Replays;
 using BayDriver.Packages.Vehicles;
@@ -44,6 +45,9 @@ internal sealed class GameWindow : IDisposable
     private UiRenderer? _overlayUi;
     private MinimapRenderer? _stageMinimap;
     private GameEngine? _guiEngine;
+    private GameEngine? _followed;
+    private readonly Action<Scene> _sceneLoaded;
+    private long _readyBytes;
     private bool _background;
     private bool _fullscreen;
     private bool _disposed;
@@ -54,6 +58,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (s_open) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
         _log = log;
+        _sceneLoaded = OnSceneLoaded;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Minimised, raylib would wait for events and stop the loop (the clock, --max-seconds, the
         // game's own timers); the frame loop sleeps instead (see RunFrame).
@@ -106,6 +111,15 @@ internal sealed class GameWindow : IDisposable
     public WindowInput Input { get; } = new();
 
     public SceneRenderer SceneRenderer => _scene;
+
+    /// <summary>Every frame's time instead of the one measured (benchmarks that want the headless clock's frames); null measures.</summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>
+    /// Bytes the frame thread allocated in the engine's part of the last frame (its update and the
+    /// GUI pass's hooks, what a headless frame runs too), so benchmarks can tell the window's own apart.
+    /// </summary>
+    public long LastEngineBytes { get; private set; }
 
     /// <summary>False leaves the widgets and the GUI undrawn (benchmarks measure the 3D alone); the GUI pass still runs.</summary>
     public bool DrawWidgets { get; set; } = true;
@@ -174,6 +188,7 @@ internal sealed class GameWindow : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         engine.App.ScreenWidth = width;
         engine.App.ScreenHeight = height;
+        Follow(engine);
         UpdateApplicationState(engine);
         Input.Poll(engine.Input, DriveKeys.For(engine).Camera);
         HandleHotkeys(engine);
@@ -187,10 +202,15 @@ internal sealed class GameWindow : IDisposable
             else if (status.State == ScriptState.Failed) exit = status.ExitCode;
         }
         if (exit is null && engine.App.QuitRequested) exit = ExitCodes.Done;
-        float dt = Raylib.GetFrameTime();
+        float dt = FixedFrameTime ?? Raylib.GetFrameTime();
+        long engineBytes = 0;
         if (exit is null)
         {
+            // A load inside the update gets the window ready for its scene: those bytes are the window's.
+            _readyBytes = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Update(dt);
+            engineBytes = GC.GetAllocatedBytesForCurrentThread() - before - _readyBytes;
             if (engine.App.QuitRequested) exit = ExitCodes.Done;
         }
         _audio.Update(engine);
@@ -211,7 +231,9 @@ internal sealed class GameWindow : IDisposable
             _minimap.Draw(engine);
         }
         var gui = GuiFor(engine);
+        long guiBefore = GC.GetAllocatedBytesForCurrentThread();
         engine.RunGui(gui);
+        LastEngineBytes = engineBytes + GC.GetAllocatedBytesForCurrentThread() - guiBefore;
         if (DrawWidgets) _ui.DrawGui(gui, engine.Ui.Scale);
         _overlays.Draw(engine);
         _stats.Draw(_text, engine.Ui.Scale);
@@ -300,6 +322,44 @@ internal sealed class GameWindow : IDisposable
         return exit;
     }
 
+    /// <summary>
+    /// Has the window get each scene of <paramref name="engine"/> ready as it loads (see
+    /// <see cref="GetReady"/>), the one active now included; a frame of the engine does it itself,
+    /// a caller that loads outside frames does it first. One engine at a time.
+    /// </summary>
+    public void Follow(GameEngine engine)
+    {
+        if (_followed == engine) return;
+        if (_followed is not null) _followed.SceneLoaded -= _sceneLoaded;
+        _followed = engine;
+        engine.SceneLoaded += _sceneLoaded;
+        engine.App.ScreenWidth = Raylib.GetScreenWidth();
+        engine.App.ScreenHeight = Raylib.GetScreenHeight();
+        GuiFor(engine);
+        if (engine.ActiveScene is { } scene) GetReady(engine, scene);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_followed is not { } engine) return;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        GetReady(engine, scene);
+        _readyBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>
+    /// What the window's first frame of a scene would do, done at its load: its shapes, scenery,
+    /// meshes, widgets' atlases and minimaps, and room for the scene the engine prepared to follow
+    /// it, so that no frame of the scene, nor the switch to the next, makes anything in the window.
+    /// </summary>
+    private void GetReady(GameEngine engine, Scene scene)
+    {
+        var next = engine.PreparedScene;
+        _scene.GetReady(scene, next);
+        _ui.GetReady(scene, next, engine.Ui.Scale);
+        _minimap.GetReady(scene, next, engine.Ui.Scale);
+    }
+
     /// <summary>The GUI surface for an engine (one per engine; tests run several engines in one window).</summary>
     public Gui GuiFor(GameEngine engine)
     {
@@ -315,6 +375,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_followed is not null) _followed.SceneLoaded -= _sceneLoaded;
         // GPU and audio resources go before the context they live in.
         _audio.Dispose();
         _scene.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using Jitter2.Collision.Shapes;
 
@@ -57,7 +58,7 @@ public abstract class Collider : Behaviour
         get
         {
             var rot = Transform.Rotation;
-            return (Transform.Position + Vector3.Transform(_center, rot), Quaternion.Normalize(rot * _rotation));
+            return (Transform.Position + QuaternionMath.Rotate(_center, rot), Quaternion.Normalize(QuaternionMath.Multiply(rot, _rotation)));
         }
     }
 
@@ -108,7 +109,7 @@ public abstract class Collider : Behaviour
     internal static void TransformVertices(ReadOnlySpan<Vector3> local, Span<Jitter2.LinearMath.JVector> into, Vector3 position, Quaternion rotation)
     {
         for (int i = 0; i < local.Length; i++)
-            into[i] = (position + Vector3.Transform(local[i], rotation)).ToJ();
+            into[i] = (position + QuaternionMath.Rotate(local[i], rotation)).ToJ();
     }
 
     /// <summary>Throws unless every side of a box or wedge is positive and finite.</summary>

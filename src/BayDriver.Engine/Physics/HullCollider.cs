@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Mathematics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -35,7 +36,7 @@ public sealed class HullCollider : Collider
         var h = size / 2;
         Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
-            corners[i] = center + Vector3.Transform(new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z), r);
+            corners[i] = center + QuaternionMath.Rotate(new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z), r);
         return AddHull(corners);
     }
 

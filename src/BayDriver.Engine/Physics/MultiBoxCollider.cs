@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Mathematics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -30,8 +31,8 @@ public sealed class MultiBoxCollider : Collider
     {
         foreach (var (center, size, rot) in _boxes)
         {
-            var pos = position + Vector3.Transform(center, rotation);
-            var r = Quaternion.Normalize(rotation * rot);
+            var pos = position + QuaternionMath.Rotate(center, rotation);
+            var r = Quaternion.Normalize(QuaternionMath.Multiply(rotation, rot));
             var box = new BoxShape(size.ToJ());
             into.Add(IsIdentity(pos, r) ? box : new TransformedShape(box, pos.ToJ(), r.ToJMatrix()));
         }
@@ -48,7 +49,7 @@ public sealed class MultiBoxCollider : Collider
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-                verts[n++] = (center + Vector3.Transform(corner, rot)).ToJ();
+                verts[n++] = (center + QuaternionMath.Rotate(corner, rot)).ToJ();
             }
         }
         return new PointCloudShape(verts);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BayDriver.Engine.Diagnostics;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
@@ -562,7 +563,7 @@ public sealed class PhysicsWorld : IDisposable
         body.AffectedByGravity = rb.UseGravity;
         var rot = t.Rotation;
         body.Orientation = rot.ToJ();
-        body.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+        body.Position = (t.Position + QuaternionMath.Rotate(rb.CenterOfMass, rot)).ToJ();
         pb.SyncedVersion = t.Version;
         rb.ClearPoses();
         rb.RecordPose(t.Position, rot, true);
@@ -906,7 +907,7 @@ public sealed class PhysicsWorld : IDisposable
         if (pb.Owner is { } rb)
         {
             var rot = rb.Transform.Rotation;
-            return (rb.Transform.Position + Vector3.Transform(rb.CenterOfMass, rot), rot);
+            return (rb.Transform.Position + QuaternionMath.Rotate(rb.CenterOfMass, rot), rot);
         }
         return (pb.StaticCollider!.Transform.Position, pb.StaticCollider.Transform.Rotation);
     }
@@ -915,8 +916,8 @@ public sealed class PhysicsWorld : IDisposable
     private void ShapesOf(PhysicsBody pb, Collider c, Vector3 framePos, Quaternion inv)
     {
         var (cPos, cRot) = c.WorldPose;
-        var relRot = Quaternion.Normalize(inv * cRot);
-        var relPos = Vector3.Transform(cPos - framePos, inv);
+        var relRot = Quaternion.Normalize(QuaternionMath.Multiply(inv, cRot));
+        var relPos = QuaternionMath.Rotate(cPos - framePos, inv);
         _shapeScratch.Clear();
         if (c.Shapes is { } cached && cached.Fits(relPos, relRot, pb.IsStatic, c.GeometryVersion))
         {
@@ -1015,7 +1016,7 @@ public sealed class PhysicsWorld : IDisposable
                 if (t.Version != pb.SyncedVersion)
                 {
                     var rot = t.Rotation;
-                    var target = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
+                    var target = t.Position + QuaternionMath.Rotate(rb.CenterOfMass, rot);
                     body.Velocity = ((target - body.Position.ToNumerics()) / dt).ToJ();
                     body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNumerics(), rot, dt).ToJ();
                     pb.SyncedVersion = t.Version;
@@ -1033,7 +1034,7 @@ public sealed class PhysicsWorld : IDisposable
                 var rot = t.Rotation;
                 var pos = t.Position;
                 body.Orientation = rot.ToJ();
-                body.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
+                body.Position = (pos + QuaternionMath.Rotate(rb.CenterOfMass, rot)).ToJ();
                 pb.SyncedVersion = t.Version;
                 rb.RecordPose(pos, rot, true);
             }
@@ -1063,7 +1064,7 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
             var rot = body.Orientation.ToNumerics();
-            var pos = body.Position.ToNumerics() - Vector3.Transform(rb.CenterOfMass, rot);
+            var pos = body.Position.ToNumerics() - QuaternionMath.Rotate(rb.CenterOfMass, rot);
             t.SetPositionAndRotation(pos, rot);
             pb.SyncedVersion = t.Version;
             rb.RecordPose(pos, rot, false);
@@ -1072,7 +1073,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
-        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        var dq = Quaternion.Normalize(QuaternionMath.Multiply(to, Quaternion.Inverse(from)));
         if (dq.W < 0) dq = Quaternion.Negate(dq);
         var axis = new Vector3(dq.X, dq.Y, dq.Z);
         float s = axis.Length();

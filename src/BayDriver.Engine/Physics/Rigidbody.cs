@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -164,9 +165,9 @@ public class Rigidbody : Behaviour
     /// <summary>The body's orientation (the object's while it is not simulated).</summary>
     public Quaternion BodyRotation => Body is { } b ? b.Body.Orientation.ToNumerics() : Transform.Rotation;
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, BodyRotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, BodyRotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, BodyRotation);
+    public Vector3 Forward => QuaternionMath.Rotate(Vector3.UnitZ, BodyRotation);
+    public Vector3 Up => QuaternionMath.Rotate(Vector3.UnitY, BodyRotation);
+    public Vector3 Right => QuaternionMath.Rotate(Vector3.UnitX, BodyRotation);
 
     /// <summary>Velocity of a world point carried by the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)

@@ -129,6 +129,14 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of a kind on this object and under it.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;

@@ -53,7 +53,7 @@ public sealed class Transform
         set
         {
             var p = Parent;
-            LocalPosition = p is null ? value : Vector3.Transform(value - p.Position, Quaternion.Inverse(p.Rotation));
+            LocalPosition = p is null ? value : QuaternionMath.Rotate(value - p.Position, Quaternion.Inverse(p.Rotation));
         }
     }
 
@@ -67,7 +67,7 @@ public sealed class Transform
         set
         {
             var p = Parent;
-            LocalRotation = p is null ? value : Quaternion.Inverse(p.Rotation) * value;
+            LocalRotation = p is null ? value : QuaternionMath.Multiply(Quaternion.Inverse(p.Rotation), value);
         }
     }
 
@@ -77,9 +77,9 @@ public sealed class Transform
         set => Rotation = Rotations.FromEuler(value);
     }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Forward => QuaternionMath.Rotate(Vector3.UnitZ, Rotation);
+    public Vector3 Up => QuaternionMath.Rotate(Vector3.UnitY, Rotation);
+    public Vector3 Right => QuaternionMath.Rotate(Vector3.UnitX, Rotation);
 
     /// <summary>Sets world position and rotation together (the subtree is told once).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -93,8 +93,8 @@ public sealed class Transform
         else
         {
             var inverse = Quaternion.Inverse(p.Rotation);
-            _localRotation = Quaternion.Normalize(inverse * rotation);
-            _localPosition = Vector3.Transform(position - p.Position, inverse);
+            _localRotation = Quaternion.Normalize(QuaternionMath.Multiply(inverse, rotation));
+            _localPosition = QuaternionMath.Rotate(position - p.Position, inverse);
         }
         Touch();
     }
@@ -112,15 +112,15 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPose = true) =>
         SceneObject.SetParent(parent?.SceneObject, keepWorldPose);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
+    public Vector3 TransformPoint(Vector3 local) => Position + QuaternionMath.Rotate(local, Rotation);
 
     public Vector3 InverseTransformPoint(Vector3 world) =>
-        Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        QuaternionMath.Rotate(world - Position, Quaternion.Inverse(Rotation));
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => QuaternionMath.Rotate(local, Rotation);
 
     /// <summary>A world direction in this object's local axes.</summary>
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => QuaternionMath.Rotate(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Turns forward toward <paramref name="target"/> with up as close to world up as it can be.</summary>
     public void LookAt(Vector3 target, Vector3? up = null) =>
@@ -146,8 +146,8 @@ public sealed class Transform
         else
         {
             var parentRotation = p.Rotation;
-            _worldPosition = p.Position + Vector3.Transform(_localPosition, parentRotation);
-            _worldRotation = Quaternion.Normalize(parentRotation * _localRotation);
+            _worldPosition = p.Position + QuaternionMath.Rotate(_localPosition, parentRotation);
+            _worldRotation = Quaternion.Normalize(QuaternionMath.Multiply(parentRotation, _localRotation));
         }
         _worldVersion = Version;
     }

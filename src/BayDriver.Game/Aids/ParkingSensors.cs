@@ -1,6 +1,7 @@
 using System.Numerics;
 using BayDriver.Engine.Audio;
 using BayDriver.Engine.Input;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Physics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Game.Core;
@@ -146,7 +147,7 @@ public sealed class ParkingSensors : Behaviour
         for (int i = 0; i < count; i++)
         {
             origins[i] = t.TransformPoint(rig.Origins[i]);
-            dirs[i] = Vector3.Transform(rig.Directions[i], rotation);
+            dirs[i] = QuaternionMath.Rotate(rig.Directions[i], rotation);
             reach[i] = rig.Reach[i] + Range;
         }
         Scene.Physics.RaycastMany(origins, dirs, reach, hits, body, rig.Memo);
@@ -220,7 +221,7 @@ public sealed class ParkingSensors : Behaviour
         var physics = Scene.Physics;
         float halfWidth = 0.9f;
         var centre = new Vector3(0, height, 0);
-        if (physics.RaycastBody(body, t.TransformPoint(centre + Vector3.UnitX * OutsideStart), -Vector3.Transform(Vector3.UnitX, t.Rotation), OutsideStart, out var side))
+        if (physics.RaycastBody(body, t.TransformPoint(centre + Vector3.UnitX * OutsideStart), -QuaternionMath.Rotate(Vector3.UnitX, t.Rotation), OutsideStart, out var side))
             halfWidth = MathF.Max(0.3f, OutsideStart - side.Distance);
         for (int end = 0; end < 2; end++)
         {
@@ -234,7 +235,7 @@ public sealed class ParkingSensors : Behaviour
                 var origin = new Vector3(x, height, 0);
                 rig.Origins[i] = origin;
                 rig.Directions[i] = dir;
-                var worldDir = Vector3.Transform(dir, t.Rotation);
+                var worldDir = QuaternionMath.Rotate(dir, t.Rotation);
                 var from = t.TransformPoint(origin) + worldDir * OutsideStart;
                 rig.Reach[i] = physics.RaycastBody(body, from, -worldDir, OutsideStart, out var own)
                     ? OutsideStart - own.Distance

@@ -491,7 +491,7 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         if (!_parking) parkYaw = rig.EulerAngles.Y;
         _parking = true;
         parkYaw = Interpolation.LerpAngle(parkYaw, car.EulerAngles.Y, 4f * dt);
-        Vector3 ahead = Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0f, parkYaw, 0f));
+        Vector3 ahead = QuaternionMath.Rotate(Rotations.Forward, Rotations.FromEuler(0f, parkYaw, 0f));
         float up = distance * 1.4f + 1.5f + reach * 0.5f;
         Vector3 goal = look - ahead * (distance * 0.45f) + new Vector3(0f, up, 0f);
         rig.Position = Interpolation.Lerp(rig.Position, goal, 5f * dt);
@@ -510,7 +510,7 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         wheelCam = carObject.GetComponentInChildren<WheelCameraMount>();
         fixedCam = Scene.FindObjectOfType<FixedCameraMount>();
         // The vehicle's facing pitched 10 degrees down.
-        Transform.SetPositionAndRotation(car.Position, car.Rotation * Rotations.FromEuler(10f, 0f, 0f));
+        Transform.SetPositionAndRotation(car.Position, QuaternionMath.Multiply(car.Rotation, Rotations.FromEuler(10f, 0f, 0f)));
         // Writes the scene's truck camera, whichever rig adopts.
         carObject.GetComponent<VehicleCameraConfig>()?.Apply();
     }
@@ -558,7 +558,7 @@ public abstract class ChaseCameraRig<TMode> : Behaviour, ICameraRig
         // The goal sits 0.5 lower at standstill and when reversing, and rises to full height at 20 km/h.
         currentHeight = Interpolation.Lerp(currentHeight, wantedHeight + Interpolation.Lerp(-0.5f, 0f, speed / 20f), heightDamping * dt);
 
-        Vector3 position = carPosition - Vector3.Transform(Rotations.Forward, Rotations.FromEuler(0f, currentYaw, 0f)) * distance;
+        Vector3 position = carPosition - QuaternionMath.Rotate(Rotations.Forward, Rotations.FromEuler(0f, currentYaw, 0f)) * distance;
         position.Y = currentHeight;
         rig.Position = position;
         rig.LookAt(carPosition + Rotations.Up, Rotations.Up);

@@ -123,7 +123,7 @@ public sealed class OpeningShot : Behaviour
         {
             foreach (float swing in Swings)
             {
-                Vector3 behind = Vector3.Transform(-onward, Rotations.FromEuler(0f, swing, 0f));
+                Vector3 behind = QuaternionMath.Rotate(-onward, Rotations.FromEuler(0f, swing, 0f));
                 Vector3 candidate = vehicle + behind * back;
                 candidate.Y = height;
                 float length = Vector3.Distance(focus, candidate);

@@ -232,7 +232,7 @@ public sealed class ReplayTheatre : IDisposable
         if (_target.SceneObject.GetComponent<Engine.Physics.Rigidbody>() is { } body)
         {
             body.TryGetRenderPose(Player.Engine.Clock.FixedStepAlpha, out target, out var rotation);
-            forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            forward = QuaternionMath.Rotate(Vector3.UnitZ, rotation);
         }
         // The orbit starts behind the vehicle and a little to its side; from there it stays where the watcher turns it.
         if (!_orbitAimed)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 using BayDriver.Packages.Vehicles;
 
@@ -44,7 +45,7 @@ public sealed class ProvingGroundCamera : Behaviour
             pos = p;
             rot = r;
         }
-        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var fwd = QuaternionMath.Rotate(Vector3.UnitZ, rot);
         float wantYaw = MathF.Atan2(fwd.X, fwd.Z);
         if (!_placed)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Scenes;
 
 namespace BayDriver.Packages.Vehicles;
@@ -67,7 +68,7 @@ public sealed class Autopilot
         if (rb is null) return DriveCommand.Parked;
 
         var rot = rb.BodyRotation;
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var forward = QuaternionMath.Rotate(Vector3.UnitZ, rot);
         var velocity = rb.Velocity;
         float vf = Vector3.Dot(velocity, forward);
         float speed = velocity.Length();
@@ -231,7 +232,7 @@ public sealed class Autopilot
         float fromRear = MathF.Max(3.5f, 0.9f * wheelbase) + 0.4f * MathF.Abs(vf);
         float along = MathF.Max(1.5f, reverse ? fromRear - vehicle.RearAxleZ : fromRear + vehicle.RearAxleZ);
         var aim = PointAhead(proj, along);
-        var heading = Flat(Vector3.Transform(Vector3.UnitZ, rot));
+        var heading = Flat(QuaternionMath.Rotate(Vector3.UnitZ, rot));
         if (heading.LengthSquared() < 1e-8f) return 0f;
         heading = Vector3.Normalize(heading);
         var right = new Vector3(heading.Z, 0f, -heading.X);

@@ -67,7 +67,7 @@ public sealed class AutopilotRoute : Behaviour
     public int Version { get; private set; }
 
     /// <summary>Heading of the parked vehicle as a unit vector on the ground.</summary>
-    public Vector3 TargetForward => Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(0, _targetYaw, 0));
+    public Vector3 TargetForward => QuaternionMath.Rotate(Vector3.UnitZ, Rotations.FromEuler(0, _targetYaw, 0));
 
     public AutopilotRoute Via(Vector3 position, bool reverse = false, float speedLimit = 0f)
     {

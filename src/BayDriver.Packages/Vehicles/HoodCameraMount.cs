@@ -1,4 +1,5 @@
 using System.Numerics;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Physics;
 using BayDriver.Engine.Scenes;
 
@@ -41,7 +42,7 @@ public class HoodCameraMount : Behaviour
         var v = _body.Velocity;
         var accel = (v - _lastVelocity) / dt;
         _lastVelocity = v;
-        var local = Vector3.Transform(accel, Quaternion.Inverse(_body.BodyRotation)) * -0.003f;
+        var local = QuaternionMath.Rotate(accel, Quaternion.Inverse(_body.BodyRotation)) * -0.003f;
         if (local.Length() > MaxShake) local = Vector3.Normalize(local) * MaxShake;
         ShakeOffset = Vector3.Lerp(ShakeOffset, local, Math.Clamp(8f * dt, 0f, 1f));
         Transform.LocalPosition = _rest + ShakeOffset;

@@ -50,8 +50,8 @@ public sealed class LowPolyBuilder
     public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color, bool unlit = false)
     {
         var h = size / 2;
-        Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
-        Vector3 N(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), rotation);
+        Vector3 P(float x, float y, float z) => center + QuaternionMath.Rotate(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
+        Vector3 N(float x, float y, float z) => QuaternionMath.Rotate(new Vector3(x, y, z), rotation);
         Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color, N(0, 0, 1), unlit);
         Quad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), color, N(0, 0, -1), unlit);
         Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color, N(1, 0, 0), unlit);

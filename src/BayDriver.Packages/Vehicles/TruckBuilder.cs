@@ -174,7 +174,7 @@ internal static class TruckBuilder
             float hyp = MathF.Sqrt(h * h + length * length);
             var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
             var alongSize = new Vector3(KerbThickness, RailHeight, hyp);
-            var along = new Vector3(side * (inner + KerbThickness / 2), 0, 0) + Vector3.Transform(new Vector3(0, RailHeight / 2, 0), tilt);
+            var along = new Vector3(side * (inner + KerbThickness / 2), 0, 0) + QuaternionMath.Rotate(new Vector3(0, RailHeight / 2, 0), tilt);
             Part(curbs, ShapeKind.Box, alongSize, color, along, tilt);
             float flareLen = MathF.Sqrt(FlareLength * FlareLength + (farX - inner) * (farX - inner));
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * MathF.Atan(FlareSpread));

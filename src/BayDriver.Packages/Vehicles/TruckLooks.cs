@@ -73,13 +73,13 @@ internal static class TruckLooks
                     float t = i / (float)ribs;
                     // On the slope: from the tip (−z, bottom) up to the deck end (+z, top), 2 cm proud.
                     var onSlope = new Vector3(0, -size.Y / 2 + size.Y * t, -size.Z / 2 + size.Z * t);
-                    var lift = Vector3.Transform(new Vector3(0, 0.02f, 0), tilt);
+                    var lift = QuaternionMath.Rotate(new Vector3(0, 0.02f, 0), tilt);
                     b.Box(onSlope + lift, new Vector3(size.X - 0.3f, 0.03f, 0.06f), tilt, Rib);
                 }
                 // Two darker tracks where the tyres run.
                 float hyp = MathF.Sqrt(size.Y * size.Y + size.Z * size.Z);
                 foreach (float sx in (ReadOnlySpan<float>)[-1f, 1f])
-                    b.Box(Vector3.Transform(new Vector3(0, 0.008f, 0), tilt) + new Vector3(sx * 0.78f, 0, 0), new Vector3(0.5f, 0.012f, hyp - 0.1f), tilt, DarkSteel);
+                    b.Box(QuaternionMath.Rotate(new Vector3(0, 0.008f, 0), tilt) + new Vector3(sx * 0.78f, 0, 0), new Vector3(0.5f, 0.012f, hyp - 0.1f), tilt, DarkSteel);
                 mesh = b.Build($"ramp {size.Z:0.0}");
                 RampMeshes[(size.Y, size.Z)] = mesh;
             }

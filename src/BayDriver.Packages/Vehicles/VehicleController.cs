@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.Intrinsics;
 using BayDriver.Engine.Audio;
 using BayDriver.Engine.Input;
+using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Physics;
 using BayDriver.Engine.Scenes;
 
@@ -357,10 +358,10 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     {
         var physics = Scene.Physics;
         var rot = rb.BodyRotation;
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = QuaternionMath.Rotate(Vector3.UnitY, rot);
+        var forward = QuaternionMath.Rotate(Vector3.UnitZ, rot);
         var com = rb.WorldCenterOfMass;
-        var origin = com - Vector3.Transform(rb.CenterOfMass, rot);
+        var origin = com - QuaternionMath.Rotate(rb.CenterOfMass, rot);
 
         int grounded = 0, drivenGrounded = 0;
         int count = _wheels.Count;
@@ -376,7 +377,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         for (int i = 0; i < count; i++)
         {
             var w = _wheels[i];
-            _rayOrigins[i] = origin + Vector3.Transform(w.Mount, rot);
+            _rayOrigins[i] = origin + QuaternionMath.Rotate(w.Mount, rot);
             _rayDirections[i] = -up;
             _rayLengths[i] = w.RayLength;
         }
@@ -461,7 +462,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             if (w.Steers)
             {
                 float a = w.SteerAngle * (MathF.PI / 180f);
-                heading = Vector3.Transform(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), rot);
+                heading = QuaternionMath.Rotate(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), rot);
             }
             var f = heading - n * Vector3.Dot(n, heading);
             if (f.LengthSquared() < 1e-8f) continue;

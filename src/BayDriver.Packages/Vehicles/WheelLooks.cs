@@ -28,7 +28,7 @@ internal static class WheelLooks
             for (int i = 0; i < 5; i++)
             {
                 var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Tau * i / 5);
-                var at = Vector3.Transform(new Vector3(0, rim * 0.6f, 0), spin);
+                var at = QuaternionMath.Rotate(new Vector3(0, rim * 0.6f, 0), spin);
                 b.Box(at, new Vector3(width + 0.024f, rim * 0.5f, rim * 0.2f), spin, VehicleParts.Trim);
             }
             mesh = b.Build($"wheel {radius:0.00}×{width:0.00}");

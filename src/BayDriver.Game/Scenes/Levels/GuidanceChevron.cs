@@ -38,7 +38,7 @@ public sealed class GuidanceChevron : Behaviour
         var parent = Transform.Parent;
         if (parent is null) return;
         if (ReferenceEquals(parent, _turnedWith) && Transform.Version == _ownVersion && parent.Version == _parentVersion) return;
-        var forward = Vector3.Transform(Vector3.UnitZ, parent.Rotation);
+        var forward = QuaternionMath.Rotate(Vector3.UnitZ, parent.Rotation);
         var flat = new Vector3(forward.X, 0, forward.Z);
         if (flat.LengthSquared() < 1e-8f) return; // straight down: keep the last heading
         // Level, but for a slight lift of the tip, so a chase camera behind and above sees its face.

@@ -334,12 +334,12 @@ public abstract class LevelBuilder
     }
 
     private Vector3 FramePoint(Waypoint w) =>
-        w.OnTruck ? Record.TruckPose.Position + Vector3.Transform(w.Position, Rotations.FromEuler(0, Record.TruckPose.Yaw, 0)) : w.Position;
+        w.OnTruck ? Record.TruckPose.Position + QuaternionMath.Rotate(w.Position, Rotations.FromEuler(0, Record.TruckPose.Yaw, 0)) : w.Position;
 
     /// <summary>A spot in the frame the checks compare in: the truck's frame turned into the world by the record's truck pose.</summary>
     private Vector3 FramePosition(Spot spot) =>
         spot.OnTruck
-            ? Record.TruckPose.Position + Vector3.Transform(spot.Position, Rotations.FromEuler(0, Record.TruckPose.Yaw, 0))
+            ? Record.TruckPose.Position + QuaternionMath.Rotate(spot.Position, Rotations.FromEuler(0, Record.TruckPose.Yaw, 0))
             : spot.Position;
 
     /// <summary>Checks shared by the two car modes: a car per bay and per route, the looks, the two tagged ramps.</summary>

@@ -46,7 +46,7 @@ internal sealed class LevelScene
     {
         var rotation = Rotations.FromEuler(0, spot.Yaw, 0);
         if (!spot.OnTruck) return (spot.Position, rotation);
-        return (TruckPosition + Vector3.Transform(spot.Position, TruckRotation), Quaternion.Normalize(TruckRotation * rotation));
+        return (TruckPosition + QuaternionMath.Rotate(spot.Position, TruckRotation), Quaternion.Normalize(QuaternionMath.Multiply(TruckRotation, rotation)));
     }
 
     public Vector3 WorldPosition(Spot spot) => World(spot).Position;
@@ -55,5 +55,5 @@ internal sealed class LevelScene
     public float WorldYaw(Spot spot) => spot.OnTruck ? spot.Yaw + Record.TruckPose.Yaw : spot.Yaw;
 
     public Vector3 WorldPosition(Waypoint point) =>
-        point.OnTruck ? TruckPosition + Vector3.Transform(point.Position, TruckRotation) : point.Position;
+        point.OnTruck ? TruckPosition + QuaternionMath.Rotate(point.Position, TruckRotation) : point.Position;
 }
