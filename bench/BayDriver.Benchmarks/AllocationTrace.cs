@@ -45,6 +45,12 @@ internal static class AllocationTrace
             if (!at.TryGetValue(what, out var frames)) at[what] = frames = [];
             if (frames.Count < 8 && (frames.Count == 0 || frames[^1] != frame)) frames.Add(frame);
         }
+        // The bytes since a reading, taken before the note's own label is made.
+        void Spent(string of, string what, long since)
+        {
+            long used = GC.GetAllocatedBytesForCurrentThread() - since;
+            Note(of + what, used);
+        }
         void Phase(string what, Action a)
         {
             long b = GC.GetAllocatedBytesForCurrentThread();
@@ -171,7 +177,7 @@ internal static class AllocationTrace
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             engine.Input.BeginFrame();
             engine.Clock.BeginFrame(Dt);
-            Note(of + "input and clock", GC.GetAllocatedBytesForCurrentThread() - b1);
+            Spent(of, "input and clock", b1);
             FirstFrames(of);
             if (scene.HasPhysics)
             {
@@ -208,17 +214,17 @@ internal static class AllocationTrace
             Hooks(scene, Hook.Update, updateHook);
             long pb = GC.GetAllocatedBytesForCurrentThread();
             engine.Ui.ProcessPointer(scene);
-            Note(of + "pointer", GC.GetAllocatedBytesForCurrentThread() - pb);
+            Spent(of, "pointer", pb);
             Phase(of + "main-thread queue", drain);
             Phase(of + "delayed work", engine.Scheduler.RunDue);
             Hooks(scene, Hook.LateUpdate, lateHook);
             long g = GC.GetAllocatedBytesForCurrentThread();
             gui.Begin();
-            Note(of + "GUI begin", GC.GetAllocatedBytesForCurrentThread() - g);
+            Spent(of, "GUI begin", g);
             Hooks(scene, Hook.Gui, guiHook);
             g = GC.GetAllocatedBytesForCurrentThread();
             gui.End();
-            Note(of + "GUI end", GC.GetAllocatedBytesForCurrentThread() - g);
+            Spent(of, "GUI end", g);
             if (switched) break;
             frame++;
         }

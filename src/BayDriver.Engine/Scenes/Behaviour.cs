@@ -147,6 +147,13 @@ public abstract class Behaviour
 
     internal void Attach(SceneObject owner) => SceneObject = owner;
 
+    // The hooks' calls, made with the type rather than at each call's first run: a process's
+    // first unload would make the destroy hook's then, inside the frame that loads the next scene.
+    private static readonly Action<Behaviour> CreateHook = static b => b.OnCreate(),
+        EnableHook = static b => b.OnEnable(),
+        DisableHook = static b => b.OnDisable(),
+        DestroyHook = static b => b.OnDestroy();
+
     /// <summary>Brings the hooks in line with the current flags: create, enable or disable.</summary>
     internal void RefreshLiveState()
     {
@@ -156,7 +163,7 @@ public abstract class Behaviour
         if (present && !IsCreated)
         {
             IsCreated = true;
-            Engine.Call(this, static b => b.OnCreate(), "OnCreate");
+            Engine.Call(this, CreateHook, "OnCreate");
             if (IsDestroyed) return;
             present = obj.Scene.IsLive && obj.ActiveInHierarchy && !obj.IsDestroyed;
         }
@@ -166,13 +173,13 @@ public abstract class Behaviour
             EnableDelivered = true;
             if (this is UI.UiElement) UI.UiElement.PointerLayoutChanged();
             obj.Scene.BehaviourWentLive(this);
-            Engine.Call(this, static b => b.OnEnable(), "OnEnable");
+            Engine.Call(this, EnableHook, "OnEnable");
         }
         else if (!run && EnableDelivered)
         {
             EnableDelivered = false;
             if (this is UI.UiElement) UI.UiElement.PointerLayoutChanged();
-            Engine.Call(this, static b => b.OnDisable(), "OnDisable");
+            Engine.Call(this, DisableHook, "OnDisable");
         }
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
             Engine.Scheduler.StopRoutinesOf(this);
@@ -185,12 +192,12 @@ public abstract class Behaviour
         if (EnableDelivered)
         {
             EnableDelivered = false;
-            Engine.Call(this, static b => b.OnDisable(), "OnDisable");
+            Engine.Call(this, DisableHook, "OnDisable");
         }
         IsDestroyed = true;
         Scene.Index.Remove(this);
         Engine.Scheduler.DropAll(this);
         if (IsCreated)
-            Engine.Call(this, static b => b.OnDestroy(), "OnDestroy");
+            Engine.Call(this, DestroyHook, "OnDestroy");
     }
 }

@@ -68,7 +68,7 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// At the end of its load: a list for each level of the deepest object (and one more), each
+    /// At the end of its load: a list for each level of the deepest object (and a few more), each
     /// with room for the most children or components any object has (the roots too), so the
     /// tree changes of its frames and its unload borrow these rather than make new ones.
     /// </summary>
@@ -76,6 +76,8 @@ public sealed class Scene
     {
         int depth = 0, children = _roots.Count, components = 0, all = 0;
         foreach (var root in _roots) Measure(root, 1, ref depth, ref children, ref components, ref all);
+        // A few levels more than now: objects parented during play (a car onto a carrier's deck) go deeper.
+        depth += 4;
         while (_objectLists.Count <= depth) _objectLists.Push([]);
         while (_componentLists.Count <= depth) _componentLists.Push([]);
         foreach (var list in _objectLists) list.EnsureCapacity(children);

@@ -29,7 +29,13 @@ public static class SceneFlow
     public const float LevelEndTimeScale = 0.5f;
 
     /// <summary>"lvl " followed by the level number without leading zeros.</summary>
-    public static string LevelScene(int level) => LevelScenePrefix + level.ToString(CultureInfo.InvariantCulture);
+    public static string LevelScene(int level) =>
+        level >= 0 && level < LevelSceneNames.Length ? LevelSceneNames[level] : LevelScenePrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    // The names of the build's levels and the one past the last, made once: the results screen
+    // asks whether the next level exists in its first frame.
+    private static readonly string[] LevelSceneNames =
+        [.. Enumerable.Range(0, 17).Select(i => LevelScenePrefix + i.ToString(CultureInfo.InvariantCulture))];
 
     /// <summary>The level number of a level scene's name ("lvl 7" gives 7); false for any other name.</summary>
     public static bool TryParseLevel(string scene, out int level)

@@ -31,6 +31,19 @@ public class GameOverScript : Behaviour
     private const float WaitSeconds = 2f;
     private const int LastLevel = 15;
 
+    private readonly ResultTexts _texts = new();
+
+    // Built at a level's load: the cash and time texts its end can show are made then (the cash
+    // as it stands, with one or two wins paid; every second of the level's allowance).
+    protected override void OnScenePrepared()
+    {
+        if (!ResultTexts.LevelTimes(Scenes.ActiveSceneName, out int allowance, out _)) return;
+        int cash = Progress.GetTotalEarning(Prefs);
+        for (int wins = 0; wins <= 2; wins++)
+            _texts.Number((int)Math.Min(int.MaxValue, (long)cash + wins * Progress.WinReward));
+        for (int t = 0; t <= allowance; t++) _texts.Seconds(t);
+    }
+
     protected override void OnFirstFrame()
     {
         string outcome = Progress.GetGameOver(Prefs);
@@ -39,22 +52,22 @@ public class GameOverScript : Behaviour
         Progress.Settle(Prefs);
         if (outcome == Progress.Completed)
         {
-            earning.Text = Number(Progress.GetTotalEarning(Prefs));
-            time.Text = Number(Progress.GetTime(Prefs)) + " sec";
+            earning.Text = _texts.Number(Progress.GetTotalEarning(Prefs));
+            time.Text = _texts.Seconds(Progress.GetTime(Prefs));
             Pannels[0].SetActive(true);
         }
         else if (outcome == Progress.TimeUp)
         {
             Pannels[1].SetActive(true);
-            earning.Text = Number(Progress.GetTotalEarning(Prefs));
+            earning.Text = _texts.Number(Progress.GetTotalEarning(Prefs));
             Log.Info(Number(Progress.GetTime(Prefs)));
-            time.Text = Number(Progress.GetTime(Prefs)) + " sec";
+            time.Text = _texts.Seconds(Progress.GetTime(Prefs));
         }
         else
         {
             Pannels[2].SetActive(true);
-            earning.Text = Number(Progress.GetTotalEarning(Prefs));
-            time.Text = Number(Progress.GetTime(Prefs)) + " sec";
+            earning.Text = _texts.Number(Progress.GetTotalEarning(Prefs));
+            time.Text = _texts.Seconds(Progress.GetTime(Prefs));
             Log.Info(Number(Progress.GetTime(Prefs)));
         }
         // Next is offered only where it leads somewhere.

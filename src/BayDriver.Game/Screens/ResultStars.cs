@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BayDriver.Engine.Audio;
 using BayDriver.Engine.Mathematics;
@@ -55,23 +54,43 @@ public sealed class ResultStars : Behaviour
     /// <summary>Earned stars that have landed so far.</summary>
     public int Shown => _shown;
 
+    private readonly ResultTexts _texts = new();
+
+    // Built at a level's load: the arrays, and every text a run of the level can show (its star
+    // time, each second of its allowance, up to nine knocks and crooked parks).
+    protected override void OnScenePrepared()
+    {
+        _detailTexts = new string[asks.Length];
+        _sizes = new Vector2[stars.Length];
+        if (!ResultTexts.LevelTimes(Scenes.ActiveSceneName, out int allowance, out int starTime)) return;
+        FinishWithin(starTime);
+        for (int t = 0; t <= allowance; t++)
+        {
+            TimeDetail(true, t);
+            TimeDetail(false, t);
+        }
+        for (int knocks = 0; knocks <= 9; knocks++)
+            for (int crooked = 0; crooked <= 9; crooked++)
+                CleanMiss(new RunReport(StarFlags.Win, starTime, knocks, crooked, NewBest.None));
+    }
+
     protected override void OnFirstFrame()
     {
         bool won = Progress.GetGameOver(Prefs) == Progress.Completed;
         Run = won ? PlayerRecords.LastRun(Prefs) : new RunReport(StarFlags.None, PlayerRecords.LastRun(Prefs).StarTime, 0, 0, NewBest.None);
         int seconds = Progress.GetTime(Prefs);
-        var texts = Texts(Run, won, seconds);
-        _detailTexts = new string[asks.Length];
+        if (_detailTexts.Length != asks.Length) _detailTexts = new string[asks.Length];
         for (int i = 0; i < asks.Length; i++)
         {
-            asks[i].Text = texts[i].Ask;
+            var (ask, detail, earned) = Row(i, Run, won, seconds);
+            asks[i].Text = ask;
             // An earned row says how the run did when its star lands; the others at once.
-            _detailTexts[i] = texts[i].Detail;
-            details[i].Text = texts[i].Earned ? "" : texts[i].Detail;
-            details[i].Color = texts[i].Earned ? UiPalette.Gold : UiPalette.TextMuted;
+            _detailTexts[i] = detail;
+            details[i].Text = earned ? "" : detail;
+            details[i].Color = earned ? UiPalette.Gold : UiPalette.TextMuted;
             rowStars[i].Color = RowUnearned;
         }
-        _sizes = new Vector2[stars.Length];
+        if (_sizes.Length != stars.Length) _sizes = new Vector2[stars.Length];
         for (int i = 0; i < stars.Length; i++)
         {
             _sizes[i] = stars[i].Size;
@@ -130,26 +149,42 @@ public sealed class ResultStars : Behaviour
         _ => StarFlags.Clean,
     };
 
-    /// <summary>Each star's row: what it asks, and how this run did against it.</summary>
-    public static (string Ask, string Detail, bool Earned)[] Texts(RunReport run, bool won, int seconds)
+    /// <summary>Each star's row (0 win, 1 time, 2 clean): what it asks, and how this run did against it.</summary>
+    private (string Ask, string Detail, bool Earned) Row(int star, RunReport run, bool won, int seconds)
     {
         bool time = (run.Stars & StarFlags.Time) != 0;
         bool clean = (run.Stars & StarFlags.Clean) != 0;
-        string starTime = run.StarTime > 0 ? Number(run.StarTime) : "?";
-        return
-        [
-            ("Win the level", won ? "Done" : "Fill every bay before the clock runs out", won),
-            ("Finish within " + starTime + " sec", !won ? "A star for a quick win" : time ? "Done in " + Number(seconds) + " sec" : "You took " + Number(seconds) + " sec", time),
-            ("Clean run: no hard knocks, every vehicle square in its bay", !won ? "A star for a tidy win" : clean ? "Done" : CleanMiss(run), clean),
-        ];
+        return star switch
+        {
+            0 => ("Win the level", won ? "Done" : "Fill every bay before the clock runs out", won),
+            1 => (FinishWithin(run.StarTime), !won ? "A star for a quick win" : TimeDetail(time, seconds), time),
+            _ => ("Clean run: no hard knocks, every vehicle square in its bay", !won ? "A star for a tidy win" : clean ? "Done" : CleanMiss(run), clean),
+        };
     }
 
-    private static string CleanMiss(RunReport run)
+    private string FinishWithin(int starTime) => starTime > 0 ? _texts.Of("Finish within ", starTime, " sec") : "Finish within ? sec";
+
+    private string TimeDetail(bool inTime, int seconds) => _texts.Of(inTime ? "Done in " : "You took ", seconds, " sec");
+
+    private string CleanMiss(RunReport run)
     {
-        string knocks = run.Knocks == 1 ? "1 hard knock" : Number(run.Knocks) + " hard knocks";
-        string crooked = run.Crooked == 1 ? "1 crooked park" : Number(run.Crooked) + " crooked parks";
-        if (run.Knocks > 0 && run.Crooked > 0) return knocks + " · " + crooked;
-        return run.Knocks > 0 ? knocks : crooked;
+        Span<char> into = stackalloc char[80];
+        int n = 0;
+        if (run.Knocks > 0) n += Count(into, run.Knocks, "1 hard knock", " hard knocks");
+        if (run.Knocks > 0 && run.Crooked > 0)
+        {
+            " · ".CopyTo(into[n..]);
+            n += 3;
+        }
+        if (run.Crooked > 0 || run.Knocks <= 0) n += Count(into[n..], run.Crooked, "1 crooked park", " crooked parks");
+        return _texts.Of(into[..n]);
+
+        static int Count(Span<char> into, int count, string one, string many)
+        {
+            if (count != 1) return ResultTexts.Write(into, "", count, many);
+            one.CopyTo(into);
+            return one.Length;
+        }
     }
 
     private static string NewBestText(NewBest best) => best switch
@@ -160,5 +195,4 @@ public sealed class ResultStars : Behaviour
         _ => "",
     };
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

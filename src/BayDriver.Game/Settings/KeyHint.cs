@@ -12,15 +12,22 @@ public sealed class KeyHint : Behaviour
     /// <summary>Builds the line from the settings.</summary>
     public Func<GameSettings, string> text = _ => "";
 
+    // One delegate for the subscription's whole life: taking it off at the scene's unload builds none.
+    private Action? _write;
+
     protected override void OnEnable()
     {
         var settings = GameSettings.For(Engine);
-        settings.Changed -= Write;
-        settings.Changed += Write;
+        _write ??= Write;
+        settings.Changed -= _write;
+        settings.Changed += _write;
         Write();
     }
 
-    protected override void OnDestroy() => GameSettings.For(Engine).Changed -= Write;
+    protected override void OnDestroy()
+    {
+        if (_write is not null) GameSettings.For(Engine).Changed -= _write;
+    }
 
     private void Write() => label.Text = text(GameSettings.For(Engine));
 

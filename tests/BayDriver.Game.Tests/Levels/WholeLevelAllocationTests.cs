@@ -72,7 +72,7 @@ public class WholeLevelAllocationTests
         var events = allocating.Where(a => a.Frame > 1).ToList();
         if (events.Count > 8) return $"{events.Count} frames from the third on allocated: {where}";
         if (events.Sum(a => a.Bytes) >= 6 * 1024) return $"{events.Sum(a => a.Bytes)} B from the third frame on: {where}";
-        if (change >= 1024) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
+        if (change > 0) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
         return "";
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BayDriver.Engine.Mathematics;
 using BayDriver.Engine.Physics;
+using BayDriver.Engine.UI;
 using BayDriver.Game.Core;
 using BayDriver.Game.Scenes;
 using BayDriver.Game.Scoring;
@@ -167,5 +168,27 @@ public class StarTests
         Assert.True(h.Obj("NewBest").ActiveInHierarchy);
         // Said once: shown again, the screen keeps the stars but not the new best.
         Assert.Equal(NewBest.None, PlayerRecords.LastRun(h.Prefs).NewBest);
+    }
+
+    /// <summary>What the clean row says of a run with knocks or crooked parks, and the time row of a quick win.</summary>
+    [Theory]
+    [InlineData(2, 1, "2 hard knocks · 1 crooked park")]
+    [InlineData(1, 0, "1 hard knock")]
+    [InlineData(0, 3, "3 crooked parks")]
+    [InlineData(1, 1, "1 hard knock · 1 crooked park")]
+    [InlineData(12, 0, "12 hard knocks")]
+    public void The_results_name_the_knocks_and_crooked_parks_that_cost_the_clean_star(int knocks, int crooked, string says)
+    {
+        using var h = new LevelHarness();
+        h.Prefs.SetString("GameOver", "Completed");
+        h.Prefs.SetInt("Time", 40);
+        PlayerRecords.SaveRun(h.Prefs, 1, StarFlags.Win | StarFlags.Time, 40, 64, knocks, crooked);
+        h.Load(SceneFlow.Results);
+        h.Frame();
+        var reveal = h.The<ResultStars>();
+        Assert.Equal(says, reveal.details[2].Text);
+        for (int frame = 0; frame < 40; frame++) h.Frame();
+        Assert.Equal(["Done", "Done in 40 sec", says], reveal.details.Select(d => d.Text));
+        Assert.Equal("40 sec", h.Obj("time").GetComponent<Label>()!.Text);
     }
 }
