@@ -882,7 +882,7 @@ public sealed class PhysicsWorld : IDisposable
             if (owner is not null)
             {
                 frameRot = owner.Transform.Rotation;
-                framePos = owner.Transform.Position + Vector3.Transform(owner.CenterOfMass, frameRot);
+                framePos = owner.Transform.Position + QuaternionMath.Rotate(owner.CenterOfMass, frameRot);
             }
             else
             {
@@ -892,8 +892,8 @@ public sealed class PhysicsWorld : IDisposable
             // As ShapesOf works out the collider's place in its body's frame.
             var inv = Quaternion.Inverse(frameRot);
             var (cPos, cRot) = c.WorldPose;
-            var relRot = Quaternion.Normalize(inv * cRot);
-            var relPos = Vector3.Transform(cPos - framePos, inv);
+            var relRot = Quaternion.Normalize(QuaternionMath.Multiply(inv, cRot));
+            var relPos = QuaternionMath.Rotate(cPos - framePos, inv);
             bool isStatic = owner is null;
             _shapeScratch.Clear();
             c.BuildShapes(_shapeScratch, relPos, relRot, isStatic);
