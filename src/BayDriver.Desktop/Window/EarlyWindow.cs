@@ -21,7 +21,8 @@ internal sealed class EarlyWindow
     private readonly Log _log;
     private readonly int? _fpsCap;
     private readonly HeldLines _held = new();
-    private readonly SceneRenderer _renderer = new();
+    private readonly Lock _rendererGate = new();
+    private SceneRenderer? _renderer;
     private readonly ManualResetEventSlim _opened = new();
     private GameWindow? _window;
     private GlxContext.Handle _context;
@@ -75,6 +76,18 @@ internal sealed class EarlyWindow
         _audio ??= Task.Run(() => new AudioBackend(_log));
     }
 
+    /// <summary>
+    /// The window's 3D renderer, made by whichever thread first wants it (the window's once the
+    /// window is open, or the one that built the scene), not before the window's thread starts.
+    /// </summary>
+    private SceneRenderer Renderer
+    {
+        get
+        {
+            lock (_rendererGate) return _renderer ??= new SceneRenderer();
+        }
+    }
+
     /// <summary>Whether <see cref="Take"/> or <see cref="Abandon"/> was called.</summary>
     public bool Settled => _done;
 
@@ -92,7 +105,7 @@ internal sealed class EarlyWindow
         {
             // No display: nothing opens here, and the frame loop's thread says so.
             if (!DisplayProbe.HasDisplay()) return;
-            var window = new GameWindow(WindowSettings.From(_fpsCap) with { Hidden = true, OpenAudio = false }, _log, _renderer);
+            var window = new GameWindow(WindowSettings.From(_fpsCap) with { Hidden = true, OpenAudio = false }, _log, () => Renderer);
             // While the game is still being built, the first frame's GPU resources are made here;
             // each step is work that frame would do, so one under way when the game is ready costs nothing extra.
             for (int step = 0; !_takeWanted && window.SceneRenderer.Prepare(step, window.Width, window.Height); step++)
@@ -124,7 +137,7 @@ internal sealed class EarlyWindow
     public GameWindow? Take(out bool failed, Scene? scene = null)
     {
         // The window's thread never touches the scene's part of the renderer before it is taken.
-        if (!_done && scene is not null) _renderer.PrepareScene(scene);
+        if (!_done && scene is not null) Renderer.PrepareScene(scene);
         var window = Wait(out failed);
         var audio = _audio;
         _audio = null;

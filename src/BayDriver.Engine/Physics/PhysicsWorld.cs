@@ -98,15 +98,23 @@ public sealed class PhysicsWorld : IDisposable
     public int BodyCount => _bodies.Count + _staticBodies.Count;
 
     /// <summary>
-    /// At the end of the scene's load: the bodies built so far go into the world, and the world's
-    /// working stores get room for every pair of shapes touching at once, so no step grows them.
+    /// At the end of the scene's load: the bodies built so far go into the world with their
+    /// shapes, and the world's working stores get room for every pair of shapes touching at once,
+    /// so no step grows them.
     /// </summary>
     internal void ReserveStorage()
     {
+        if (_disposed) return;
         // Sized already (a scene built ahead had it done then) and nothing has come since.
-        if (_disposed || _grown == _reservedAt) return;
+        if (_grown == _reservedAt)
+        {
+            FlushStructure();
+            return;
+        }
         _reservedAt = _grown;
         int shapes = ReserveShapes() + _unbound.Count + _triggers.Count;
+        FlushStructure();
+        JitterWarmUp.OnThisThread();
         JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count));
         _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
         _deliveringCollisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
@@ -310,7 +318,11 @@ public sealed class PhysicsWorld : IDisposable
         var d = unit.ToJ();
         var nodes = _world.DynamicTree.Nodes;
         int m = _rayCandidates.Count;
-        int start = first is RigidBodyShape hint ? _rayCandidates.IndexOf(hint) : -1;
+        // By reference, as the list's own search compares them, without the comparer it sets up on its first use.
+        int start = -1;
+        if (first is RigidBodyShape hint)
+            for (int k = 0; k < m && start < 0; k++)
+                if (ReferenceEquals(_rayCandidates[k], hint)) start = k;
         bool any = false;
         for (int j = start < 0 ? 0 : -1; j < m; j++)
         {
@@ -870,7 +882,7 @@ public sealed class PhysicsWorld : IDisposable
             if (owner is not null)
             {
                 frameRot = owner.Transform.Rotation;
-                framePos = owner.Transform.Position + Vector3.Transform(owner.CenterOfMass, frameRot);
+                framePos = owner.Transform.Position + QuaternionMath.Rotate(owner.CenterOfMass, frameRot);
             }
             else
             {
@@ -880,8 +892,8 @@ public sealed class PhysicsWorld : IDisposable
             // As ShapesOf works out the collider's place in its body's frame.
             var inv = Quaternion.Inverse(frameRot);
             var (cPos, cRot) = c.WorldPose;
-            var relRot = Quaternion.Normalize(inv * cRot);
-            var relPos = Vector3.Transform(cPos - framePos, inv);
+            var relRot = Quaternion.Normalize(QuaternionMath.Multiply(inv, cRot));
+            var relPos = QuaternionMath.Rotate(cPos - framePos, inv);
             bool isStatic = owner is null;
             _shapeScratch.Clear();
             c.BuildShapes(_shapeScratch, relPos, relRot, isStatic);
@@ -920,10 +932,12 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// At the load: room for the shapes of every body still to go into the world (in its lists
-    /// and Jitter's), and the trigger volumes' shapes. The bodies' shapes themselves are made
-    /// when the bodies go in, after the first frame's setup: each new shape takes the next of
-    /// Jitter's shape numbers, and the order of those numbers orders the contacts, so making
-    /// them earlier would change how the level plays. A trigger's shape never enters the world.
+    /// and Jitter's), and the trigger volumes' shapes. The bodies' shapes are made right after,
+    /// as the bodies go in at the load's end, once the scene's components have set it up (a level
+    /// shows its chosen vehicle and hides its later bays in their scene-ready hooks): each new
+    /// shape takes the next of Jitter's shape numbers, and the order of those numbers orders the
+    /// contacts, so they are made in the order the bodies stand in the lists, as a step would
+    /// make them. A trigger's shape never enters the world.
     /// </summary>
     private int ReserveShapes()
     {

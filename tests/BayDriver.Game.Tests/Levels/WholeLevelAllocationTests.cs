@@ -54,14 +54,17 @@ public class WholeLevelAllocationTests
             frames++;
         }
         Assert.Equal("GameOver", h.SceneName);
-        // Frame 0 finishes the load: the first-frame hooks, then the bodies go into the physics
-        // world. What is left after it is tied to the level's events, each once: a bay filled
+        // The load does the level's set-up (the chosen vehicle shown, the bodies and their shapes
+        // in the physics world, the components' first-use work), so its first two frames (the
+        // first-frame hooks, the first physics step) allocate nothing. What is left after them
+        // is tied to the level's events, each once: a bay filled
         // (its gauge shown), the next car handed over (a ramp switched, its sensors measured),
         // the level's end (its log lines, records and delayed load); on the loading levels a
         // car shown at its turn still makes its body then, and on the first play in a process
         // the physics library's and the runtime's one-time set-up of what a first contact and a
         // first sphere cast use may add a frame or two.
         string where = string.Join(", ", allocating.Select(a => $"#{a.Frame} {a.Bytes} B"));
+        if (allocating.Any(a => a.Frame <= 1)) return $"the first two frames allocated (their work belongs in the load): {where}";
         var later = allocating.Where(a => a.Frame > 0).ToList();
         long afterFirst = later.Sum(a => a.Bytes);
         if (later.Count > 12) return $"{later.Count} of {frames} frames after the first allocated: {where}";
