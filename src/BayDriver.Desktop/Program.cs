@@ -35,6 +35,10 @@ public static class Program
         // thread is the one the first frame waits for.
         var log = new Log();
         var early = EarlyWindow.SuitsCommandLine(args) ? EarlyWindow.Begin(log) : null;
+        // The rest starts once that thread is inside InitWindow: its own managed start (the display
+        // probe, the window's types) runs slower beside threads that load and compile, and what
+        // follows here is shorter than InitWindow anyway.
+        early?.WaitInitialising(TimeSpan.FromMilliseconds(50));
         PinCulture();
         // The preferences store's library loads and compiles on a worker while the options are read.
         new Thread(SqlitePrefsStore.WarmUp) { IsBackground = true, Name = "Preferences warm-up" }.Start();

@@ -26,6 +26,7 @@ internal sealed class EarlyWindow
     private SceneRenderer? _renderer;
     private TextRenderer? _text;
     private readonly ManualResetEventSlim _opened = new();
+    private readonly ManualResetEventSlim _initialising = new();
     private GameWindow? _window;
     private GlxContext.Handle _context;
     private ExceptionDispatchInfo? _error;
@@ -68,6 +69,13 @@ internal sealed class EarlyWindow
         return true;
     }
 
+    /// <summary>
+    /// Waits until the window's thread is inside raylib's InitWindow (native code all through),
+    /// or has ended, for at most <paramref name="timeout"/>: the managed code it runs first, its
+    /// display probe and the window's types, goes slower while other threads load and compile.
+    /// </summary>
+    public void WaitInitialising(TimeSpan timeout) => _initialising.Wait(timeout);
+
     /// <summary>The log's sinks are set up: the lines held so far go to them, and later ones straight there.</summary>
     public void LogReady() => _held.Release(_log);
 
@@ -106,9 +114,11 @@ internal sealed class EarlyWindow
     {
         // raylib goes on into a crash after these failures: the thread stays here, and the frame
         // loop's thread ends the run as after any window that cannot open.
+        WindowStart.Initialising = _initialising.Set;
         WindowStart.StopThread = _ =>
         {
             _failed = true;
+            _initialising.Set();
             _opened.Set();
             Thread.Sleep(Timeout.Infinite);
         };
@@ -132,6 +142,8 @@ internal sealed class EarlyWindow
         finally
         {
             WindowStart.StopThread = null;
+            WindowStart.Initialising = null;
+            _initialising.Set();
             _opened.Set();
         }
     }

@@ -46,6 +46,15 @@ internal static unsafe class WindowStart
         set => t_stopThread = value;
     }
 
+    [ThreadStatic] private static Action? t_initialising;
+
+    /// <summary>Called on the opening thread just before raylib's InitWindow starts (the window opened ahead lets the program go on then).</summary>
+    public static Action? Initialising
+    {
+        get => t_initialising;
+        set => t_initialising = value;
+    }
+
     /// <summary>Whether a raylib log line says the window's platform, window or GL could not be set up.</summary>
     public static bool IsFatal(string message)
     {
@@ -63,6 +72,7 @@ internal static unsafe class WindowStart
         Raylib.SetTraceLogCallback(&OnLog);
         try
         {
+            t_initialising?.Invoke();
             Raylib.InitWindow(width, height, title);
         }
         finally
