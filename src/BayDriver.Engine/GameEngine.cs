@@ -484,8 +484,11 @@ public sealed class GameEngine : IDisposable
             scene.Physics.ReserveStorage();
             probe?.Mark("physics storage reserved");
         }
-        // The scene prepared for the next load gets the lookups, memberships and report masks
-        // this one worked out, so swapping it in finds them made.
+        SceneLoaded?.Invoke(scene);
+        probe?.Mark("scene-loaded listeners");
+        // The scene prepared for the next load gets the lookups (the listeners' too: the window
+        // asks for its kinds as a scene loads), memberships and report masks this one worked
+        // out, so swapping it in finds them made.
         if (_prepared is { } next && next != scene)
         {
             next.Index.AskKindsOf(scene.Index);
@@ -497,8 +500,6 @@ public sealed class GameEngine : IDisposable
         components.Clear();
         _loadList ??= components;
         probe?.Mark("the next scene's lists");
-        SceneLoaded?.Invoke(scene);
-        probe?.Mark("scene-loaded listeners");
     }
 
     // The lists a load walks its components by (going live, then the load's first-use work),

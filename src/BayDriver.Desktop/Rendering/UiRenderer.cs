@@ -186,20 +186,32 @@ internal sealed class UiRenderer : IDisposable
     /// </summary>
     private void WarmFaces(List<UiElement> elements, float scale)
     {
-        foreach (var e in elements) Warm(e, scale, upload: false);
-        foreach (var e in elements) Warm(e, scale, upload: true);
+        foreach (var e in elements) Warm(_text, e, scale, upload: false);
+        foreach (var e in elements) Warm(_text, e, scale, upload: true);
     }
 
-    private void Warm(UiElement e, float scale, bool upload)
+    /// <summary>
+    /// Starts drawing the glyphs of every face a scene's labels and buttons (hidden ones too) are
+    /// drawn at, on workers, before there is a window to upload them to: the window's first frame
+    /// of the scene then only uploads them.
+    /// </summary>
+    public static void WarmFaces(TextRenderer text, Scene scene, float scale)
     {
-        if (e is Label l) Warm((int)MathF.Round(l.FontSize * scale), l.FontSize >= BoldFrom, upload);
-        else if (e is Button b && b.Text.Length > 0) Warm((int)MathF.Round(b.FontSize * scale), false, upload);
+        var elements = new List<UiElement>();
+        scene.FindObjectsOfType(elements, includeInactive: true);
+        foreach (var e in elements) Warm(text, e, scale, upload: false);
     }
 
-    private void Warm(int pixelSize, bool bold, bool upload)
+    private static void Warm(TextRenderer text, UiElement e, float scale, bool upload)
     {
-        if (upload) _text.Face(pixelSize, bold);
-        else _text.Warm(pixelSize, bold);
+        if (e is Label l) Warm(text, (int)MathF.Round(l.FontSize * scale), l.FontSize >= BoldFrom, upload);
+        else if (e is Button b && b.Text.Length > 0) Warm(text, (int)MathF.Round(b.FontSize * scale), false, upload);
+    }
+
+    private static void Warm(TextRenderer text, int pixelSize, bool bold, bool upload)
+    {
+        if (upload) text.Face(pixelSize, bold);
+        else text.Warm(pixelSize, bold);
     }
 
     /// <summary>

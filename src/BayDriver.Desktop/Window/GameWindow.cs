@@ -54,7 +54,8 @@ internal sealed class GameWindow : IDisposable
     private bool _lostLogged;
 
     /// <param name="scene">Gives the 3D renderer to draw with, made elsewhere (it touches no GPU until it draws), once the window is open; a new one when null.</param>
-    public GameWindow(WindowSettings settings, Log log, Func<SceneRenderer>? scene = null)
+    /// <param name="text">Gives the text renderer, made elsewhere (it touches no GPU until it draws), once the window is open; a new one when null.</param>
+    public GameWindow(WindowSettings settings, Log log, Func<SceneRenderer>? scene = null, Func<TextRenderer>? text = null)
     {
         if (s_open) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
         _log = log;
@@ -88,7 +89,7 @@ internal sealed class GameWindow : IDisposable
         if (settings.FpsCap is int cap) Raylib.SetTargetFPS(Math.Max(0, cap));
         try
         {
-            _text = new TextRenderer(log);
+            _text = text?.Invoke() ?? new TextRenderer(log);
             _scene = scene?.Invoke() ?? new SceneRenderer();
             _scene.MsaaActive = settings.Msaa;
             _ui = new UiRenderer(_text);

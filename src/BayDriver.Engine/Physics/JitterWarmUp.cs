@@ -63,6 +63,9 @@ internal static class JitterWarmUp
                 }
             // A shape's owner is looked up by its number; the first look-up sets up the key's comparer.
             new Dictionary<ulong, Collider> { [box.Shapes[0].ShapeId] = null! }.TryGetValue(hull.Shapes[0].ShapeId, out _);
+            // A shape looked for in a list (Jitter's removal of a shape from its body, a search
+            // of the ray candidates) sets up the shapes' equality comparer the first time.
+            moved.RemoveShape(moved.Shapes[0], MassInertiaUpdateMode.Preserve);
         }
         finally
         {

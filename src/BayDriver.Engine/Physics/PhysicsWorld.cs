@@ -47,6 +47,7 @@ public sealed class PhysicsWorld : IDisposable
     private Vector3[] _candidateBoxes = new Vector3[64];
     private Vector3[] _rayUnits = new Vector3[16];
     private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly List<Collider> _colliderScratch = [];
     private readonly List<Behaviour> _receivers = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
@@ -117,12 +118,14 @@ public sealed class PhysicsWorld : IDisposable
         // Only where something will move under the solver (a level): a scene of held exhibits
         // (the menu's, the first a program shows) leaves its start to the window.
         if (HasDynamicBody()) JitterWarmUp.OnThisThread();
-        JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count));
-        _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
-        _deliveringCollisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
+        JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count + _parkedBodies));
+        _collisions.EnsureCapacity(Math.Max(16, (_bodies.Count + _parkedBodies) * 4));
+        _deliveringCollisions.EnsureCapacity(Math.Max(16, (_bodies.Count + _parkedBodies) * 4));
         _receivers.EnsureCapacity(64);
-        if (_handlerSnapshot.Length < 2 * _handlers.Count) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * _handlers.Count)];
-        _handlers.Capacity = Math.Max(_handlers.Capacity, 2 * _handlers.Count);
+        // The step handlers to come with what is shown later join at their creation hooks.
+        int handlers = _handlers.Count + _handlersAhead;
+        if (_handlerSnapshot.Length < 2 * handlers) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * handlers)];
+        _handlers.Capacity = Math.Max(_handlers.Capacity, 2 * handlers);
         // A batch of rays near a carrier meets dozens of its shapes; room for all the scene's, up to a bound.
         int near = Math.Clamp(shapes, 64, 1024);
         _rayQuery.EnsureCapacity(near);
@@ -540,21 +543,34 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
         if (rb.Body is not null) return;
-        var body = _world.CreateRigidBody();
-        var pb = new PhysicsBody(body, rb, null);
+        PhysicsBody pb;
+        if (rb.ParkedBody is { } parked)
+        {
+            // Made at the load, its lists sized: it comes out of its static, shapeless wait.
+            rb.ParkedBody = null;
+            _parkedBodies--;
+            pb = parked;
+        }
+        else
+        {
+            pb = new PhysicsBody(_world.CreateRigidBody(), rb, null);
+            pb.Body.BeginCollide += _onBeginCollide;
+        }
         rb.Body = pb;
-        body.BeginCollide += _onBeginCollide;
         _bodies.Add(pb);
         _grown++;
         Place(rb, pb);
 
-        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch)
         {
             if (!(c.IsRegistered || c.MadeAhead) || c.IsTrigger || FindOwner(c) != rb) continue;
             if (c.Body is { } old) DetachFromBody(c, old);
             _unbound.Remove(c);
             pb.Bind(c);
         }
+        _colliderScratch.Clear();
         ApplyMass(pb);
         _structureDirty = true;
     }
@@ -864,18 +880,45 @@ public sealed class PhysicsWorld : IDisposable
     // Hidden colliders whose shapes are to be made ahead, at the next flush.
     private List<Collider>? _shapesAhead;
 
+    // Bodies made at the load for rigid bodies shown later, not yet taken.
+    private int _parkedBodies, _parkedShapeRoom, _handlersAhead;
+
     /// <summary>
-    /// The colliders under <paramref name="root"/> that a level shows later (a ramp switched in,
-    /// a car still to come) get their shapes at the next flush, after every shape in the world
-    /// then (at the load, or when the level's structure first goes in), rather than in the frame
-    /// that shows them; they come back to them as a hidden collider's do. Colliders in the world
-    /// by then make theirs as they go in.
+    /// What a level shows later under <paramref name="root"/> (a ramp switched in, a car still to
+    /// come) is made now rather than in the frame that shows it. Its colliders get their shapes
+    /// at the next flush, after every shape in the world then (at the load, or when the level's
+    /// structure first goes in), and come back to them as a hidden collider's do; colliders in
+    /// the world by then make theirs as they go in. Its rigid bodies that have no body yet get
+    /// one now, in the world but static and shapeless (nothing meets it, nothing moves it), with
+    /// its lists sized, and the object's activation takes it as it would a new one.
     /// </summary>
-    public void MakeShapesAhead(SceneObject root)
+    public void PrepareToShow(SceneObject root)
     {
         if (_disposed) return;
         foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true))
             if (!c.IsTrigger) (_shapesAhead ??= []).Add(c);
+        foreach (var rb in root.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            // Only one never live yet: a body shown again after a hide makes its body as before.
+            if (rb.IsCreated || rb.IsDestroyed || rb.Body is not null || rb.AheadBody is not null || rb.ParkedBody is not null) continue;
+            var pb = new PhysicsBody(_world.CreateRigidBody(), rb, null);
+            pb.Body.MotionType = MotionType.Static;
+            pb.Body.BeginCollide += _onBeginCollide;
+            int colliders = 0;
+            foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+                if (!c.IsTrigger && FindOwner(c) == rb) colliders++;
+            pb.Colliders.EnsureCapacity(colliders);
+            pb.Shapes.EnsureCapacity(2 * colliders);
+            JitterStorage.ReserveShapes(pb.Body, 2 * colliders);
+            JitterStorage.ReserveMoving(pb.Body);
+            rb.ParkedBody = pb;
+            _parkedBodies++;
+            _parkedShapeRoom += 2 * colliders;
+            _grown++;
+        }
+        _bodies.EnsureCapacity(_bodies.Count + _parkedBodies);
+        foreach (var h in root.GetComponentsInChildren<IPhysicsStepHandler>(includeInactive: true))
+            if (h is Behaviour { IsCreated: false }) _handlersAhead++;
         _structureDirty = true;
     }
 
@@ -907,6 +950,13 @@ public sealed class PhysicsWorld : IDisposable
             _shapeScratch.Clear();
             c.BuildShapes(_shapeScratch, relPos, relRot, isStatic);
             c.Shapes = new ShapeCache(relPos, relRot, isStatic, c.GeometryVersion, [.. _shapeScratch]);
+            if (owner?.ParkedBody is { } parked)
+            {
+                // Room for every shape its colliders bring, counted now that they are made.
+                parked.ShapesAhead += _shapeScratch.Count;
+                parked.Shapes.EnsureCapacity(parked.ShapesAhead);
+                JitterStorage.ReserveShapes(parked.Body, parked.ShapesAhead);
+            }
             _shapeScratch.Clear();
         }
     }
@@ -950,7 +1000,7 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     private int ReserveShapes()
     {
-        int shapes = _shapeOwners.Count;
+        int shapes = _shapeOwners.Count + _parkedShapeRoom;
         foreach (var list in (ReadOnlySpan<List<PhysicsBody>>)[_bodies, _staticBodies])
             foreach (var pb in list)
             {
