@@ -29,16 +29,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        PinCulture();
         // First, while this is the only thread that reads the native environment.
         ComposeTable.Skip();
+        // A game in the window starts opening it now, hidden, before anything else: the window's
+        // thread is the one the first frame waits for.
+        var log = new Log();
+        var early = EarlyWindow.SuitsCommandLine(args) ? EarlyWindow.Begin(log) : null;
+        PinCulture();
         // The preferences store's library loads and compiles on a worker while the options are read.
         new Thread(SqlitePrefsStore.WarmUp) { IsBackground = true, Name = "Preferences warm-up" }.Start();
         // So does the physics library's contact solver, which has no precompiled code.
         new Thread(BayDriver.Engine.Physics.PhysicsWarmUp.Run) { IsBackground = true, Name = "Physics warm-up" }.Start();
-        // A game in the window starts opening it now, hidden, before anything else.
-        var log = new Log();
-        var early = EarlyWindow.SuitsCommandLine(args) ? EarlyWindow.Begin(log) : null;
         return Run(args, Console.Out, Console.Error, log: log, early: early, openAhead: true);
     }
 

@@ -29,6 +29,13 @@ public sealed class GameEngine : IDisposable
     private readonly object _queueLock = new();
     private readonly Gui _headlessGui;
     private readonly Action<Behaviour> _guiHook;
+
+    // The hooks a frame calls, made with the engine: a lambda's delegate is made on its first
+    // call, which would otherwise fall in the first frame of the first level.
+    private readonly Action<Behaviour> _firstFrameHook = static b => b.OnFirstFrame();
+    private readonly Action<Behaviour> _fixedStepHook = static b => b.OnFixedStep();
+    private readonly Action<Behaviour> _updateHook = static b => b.OnUpdate();
+    private readonly Action<Behaviour> _lateUpdateHook = static b => b.OnLateUpdate();
     private Gui? _guiTarget;
 
     public GameEngine(PrefsStore? prefs = null, Log? log = null, AppServices? app = null)
@@ -142,14 +149,14 @@ public sealed class GameEngine : IDisposable
             RunFirstFrames();
             probe?.Mark(FramePhase.FirstFrames);
             RunPhysics(scene);
-            Step(scene, Hook.Update, static b => b.OnUpdate(), "OnUpdate");
+            Step(scene, Hook.Update, _updateHook, "OnUpdate");
             probe?.Mark(FramePhase.UpdateHooks);
             Ui.ProcessPointer(scene);
             probe?.Mark(FramePhase.Pointer);
             DrainMainThreadQueue();
             Scheduler.RunDue();
             probe?.Mark(FramePhase.QueueAndDelayed);
-            Step(scene, Hook.LateUpdate, static b => b.OnLateUpdate(), "OnLateUpdate");
+            Step(scene, Hook.LateUpdate, _lateUpdateHook, "OnLateUpdate");
             probe?.Mark(FramePhase.LateUpdateHooks);
         }
         LastUpdateMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -310,7 +317,7 @@ public sealed class GameEngine : IDisposable
                 // One that went dead again joins the list anew when it next goes live.
                 if (b.FirstFrameDone || !b.IsLive) continue;
                 b.FirstFrameDone = true;
-                Call(b, static x => x.OnFirstFrame(), "OnFirstFrame");
+                Call(b, _firstFrameHook, "OnFirstFrame");
             }
         }
         finally
@@ -327,7 +334,7 @@ public sealed class GameEngine : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                Step(scene, Hook.FixedStep, static b => b.OnFixedStep(), "OnFixedStep");
+                Step(scene, Hook.FixedStep, _fixedStepHook, "OnFixedStep");
                 Probe?.Mark(FramePhase.FixedStepHooks);
                 scene.Physics.Step(Clock.FixedStep);
             }
@@ -364,6 +371,13 @@ public sealed class GameEngine : IDisposable
 
     private Scene? _prepared;
 
+    /// <summary>Room in the steps' snapshots, two deep (a hook that starts another pass), for every component of a scene.</summary>
+    private void ReserveSnapshots(int components)
+    {
+        while (_snapshotPool.Count < 2) _snapshotPool.Add([]);
+        foreach (var snapshot in _snapshotPool) snapshot.EnsureCapacity(components);
+    }
+
     /// <summary>The scene built ahead for a later load (see <see cref="SceneLoader.Prepare"/>), not live yet; null when none.</summary>
     public Scene? PreparedScene => _prepared;
 
@@ -381,6 +395,7 @@ public sealed class GameEngine : IDisposable
         // Every one of them waits for its first frame at once.
         _awaitingFirstFrame.EnsureCapacity(_awaitingFirstFrame.Count + components);
         _firstFrameBatch.EnsureCapacity(components);
+        ReserveSnapshots(components);
         // Its physics world too, if anything in it will have a body (a Jitter world is the
         // dearest part), with the bodies its load will make and room for them.
         var list = scene.ScanBehaviours(_loadList);
@@ -434,12 +449,27 @@ public sealed class GameEngine : IDisposable
         // The load's own first-use work, so the scene's first frame has none.
         var components = scene.ScanBehaviours(_loadList ?? []);
         _loadList = null;
-        foreach (var b in components)
+        // Components that go live during the pass (the vehicle a level controller shows) get
+        // theirs in another round of it, in hierarchy order, so they too start their frames
+        // with their first-use work done.
+        for (int round = 0; round < 16; round++)
         {
-            if (!b.IsLive || b.SceneReadyDone) continue; // survivors of the load had theirs
-            b.SceneReadyDone = true;
-            Call(b, static x => x.OnSceneReady(), "OnSceneReady");
+            bool called = false;
+            foreach (var b in components)
+            {
+                if (!b.IsLive || b.SceneReadyDone) continue; // survivors of the load had theirs
+                b.SceneReadyDone = true;
+                called = true;
+                Call(b, static x => x.OnSceneReady(), "OnSceneReady");
+            }
+            if (!called) break;
+            scene.ScanBehaviours(components);
         }
+        // Room in both first-frame lists (they swap every frame) for every component of the
+        // scene, so what goes live in the scene's first frames does not grow them.
+        _awaitingFirstFrame.EnsureCapacity(components.Count);
+        _firstFrameBatch.EnsureCapacity(components.Count);
+        ReserveSnapshots(components.Count);
         probe?.Mark("scene-ready hooks");
         Ui.PrepareFor(scene);
         Scheduler.Reserve(32);
@@ -454,8 +484,11 @@ public sealed class GameEngine : IDisposable
             scene.Physics.ReserveStorage();
             probe?.Mark("physics storage reserved");
         }
-        // The scene prepared for the next load gets the lookups, memberships and report masks
-        // this one worked out, so swapping it in finds them made.
+        SceneLoaded?.Invoke(scene);
+        probe?.Mark("scene-loaded listeners");
+        // The scene prepared for the next load gets the lookups (the listeners' too: the window
+        // asks for its kinds as a scene loads), memberships and report masks this one worked
+        // out, so swapping it in finds them made.
         if (_prepared is { } next && next != scene)
         {
             next.Index.AskKindsOf(scene.Index);
@@ -467,8 +500,6 @@ public sealed class GameEngine : IDisposable
         components.Clear();
         _loadList ??= components;
         probe?.Mark("the next scene's lists");
-        SceneLoaded?.Invoke(scene);
-        probe?.Mark("scene-loaded listeners");
     }
 
     // The lists a load walks its components by (going live, then the load's first-use work),

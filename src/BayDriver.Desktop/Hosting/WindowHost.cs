@@ -29,7 +29,7 @@ public static class WindowHost
         {
             try
             {
-                opened = early.Take(out bool failed, engine.ActiveScene);
+                opened = early.Take(out bool failed, engine.ActiveScene, engine.PreparedScene);
                 if (failed)
                 {
                     errors.WriteLine(WindowStart.NoDisplayLine);

@@ -10,17 +10,23 @@ namespace BayDriver.Desktop.Rendering;
 /// from an explicit codepoint list, drawn at whole-pixel positions so glyphs stay crisp. Falls
 /// back to raylib's built-in font when the platform has none of the usual sans-serif files.
 /// Strings are turned into codepoints in a reused buffer; nothing is allocated per frame.
+/// <para>
+/// An atlas is made in two halves: its glyphs drawn and packed into an image (processor work, on
+/// any thread), then the image uploaded (on the GL thread). <see cref="Warm"/> starts the first
+/// half on a worker for a face the frame will ask for, so its first use only uploads it.
+/// </para>
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
     /// <summary>Atlases kept at most; resizing through many sizes drops the least recently used.</summary>
     private const int MaxFaces = 32;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly byte[]? _regular;
     private readonly byte[]? _bold;
     private readonly Dictionary<int, FontFace> _faces = [];
+    private readonly Dictionary<int, Task<Raster?>> _warming = [];
     private readonly List<FontFace> _retired = [];
     private long _frame;
     private int[] _buffer = new int[256];
@@ -45,12 +51,29 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (!_faces.TryGetValue(key, out var face))
         {
             if (_faces.Count >= MaxFaces) RetireLeastRecentlyUsed();
-            face = Load(pixelSize, bold);
+            face = Load(key, pixelSize, bold);
             _faces[key] = face;
         }
         face.LastUsed = _frame;
         return face;
     }
+
+    /// <summary>
+    /// Starts drawing a face's glyphs on a worker, unless it is made or under way already: a
+    /// frame that will ask for it calls this before its 3D, so the glyphs are drawn meanwhile.
+    /// </summary>
+    public void Warm(int pixelSize, bool bold)
+    {
+        pixelSize = Math.Clamp(pixelSize, 6, 256);
+        bold &= _bold is not null;
+        var data = bold ? _bold : _regular;
+        int key = pixelSize * 2 + (bold ? 1 : 0);
+        if (data is null || _faces.ContainsKey(key) || _warming.ContainsKey(key)) return;
+        _warming[key] = Task.Run(() => Rasterize(data, pixelSize));
+    }
+
+    /// <summary>Faces whose glyphs are being drawn or wait for their first use (tests read it).</summary>
+    public int WarmingFaces => _warming.Count;
 
     /// <summary>
     /// Ends a drawn frame: atlases dropped during it are unloaded now, once the batch that may
@@ -186,6 +209,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         foreach (var f in _faces.Values) Unload(f);
         _faces.Clear();
+        foreach (var warming in _warming.Values)
+            if (warming.Result is { } raster) raster.Free();
+        _warming.Clear();
         EndFrame();
     }
 
@@ -218,21 +244,65 @@ internal sealed unsafe class TextRenderer : IDisposable
         return c;
     }
 
-    private FontFace Load(int pixelSize, bool bold)
+    private FontFace Load(int key, int pixelSize, bool bold)
     {
         var data = bold ? _bold : _regular;
         if (data is null) return new FontFace(Raylib.GetFontDefault(), pixelSize, builtIn: true);
-        Font font;
-        fixed (byte* ext = ".ttf\0"u8)
+        var raster = _warming.Remove(key, out var warming) ? warming.Result : Rasterize(data, pixelSize);
+        if (raster is null) return new FontFace(Raylib.GetFontDefault(), pixelSize, builtIn: true);
+        var font = raster.Font;
+        font.Texture = Raylib.LoadTextureFromImage(raster.Atlas);
+        Raylib.UnloadImage(raster.Atlas);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            Raylib.UnloadFont(font);
+            return new FontFace(Raylib.GetFontDefault(), pixelSize, builtIn: true);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontFace(font, pixelSize, builtIn: false);
+    }
+
+    /// <summary>
+    /// The processor's half of raylib's LoadFontFromMemory, step for step: the glyphs drawn, packed
+    /// into an atlas image with raylib's padding, and each glyph's image cut from the atlas. Touches
+    /// no GPU, so any thread may call it; null when the file gives no glyphs.
+    /// </summary>
+    private static Raster? Rasterize(byte[] data, int pixelSize)
+    {
+        var font = new Font { BaseSize = pixelSize, GlyphCount = Codepoints.Length };
         fixed (byte* p = data)
         fixed (int* cps = Codepoints)
         {
-            font = Raylib.LoadFontFromMemory((sbyte*)ext, p, data.Length, pixelSize, cps, Codepoints.Length);
+            font.Glyphs = Raylib.LoadFontData(p, data.Length, pixelSize, cps, Codepoints.Length, FontType.Default);
         }
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
-            return new FontFace(Raylib.GetFontDefault(), pixelSize, builtIn: true);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontFace(font, pixelSize, builtIn: false);
+        if (font.Glyphs is null) return null;
+        font.GlyphPadding = GlyphPadding;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, font.BaseSize, font.GlyphPadding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
+        }
+        return new Raster(font, atlas);
+    }
+
+    /// <summary>raylib's padding round each glyph in a TTF atlas (FONT_TTF_DEFAULT_CHARS_PADDING).</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>A face's glyphs and its atlas image, not yet uploaded.</summary>
+    private sealed class Raster(Font font, Raylib_cs.Image atlas)
+    {
+        public Font Font { get; } = font;
+        public Raylib_cs.Image Atlas { get; } = atlas;
+
+        public void Free()
+        {
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+            Raylib.MemFree(Font.Recs);
+        }
     }
 
     private static void Unload(FontFace face)

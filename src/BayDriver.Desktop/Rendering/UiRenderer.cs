@@ -177,13 +177,41 @@ internal sealed class UiRenderer : IDisposable
         _warmedScene = _scene;
         _warmedVersion = _version;
         _warmedScale = scale;
-        foreach (var e in _elements) Warm(e, scale);
+        WarmFaces(_elements, scale);
     }
 
-    private void Warm(UiElement e, float scale)
+    /// <summary>
+    /// The atlases of the widgets' faces: every missing one's glyphs are drawn on workers at once
+    /// (<see cref="TextRenderer.Warm"/>), then each is uploaded as it comes.
+    /// </summary>
+    private void WarmFaces(List<UiElement> elements, float scale)
     {
-        if (e is Label l) _text.Face((int)MathF.Round(l.FontSize * scale), l.FontSize >= BoldFrom);
-        else if (e is Button b && b.Text.Length > 0) _text.Face((int)MathF.Round(b.FontSize * scale), false);
+        foreach (var e in elements) Warm(_text, e, scale, upload: false);
+        foreach (var e in elements) Warm(_text, e, scale, upload: true);
+    }
+
+    /// <summary>
+    /// Starts drawing the glyphs of every face a scene's labels and buttons (hidden ones too) are
+    /// drawn at, on workers, before there is a window to upload them to: the window's first frame
+    /// of the scene then only uploads them.
+    /// </summary>
+    public static void WarmFaces(TextRenderer text, Scene scene, float scale)
+    {
+        var elements = new List<UiElement>();
+        scene.FindObjectsOfType(elements, includeInactive: true);
+        foreach (var e in elements) Warm(text, e, scale, upload: false);
+    }
+
+    private static void Warm(TextRenderer text, UiElement e, float scale, bool upload)
+    {
+        if (e is Label l) Warm(text, (int)MathF.Round(l.FontSize * scale), l.FontSize >= BoldFrom, upload);
+        else if (e is Button b && b.Text.Length > 0) Warm(text, (int)MathF.Round(b.FontSize * scale), false, upload);
+    }
+
+    private static void Warm(TextRenderer text, int pixelSize, bool bold, bool upload)
+    {
+        if (upload) text.Face(pixelSize, bold);
+        else text.Warm(pixelSize, bold);
     }
 
     /// <summary>
@@ -198,7 +226,7 @@ internal sealed class UiRenderer : IDisposable
         if (next is null || next == scene) return;
         next.FindObjectsOfType(_nextElements, includeInactive: true);
         Reserve(Math.Max(_nextElements.Count, _elements.Count));
-        foreach (var e in _nextElements) Warm(e, scale);
+        WarmFaces(_nextElements, scale);
         _nextElements.Clear();
     }
 

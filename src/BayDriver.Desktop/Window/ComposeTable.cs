@@ -10,21 +10,18 @@ namespace BayDriver.Desktop.Window;
 /// environment only, before any other thread could read it: programs the game starts (the
 /// browser) get the environment as the runtime read it at start, without this.
 /// </summary>
-internal static partial class ComposeTable
+internal static unsafe class ComposeTable
 {
     public static void Skip()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
-        try
+        // libc's setenv from the libraries already loaded: a library asked for by name ("libc")
+        // is looked for as files first, a few milliseconds before the window's thread can start.
+        if (!NativeLibrary.TryGetExport(NativeLibrary.GetMainProgramHandle(), "setenv", out var setenv)) return;
+        fixed (byte* name = "XCOMPOSEFILE\0"u8)
+        fixed (byte* value = "/dev/null\0"u8)
         {
-            _ = setenv("XCOMPOSEFILE", "/dev/null", 1);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // The table is read as usual.
+            _ = ((delegate* unmanaged<byte*, byte*, int, int>)setenv)(name, value, 1);
         }
     }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
 }

@@ -3,6 +3,7 @@ using BayDriver.Desktop.Audio;
 using BayDriver.Desktop.Rendering;
 using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Scenes;
+using BayDriver.Engine.UI;
 
 namespace BayDriver.Desktop.Window;
 
@@ -21,7 +22,9 @@ internal sealed class EarlyWindow
     private readonly Log _log;
     private readonly int? _fpsCap;
     private readonly HeldLines _held = new();
-    private readonly SceneRenderer _renderer = new();
+    private readonly Lock _rendererGate = new();
+    private SceneRenderer? _renderer;
+    private TextRenderer? _text;
     private readonly ManualResetEventSlim _opened = new();
     private GameWindow? _window;
     private GlxContext.Handle _context;
@@ -75,6 +78,27 @@ internal sealed class EarlyWindow
         _audio ??= Task.Run(() => new AudioBackend(_log));
     }
 
+    /// <summary>
+    /// The window's 3D renderer, made by whichever thread first wants it (the window's once the
+    /// window is open, or the one that built the scene), not before the window's thread starts.
+    /// </summary>
+    private SceneRenderer Renderer
+    {
+        get
+        {
+            lock (_rendererGate) return _renderer ??= new SceneRenderer();
+        }
+    }
+
+    /// <summary>The window's text renderer, made like <see cref="Renderer"/> (it reads the font files and touches no GPU until it draws).</summary>
+    private TextRenderer Text
+    {
+        get
+        {
+            lock (_rendererGate) return _text ??= new TextRenderer(_log);
+        }
+    }
+
     /// <summary>Whether <see cref="Take"/> or <see cref="Abandon"/> was called.</summary>
     public bool Settled => _done;
 
@@ -92,7 +116,7 @@ internal sealed class EarlyWindow
         {
             // No display: nothing opens here, and the frame loop's thread says so.
             if (!DisplayProbe.HasDisplay()) return;
-            var window = new GameWindow(WindowSettings.From(_fpsCap) with { Hidden = true, OpenAudio = false }, _log, _renderer);
+            var window = new GameWindow(WindowSettings.From(_fpsCap) with { Hidden = true, OpenAudio = false }, _log, () => Renderer, () => Text);
             // While the game is still being built, the first frame's GPU resources are made here;
             // each step is work that frame would do, so one under way when the game is ready costs nothing extra.
             for (int step = 0; !_takeWanted && window.SceneRenderer.Prepare(step, window.Width, window.Height); step++)
@@ -120,11 +144,20 @@ internal sealed class EarlyWindow
     /// (<see cref="WindowUnavailableException"/>).
     /// </summary>
     /// <param name="scene">The scene the first frame draws: its shapes are gathered and its scenery
-    /// baked here, on the calling thread, while the window may still be opening.</param>
-    public GameWindow? Take(out bool failed, Scene? scene = null)
+    /// baked here, on the calling thread, while the window may still be opening, and the glyphs of
+    /// its widgets' faces start being drawn on workers.</param>
+    /// <param name="next">The scene prepared to follow it, whose faces are made at the first frame too.</param>
+    public GameWindow? Take(out bool failed, Scene? scene = null, Scene? next = null)
     {
         // The window's thread never touches the scene's part of the renderer before it is taken.
-        if (!_done && scene is not null) _renderer.PrepareScene(scene);
+        if (!_done && scene is not null)
+        {
+            Renderer.PrepareScene(scene);
+            // At the scale of the window's size as it opens; a window that opens otherwise makes its faces at the first frame.
+            float scale = new WindowSettings().Height / UiSystem.ReferenceHeight;
+            UiRenderer.WarmFaces(Text, scene, scale);
+            if (next is not null && next != scene) UiRenderer.WarmFaces(Text, next, scale);
+        }
         var window = Wait(out failed);
         var audio = _audio;
         _audio = null;

@@ -53,8 +53,9 @@ internal sealed class GameWindow : IDisposable
     private bool _disposed;
     private bool _lostLogged;
 
-    /// <param name="scene">The 3D renderer to draw with, made beforehand (it touches no GPU until it draws); a new one when null.</param>
-    public GameWindow(WindowSettings settings, Log log, SceneRenderer? scene = null)
+    /// <param name="scene">Gives the 3D renderer to draw with, made elsewhere (it touches no GPU until it draws), once the window is open; a new one when null.</param>
+    /// <param name="text">Gives the text renderer, made elsewhere (it touches no GPU until it draws), once the window is open; a new one when null.</param>
+    public GameWindow(WindowSettings settings, Log log, Func<SceneRenderer>? scene = null, Func<TextRenderer>? text = null)
     {
         if (s_open) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
         _log = log;
@@ -88,8 +89,8 @@ internal sealed class GameWindow : IDisposable
         if (settings.FpsCap is int cap) Raylib.SetTargetFPS(Math.Max(0, cap));
         try
         {
-            _text = new TextRenderer(log);
-            _scene = scene ?? new SceneRenderer();
+            _text = text?.Invoke() ?? new TextRenderer(log);
+            _scene = scene?.Invoke() ?? new SceneRenderer();
             _scene.MsaaActive = settings.Msaa;
             _ui = new UiRenderer(_text);
             _minimap = new MinimapRenderer(_text);

@@ -69,6 +69,13 @@ internal static class JitterStorage
         }
     }
 
+    /// <summary>A body that waits static to move later: the sets of touches and links a moving one gets.</summary>
+    public static void ReserveMoving(RigidBody body)
+    {
+        (BodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(16);
+        (BodyConnections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(16);
+    }
+
     /// <summary>Room for <paramref name="count"/> shapes on the body, before they are added.</summary>
     public static void ReserveShapes(RigidBody body, int count) => (BodyShapes?.GetValue(body) as List<Jitter2.Collision.Shapes.RigidBodyShape>)?.EnsureCapacity(count);
 

@@ -48,6 +48,9 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Owner is null;
 
+    /// <summary>Parked at the load for an object shown later: the shapes its colliders made ahead, to size its lists by.</summary>
+    public int ShapesAhead { get; set; }
+
     public void Bind(Collider c)
     {
         int i = 0;

@@ -47,6 +47,7 @@ public sealed class PhysicsWorld : IDisposable
     private Vector3[] _candidateBoxes = new Vector3[64];
     private Vector3[] _rayUnits = new Vector3[16];
     private readonly List<RigidBodyShape> _shapeScratch = [];
+    private readonly List<Collider> _colliderScratch = [];
     private readonly List<Behaviour> _receivers = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
@@ -98,21 +99,33 @@ public sealed class PhysicsWorld : IDisposable
     public int BodyCount => _bodies.Count + _staticBodies.Count;
 
     /// <summary>
-    /// At the end of the scene's load: the bodies built so far go into the world, and the world's
-    /// working stores get room for every pair of shapes touching at once, so no step grows them.
+    /// At the end of the scene's load: the bodies built so far go into the world with their
+    /// shapes, and the world's working stores get room for every pair of shapes touching at once,
+    /// so no step grows them.
     /// </summary>
     internal void ReserveStorage()
     {
+        if (_disposed) return;
         // Sized already (a scene built ahead had it done then) and nothing has come since.
-        if (_disposed || _grown == _reservedAt) return;
+        if (_grown == _reservedAt)
+        {
+            FlushStructure();
+            return;
+        }
         _reservedAt = _grown;
         int shapes = ReserveShapes() + _unbound.Count + _triggers.Count;
-        JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count));
-        _collisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
-        _deliveringCollisions.EnsureCapacity(Math.Max(16, _bodies.Count * 4));
+        FlushStructure();
+        // Only where something will move under the solver (a level): a scene of held exhibits
+        // (the menu's, the first a program shows) leaves its start to the window.
+        if (HasDynamicBody()) JitterWarmUp.OnThisThread();
+        JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count + _parkedBodies));
+        _collisions.EnsureCapacity(Math.Max(16, (_bodies.Count + _parkedBodies) * 4));
+        _deliveringCollisions.EnsureCapacity(Math.Max(16, (_bodies.Count + _parkedBodies) * 4));
         _receivers.EnsureCapacity(64);
-        if (_handlerSnapshot.Length < 2 * _handlers.Count) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * _handlers.Count)];
-        _handlers.Capacity = Math.Max(_handlers.Capacity, 2 * _handlers.Count);
+        // The step handlers to come with what is shown later join at their creation hooks.
+        int handlers = _handlers.Count + _handlersAhead;
+        if (_handlerSnapshot.Length < 2 * handlers) _handlerSnapshot = new IPhysicsStepHandler[Math.Max(8, 2 * handlers)];
+        _handlers.Capacity = Math.Max(_handlers.Capacity, 2 * handlers);
         // A batch of rays near a carrier meets dozens of its shapes; room for all the scene's, up to a bound.
         int near = Math.Clamp(shapes, 64, 1024);
         _rayQuery.EnsureCapacity(near);
@@ -120,6 +133,13 @@ public sealed class PhysicsWorld : IDisposable
         _query.EnsureCapacity(near);
         _events.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
         _queuedExits.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
+    }
+
+    private bool HasDynamicBody()
+    {
+        foreach (var pb in _bodies)
+            if (pb.Owner is { IsKinematic: false }) return true;
+        return false;
     }
 
     // The handlers as of the step's start, copied into one array kept from step to step (a
@@ -310,7 +330,11 @@ public sealed class PhysicsWorld : IDisposable
         var d = unit.ToJ();
         var nodes = _world.DynamicTree.Nodes;
         int m = _rayCandidates.Count;
-        int start = first is RigidBodyShape hint ? _rayCandidates.IndexOf(hint) : -1;
+        // By reference, as the list's own search compares them, without the comparer it sets up on its first use.
+        int start = -1;
+        if (first is RigidBodyShape hint)
+            for (int k = 0; k < m && start < 0; k++)
+                if (ReferenceEquals(_rayCandidates[k], hint)) start = k;
         bool any = false;
         for (int j = start < 0 ? 0 : -1; j < m; j++)
         {
@@ -519,21 +543,34 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
         if (rb.Body is not null) return;
-        var body = _world.CreateRigidBody();
-        var pb = new PhysicsBody(body, rb, null);
+        PhysicsBody pb;
+        if (rb.ParkedBody is { } parked)
+        {
+            // Made at the load, its lists sized: it comes out of its static, shapeless wait.
+            rb.ParkedBody = null;
+            _parkedBodies--;
+            pb = parked;
+        }
+        else
+        {
+            pb = new PhysicsBody(_world.CreateRigidBody(), rb, null);
+            pb.Body.BeginCollide += _onBeginCollide;
+        }
         rb.Body = pb;
-        body.BeginCollide += _onBeginCollide;
         _bodies.Add(pb);
         _grown++;
         Place(rb, pb);
 
-        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        _colliderScratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch)
         {
             if (!(c.IsRegistered || c.MadeAhead) || c.IsTrigger || FindOwner(c) != rb) continue;
             if (c.Body is { } old) DetachFromBody(c, old);
             _unbound.Remove(c);
             pb.Bind(c);
         }
+        _colliderScratch.Clear();
         ApplyMass(pb);
         _structureDirty = true;
     }
@@ -843,18 +880,45 @@ public sealed class PhysicsWorld : IDisposable
     // Hidden colliders whose shapes are to be made ahead, at the next flush.
     private List<Collider>? _shapesAhead;
 
+    // Bodies made at the load for rigid bodies shown later, not yet taken.
+    private int _parkedBodies, _parkedShapeRoom, _handlersAhead;
+
     /// <summary>
-    /// The colliders under <paramref name="root"/> that a level shows later (a ramp switched in,
-    /// a car still to come) get their shapes at the next flush, after every shape in the world
-    /// then (at the load, or when the level's structure first goes in), rather than in the frame
-    /// that shows them; they come back to them as a hidden collider's do. Colliders in the world
-    /// by then make theirs as they go in.
+    /// What a level shows later under <paramref name="root"/> (a ramp switched in, a car still to
+    /// come) is made now rather than in the frame that shows it. Its colliders get their shapes
+    /// at the next flush, after every shape in the world then (at the load, or when the level's
+    /// structure first goes in), and come back to them as a hidden collider's do; colliders in
+    /// the world by then make theirs as they go in. Its rigid bodies that have no body yet get
+    /// one now, in the world but static and shapeless (nothing meets it, nothing moves it), with
+    /// its lists sized, and the object's activation takes it as it would a new one.
     /// </summary>
-    public void MakeShapesAhead(SceneObject root)
+    public void PrepareToShow(SceneObject root)
     {
         if (_disposed) return;
         foreach (var c in root.GetComponentsInChildren<Collider>(includeInactive: true))
             if (!c.IsTrigger) (_shapesAhead ??= []).Add(c);
+        foreach (var rb in root.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            // Only one never live yet: a body shown again after a hide makes its body as before.
+            if (rb.IsCreated || rb.IsDestroyed || rb.Body is not null || rb.AheadBody is not null || rb.ParkedBody is not null) continue;
+            var pb = new PhysicsBody(_world.CreateRigidBody(), rb, null);
+            pb.Body.MotionType = MotionType.Static;
+            pb.Body.BeginCollide += _onBeginCollide;
+            int colliders = 0;
+            foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true))
+                if (!c.IsTrigger && FindOwner(c) == rb) colliders++;
+            pb.Colliders.EnsureCapacity(colliders);
+            pb.Shapes.EnsureCapacity(2 * colliders);
+            JitterStorage.ReserveShapes(pb.Body, 2 * colliders);
+            JitterStorage.ReserveMoving(pb.Body);
+            rb.ParkedBody = pb;
+            _parkedBodies++;
+            _parkedShapeRoom += 2 * colliders;
+            _grown++;
+        }
+        _bodies.EnsureCapacity(_bodies.Count + _parkedBodies);
+        foreach (var h in root.GetComponentsInChildren<IPhysicsStepHandler>(includeInactive: true))
+            if (h is Behaviour { IsCreated: false }) _handlersAhead++;
         _structureDirty = true;
     }
 
@@ -870,7 +934,7 @@ public sealed class PhysicsWorld : IDisposable
             if (owner is not null)
             {
                 frameRot = owner.Transform.Rotation;
-                framePos = owner.Transform.Position + Vector3.Transform(owner.CenterOfMass, frameRot);
+                framePos = owner.Transform.Position + QuaternionMath.Rotate(owner.CenterOfMass, frameRot);
             }
             else
             {
@@ -880,12 +944,19 @@ public sealed class PhysicsWorld : IDisposable
             // As ShapesOf works out the collider's place in its body's frame.
             var inv = Quaternion.Inverse(frameRot);
             var (cPos, cRot) = c.WorldPose;
-            var relRot = Quaternion.Normalize(inv * cRot);
-            var relPos = Vector3.Transform(cPos - framePos, inv);
+            var relRot = Quaternion.Normalize(QuaternionMath.Multiply(inv, cRot));
+            var relPos = QuaternionMath.Rotate(cPos - framePos, inv);
             bool isStatic = owner is null;
             _shapeScratch.Clear();
             c.BuildShapes(_shapeScratch, relPos, relRot, isStatic);
             c.Shapes = new ShapeCache(relPos, relRot, isStatic, c.GeometryVersion, [.. _shapeScratch]);
+            if (owner?.ParkedBody is { } parked)
+            {
+                // Room for every shape its colliders bring, counted now that they are made.
+                parked.ShapesAhead += _shapeScratch.Count;
+                parked.Shapes.EnsureCapacity(parked.ShapesAhead);
+                JitterStorage.ReserveShapes(parked.Body, parked.ShapesAhead);
+            }
             _shapeScratch.Clear();
         }
     }
@@ -920,14 +991,16 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// At the load: room for the shapes of every body still to go into the world (in its lists
-    /// and Jitter's), and the trigger volumes' shapes. The bodies' shapes themselves are made
-    /// when the bodies go in, after the first frame's setup: each new shape takes the next of
-    /// Jitter's shape numbers, and the order of those numbers orders the contacts, so making
-    /// them earlier would change how the level plays. A trigger's shape never enters the world.
+    /// and Jitter's), and the trigger volumes' shapes. The bodies' shapes are made right after,
+    /// as the bodies go in at the load's end, once the scene's components have set it up (a level
+    /// shows its chosen vehicle and hides its later bays in their scene-ready hooks): each new
+    /// shape takes the next of Jitter's shape numbers, and the order of those numbers orders the
+    /// contacts, so they are made in the order the bodies stand in the lists, as a step would
+    /// make them. A trigger's shape never enters the world.
     /// </summary>
     private int ReserveShapes()
     {
-        int shapes = _shapeOwners.Count;
+        int shapes = _shapeOwners.Count + _parkedShapeRoom;
         foreach (var list in (ReadOnlySpan<List<PhysicsBody>>)[_bodies, _staticBodies])
             foreach (var pb in list)
             {

@@ -324,6 +324,12 @@ public class Rigidbody : Behaviour
     /// <summary>Its body made when its scene was built ahead of its load, until its enable hook claims it.</summary>
     internal PhysicsBody? AheadBody { get; set; }
 
+    /// <summary>
+    /// Its body made at the load for an object shown later (<see cref="PhysicsWorld.PrepareToShow"/>):
+    /// in the world, static and without shapes, until the object's activation takes it.
+    /// </summary>
+    internal PhysicsBody? ParkedBody { get; set; }
+
     internal Vector3 TakePendingVelocity()
     {
         var v = _pendingVelocity;

@@ -74,21 +74,24 @@ public sealed class Scene
     /// </summary>
     internal void ReserveTreeLists()
     {
-        int depth = 0, children = _roots.Count, components = 0;
-        foreach (var root in _roots) Measure(root, 1, ref depth, ref children, ref components);
+        int depth = 0, children = _roots.Count, components = 0, all = 0;
+        foreach (var root in _roots) Measure(root, 1, ref depth, ref children, ref components, ref all);
         // A few levels more than now: objects parented during play (a car onto a carrier's deck) go deeper.
         depth += 4;
         while (_objectLists.Count <= depth) _objectLists.Push([]);
         while (_componentLists.Count <= depth) _componentLists.Push([]);
         foreach (var list in _objectLists) list.EnsureCapacity(children);
         foreach (var list in _componentLists) list.EnsureCapacity(components);
+        // A move carries its subtree's components along (the spawner moving to the car driven).
+        MoveScratch.EnsureCapacity(all);
 
-        static void Measure(SceneObject o, int level, ref int depth, ref int children, ref int components)
+        static void Measure(SceneObject o, int level, ref int depth, ref int children, ref int components, ref int all)
         {
             depth = Math.Max(depth, level);
             children = Math.Max(children, o.ChildList.Count);
             components = Math.Max(components, o.ComponentList.Count);
-            foreach (var child in o.ChildList) Measure(child, level + 1, ref depth, ref children, ref components);
+            all += o.ComponentList.Count;
+            foreach (var child in o.ChildList) Measure(child, level + 1, ref depth, ref children, ref components, ref all);
         }
     }
 

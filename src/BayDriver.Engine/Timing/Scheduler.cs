@@ -18,6 +18,9 @@ public sealed class Scheduler
     private readonly List<Routine> _routines = [];
     private readonly List<Routine> _snapshot = [];
 
+    // Made with the scheduler: a lambda's delegate is made on its first call, in a frame.
+    private readonly Predicate<Routine> _finished = static r => r.IsFinished;
+
     internal Scheduler(GameEngine engine) => _engine = engine;
 
     /// <summary>Delayed actions and calls that have not finished.</summary>
@@ -124,7 +127,7 @@ public sealed class Scheduler
         finally
         {
             _snapshot.Clear();
-            _routines.RemoveAll(static r => r.IsFinished);
+            _routines.RemoveAll(_finished);
         }
     }
 

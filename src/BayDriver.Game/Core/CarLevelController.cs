@@ -1,4 +1,5 @@
 using BayDriver.Engine.Scenes;
+using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Game.Core;
 
@@ -21,21 +22,25 @@ public abstract class CarLevelController : LevelController
     private SceneObject upramp = null!;
     private SceneObject downRamp = null!;
 
-    /// <summary>The cars get their physics shapes at the load, the next ones though hidden, so that the frame that shows one builds none.</summary>
+    /// <summary>
+    /// The start sequence's changes to the level's objects, at the load: which car leads, which
+    /// bay shows, the cars at their spawn poses, the chosen vehicle shown and the ramps set, so
+    /// the level's bodies go into the physics world as the load ends and its frames build none.
+    /// The cars get their physics bodies and shapes then too, the next ones though hidden, and
+    /// their controllers their lists, so that the frame that shows one builds none.
+    /// </summary>
     protected override void OnSceneReady()
     {
         base.OnSceneReady();
-        foreach (var c in otherCars) Scene.Physics.MakeShapesAhead(c);
-    }
-
-    protected override void OnFirstFrame()
-    {
-        StartClockAndMusic();
+        foreach (var c in otherCars)
+        {
+            Scene.Physics.PrepareToShow(c);
+            if (!c.ActiveInHierarchy) c.GetComponent<VehicleController>()?.PrepareToShow();
+        }
         AfterLevelRead();
         SetOtherCars();
         SetParkingPoints();
         SetSpawnPoints();
-        Time.TimeScale = SceneFlow.NormalTimeScale;
         ChooseVehicle();
         Progress.ResetLevelCash(Prefs);
         // Lookups by tag see active objects only, so both ramps must be active when the scene loads.
@@ -44,7 +49,13 @@ public abstract class CarLevelController : LevelController
         upramp.SetActive(false);
         downRamp.SetActive(true);
         // The hidden ramp's shapes are made with the carrier's, not in the frame that shows it.
-        Scene.Physics.MakeShapesAhead(upramp);
+        Scene.Physics.PrepareToShow(upramp);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        StartClockAndMusic();
+        Time.TimeScale = SceneFlow.NormalTimeScale;
     }
 
     protected override void OnUpdate()

@@ -11,15 +11,21 @@ public class GameManagerTruckToPark : LevelController
 
     protected override void OnCreate() => instance = this;
 
-    protected override void OnFirstFrame()
+    /// <summary>The chosen truck shown and the spawner put on it, at the load, so the level's frames build nothing of it.</summary>
+    protected override void OnSceneReady()
     {
-        StartClockAndMusic();
-        Time.TimeScale = SceneFlow.NormalTimeScale;
+        base.OnSceneReady();
         ChooseVehicle();
         // From here the spawner moves with the vehicle; there is no per-frame follow in this mode.
         itsSpawner.SetParent(selectedcar, keepWorldPose: true);
         itsSpawner.Transform.Position = selectedcar!.Transform.Position;
         Progress.ResetLevelCash(Prefs);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        StartClockAndMusic();
+        Time.TimeScale = SceneFlow.NormalTimeScale;
     }
 
     protected override void OnUpdate() => GamePlayTruckPark();

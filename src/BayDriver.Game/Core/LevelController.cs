@@ -41,6 +41,8 @@ public abstract class LevelController : Behaviour
     protected override void OnSceneReady()
     {
         Scenes.Prepare(SceneFlow.Results);
+        // Every text the countdown can show, made now rather than one a second while driving.
+        _secondsTexts = SecondsTexts();
         // The delayed load the end starts, made now: the frame the level ends makes none of it.
         _endingReady = PrepareRoutine(Complete());
     }
@@ -100,11 +102,15 @@ public abstract class LevelController : Behaviour
     protected void StartClockAndMusic()
     {
         time = levelTime;
-        // Every text the countdown can show, made now rather than one a second while driving.
-        _secondsTexts = new NumberTexts(float.IsFinite(levelTime) ? (int)Math.Clamp(levelTime, 0f, 3600f) : 0, " secs");
+        // The load's table, unless the time limit changed since.
+        if (_secondsTexts is null || _secondsTexts.Count != TextsFor(levelTime)) _secondsTexts = SecondsTexts();
         if (!audio.IsPlaying) audio.Play();
         levelNum = Progress.GetLevel(Prefs);
     }
+
+    private NumberTexts SecondsTexts() => new(TextsFor(levelTime), " secs");
+
+    private static int TextsFor(float limit) => float.IsFinite(limit) ? (int)Math.Clamp(limit, 0f, 3600f) : 0;
 
     /// <summary>Activates the vehicle the garage chose ("SlectedVehicle" 1 to 4 → entries 0 to 3, else entry 4).</summary>
     protected void ChooseVehicle()

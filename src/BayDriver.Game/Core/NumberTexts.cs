@@ -19,6 +19,9 @@ internal sealed class NumberTexts
         for (int i = 0; i < _texts.Length; i++) _texts[i] = Build(i);
     }
 
+    /// <summary>The largest value in the table.</summary>
+    public int Count => _texts.Length - 1;
+
     /// <summary>"<paramref name="value"/>" and the suffix; values past the table are built each time.</summary>
     public string this[int value] => value >= 0 && value < _texts.Length ? _texts[value] : Build(value);
 

@@ -46,6 +46,9 @@ public sealed class TrafficSpawner : Behaviour
         }
     }
 
+    /// <summary>The scene's vehicles looked up at the load, so the cars' first steps build no list.</summary>
+    protected override void OnSceneReady() => _ = Vehicles;
+
     /// <summary>Every vehicle of the scene (shown or not), the traffic included; refreshed when the scene's objects change.</summary>
     internal List<VehicleController> Vehicles
     {

@@ -183,7 +183,9 @@ public sealed class Autopilot
         _reverse.Clear();
         _limits.Clear();
         Add(origin, false, 0f);
-        foreach (var w in route.Waypoints) Add(w.Position, w.Reverse, w.SpeedLimit);
+        // By index: a foreach over the read-only list would box its enumerator.
+        var waypoints = route.Waypoints;
+        for (int i = 0; i < waypoints.Count; i++) Add(waypoints[i].Position, waypoints[i].Reverse, waypoints[i].SpeedLimit);
         if (route.ApproachLength > 0)
         {
             var travel = route.TargetForward * (route.FinalReverse ? -1f : 1f);

@@ -162,7 +162,14 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     // and its load finds every list made and sized.
     protected override void OnScenePrepared() => OnSceneReady();
 
-    protected override void OnSceneReady()
+    protected override void OnSceneReady() => PrepareToShow();
+
+    /// <summary>
+    /// The first-use work of its scene's load (lookups, the autopilot's lists, the wheels' arrays),
+    /// which a level also asks for of a vehicle it keeps hidden until later, so that the frame
+    /// that shows it builds nothing.
+    /// </summary>
+    public void PrepareToShow()
     {
         FindEngineSound();
         RefreshLookups();

@@ -137,4 +137,68 @@ public class BodyTests
         Assert.True(f.Scene.Physics.Raycast(new Vector3(0, 5, -3), -Vector3.UnitY, 10, out hit));
         Assert.Equal("Ground", hit.Collider.Name);
     }
+
+    /// <summary>Asks the world, at its scene's load, to make ahead what is under <see cref="Root"/>.</summary>
+    private sealed class ShowLater : Behaviour
+    {
+        public SceneObject Root = null!;
+
+        protected internal override void OnSceneReady() => Scene.Physics.PrepareToShow(Root);
+    }
+
+    // A box with a wing is hidden from the scene's start and shown after 20 steps, while another
+    // falls onto it; with `prepare` its body is made at the load. Returns where the two stand,
+    // step by step.
+    private static (List<Vector3> Poses, Rigidbody Hidden, PhysicsFixture Fixture, SceneObject Box) DropOnHidden(bool prepare, int steps)
+    {
+        SceneObject box = null!;
+        SceneObject dropped = null!;
+        var f = new PhysicsFixture(scene =>
+        {
+            PhysicsFixture.Ground(scene);
+            box = PhysicsFixture.Box(scene, "Hidden", new Vector3(0, 0.5f, 0), Vector3.One);
+            var wing = scene.CreateObject("Wing", box);
+            wing.Transform.LocalPosition = new Vector3(1, 0, 0);
+            wing.AddComponent(new BoxCollider { Size = Vector3.One });
+            box.SetActive(false);
+            dropped = PhysicsFixture.Box(scene, "Dropped", new Vector3(0.5f, 4, 0), Vector3.One);
+            if (prepare) scene.CreateObject("Preparer").AddComponent(new ShowLater { Root = box });
+        });
+        var poses = new List<Vector3>();
+        for (int i = 0; i < steps; i++)
+        {
+            if (i == 20) box.SetActive(true);
+            f.Steps(1);
+            poses.Add(box.Transform.Position);
+            poses.Add(dropped.Transform.Position);
+        }
+        return (poses, box.GetComponent<Rigidbody>()!, f, box);
+    }
+
+    [Fact]
+    public void A_body_made_at_the_load_for_an_object_shown_later_waits_out_of_play_then_plays_as_one_made_at_the_show()
+    {
+        var (made, _, _, _) = DropOnHidden(prepare: false, 120);
+        var (ahead, hidden, f, _) = DropOnHidden(prepare: true, 120);
+        // Bit for bit the same: shown, the body made ahead took the falling box on itself and its
+        // wing exactly as a body made at the show did.
+        Assert.Equal(made, ahead);
+        Assert.InRange(ahead[^1].Y, 1.4f, 1.6f);
+        Assert.True(hidden.IsSimulated);
+        Assert.True(f.Scene.Physics.Raycast(new Vector3(1.3f, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal("Wing", hit.Collider.Name);
+
+        // While hidden it reads as not simulated, and nothing meets it.
+        var (_, waiting, g, box) = DropOnHidden(prepare: true, 10);
+        Assert.False(waiting.IsSimulated);
+        Assert.True(g.Scene.Physics.Raycast(new Vector3(-0.3f, 5, 0), -Vector3.UnitY, 10, out hit));
+        Assert.Equal("Ground", hit.Collider.Name);
+        // Shown, it builds nothing: its body, lists and shapes were made ahead.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        box.SetActive(true);
+        g.Scene.Physics.Raycast(new Vector3(-0.3f, 5, 0), -Vector3.UnitY, 10, out hit);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Hidden", hit.Collider.Name);
+        Assert.Equal(0, used);
+    }
 }

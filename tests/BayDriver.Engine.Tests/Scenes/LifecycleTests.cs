@@ -34,6 +34,39 @@ public class LifecycleTests
 
     private sealed class Marker : Behaviour;
 
+    private sealed class ReadyRecorder : Behaviour
+    {
+        public List<string> Events = null!;
+        public string Id = "";
+        public Action? OnReadyDo;
+        protected internal override void OnCreate() => Events.Add(Id + ":create");
+        protected internal override void OnEnable() => Events.Add(Id + ":enable");
+        protected internal override void OnSceneReady() { Events.Add(Id + ":ready"); OnReadyDo?.Invoke(); }
+        protected internal override void OnFirstFrame() => Events.Add(Id + ":first");
+        protected internal override void OnUpdate() => Events.Add(Id + ":update");
+    }
+
+    [Fact]
+    public void An_object_shown_by_a_scene_ready_hook_gets_its_own_at_the_load_and_its_first_frame_in_the_first()
+    {
+        var events = new List<string>();
+        var engine = TestEngine.WithScene(scene =>
+        {
+            // Ahead of the one that shows it in the hierarchy, so the load's first round has passed it.
+            var early = scene.CreateObject("early");
+            early.AddComponent(new ReadyRecorder { Events = events, Id = "early" });
+            early.SetActive(false);
+            var late = scene.CreateObject("late");
+            late.AddComponent(new ReadyRecorder { Events = events, Id = "late" });
+            late.SetActive(false);
+            scene.CreateObject("shower").AddComponent(new ReadyRecorder { Events = events, Id = "shower", OnReadyDo = () => early.SetActive(true) });
+        });
+        Assert.Equal(["shower:create", "shower:enable", "shower:ready", "early:create", "early:enable", "early:ready"], events);
+        events.Clear();
+        engine.Update(TestEngine.Frame);
+        Assert.Equal(["shower:first", "early:first", "early:update", "shower:update"], events);
+    }
+
     [Fact]
     public void Hooks_run_in_documented_order_and_inactive_objects_wait_for_activation()
     {

@@ -111,9 +111,9 @@ public class CarToParkTests
     [Fact]
     public void A_ramp_hidden_when_the_scene_loads_is_reported_by_its_tag()
     {
+        // The ramps are set at the load, so the load reports it.
         var level = new CarParkLevel { DownRampActive = false };
-        using var h = new CoreHarness("lvl 1", level.Build);
-        var e = Assert.Throws<InvalidOperationException>(() => h.Frames(1));
+        var e = Assert.Throws<InvalidOperationException>(() => new CoreHarness("lvl 1", level.Build).Dispose());
         Assert.Contains("\"Down Ramp\"", e.Message);
     }
 

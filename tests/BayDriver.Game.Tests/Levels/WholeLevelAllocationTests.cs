@@ -15,13 +15,14 @@ public class WholeLevelAllocationTests
     [InlineData(2)] // cars onto the carrier
     [InlineData(3)] // the truck to park
     [InlineData(8)] // cars onto the carrier among traffic
-    public void A_level_played_to_its_end_allocates_in_a_handful_of_one_time_frames_only(int level)
+    [InlineData(11)] // five cars onto the carrier, the last past the step handlers' first room
+    public void A_level_played_to_its_end_allocates_nothing_in_any_frame(int level)
     {
-        // Garbage the game makes steadily shows in every play of the level; the runtime's own
-        // (tiering a hot method up on this thread, on a busy machine at random moments) adds a
-        // frame or two to one play. A play over the limits is played again once.
+        // Garbage the game makes shows in every play of the level; the runtime's own (tiering a
+        // hot method up on this thread, on a busy machine at random moments) adds a frame to one
+        // play. A play that allocated is played again, up to three plays.
         string failure = Play(level);
-        if (failure.Length > 0) failure = Play(level);
+        for (int again = 0; again < 2 && failure.Length > 0; again++) failure = Play(level);
         Assert.True(failure.Length == 0, failure);
     }
 
@@ -54,21 +55,16 @@ public class WholeLevelAllocationTests
             frames++;
         }
         Assert.Equal("GameOver", h.SceneName);
-        // Frame 0 finishes the load: the first-frame hooks, then the bodies go into the physics
-        // world. What is left after it is tied to the level's events, each once: a bay filled
-        // (its gauge shown), the next car handed over (a ramp switched, its sensors measured),
-        // the level's end (its log lines, records and delayed load); on the loading levels a
-        // car shown at its turn still makes its body then, and on the first play in a process
-        // the physics library's and the runtime's one-time set-up of what a first contact and a
-        // first sphere cast use may add a frame or two.
+        // The load does the level's set-up (the chosen vehicle shown, the bodies and their shapes
+        // in the physics world, the components' first-use work), so its first two frames (the
+        // first-frame hooks, the first physics step) allocate nothing; nor do the level's
+        // events: a bay filled (its gauge shown), the next car handed over (a ramp switched, its
+        // sensors measured) or shown at its turn (its body, lists and shapes made at the load),
+        // the level's end (its log lines, records and delayed load), on the first play in a
+        // process too.
         string where = string.Join(", ", allocating.Select(a => $"#{a.Frame} {a.Bytes} B"));
-        var later = allocating.Where(a => a.Frame > 0).ToList();
-        long afterFirst = later.Sum(a => a.Bytes);
-        if (later.Count > 12) return $"{later.Count} of {frames} frames after the first allocated: {where}";
-        if (afterFirst >= 24 * 1024) return $"{afterFirst} B after the first of {frames} frames: {where}";
-        var events = allocating.Where(a => a.Frame > 1).ToList();
-        if (events.Count > 8) return $"{events.Count} frames from the third on allocated: {where}";
-        if (events.Sum(a => a.Bytes) >= 6 * 1024) return $"{events.Sum(a => a.Bytes)} B from the third frame on: {where}";
+        if (allocating.Any(a => a.Frame <= 1)) return $"the first two frames allocated (their work belongs in the load): {where}";
+        if (allocating.Count > 0) return $"{allocating.Count} of {frames} frames allocated, {allocating.Sum(a => a.Bytes)} B: {where}";
         if (change > 0) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
         return "";
     }
