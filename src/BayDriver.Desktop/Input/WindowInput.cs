@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BayDriver.Engine.Input;
 using Raylib_cs;
 
@@ -20,6 +21,9 @@ internal sealed class WindowInput
     private readonly bool[] _pressedThisPoll = new bool[Enum.GetValues<Key>().Length];
 
     /// <param name="cameraKey">The key the gamepad's Y stands for: the player's camera key.</param>
+    // Optimised from the first call: the tiered runtime's replacement of this loop, mid-run,
+    // allocated on the frame's thread once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Poll(InputState input, Key cameraKey = Key.C)
     {
         PollGamepad(input, cameraKey);

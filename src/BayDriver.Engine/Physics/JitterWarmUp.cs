@@ -10,8 +10,10 @@ namespace BayDriver.Engine.Physics;
 /// What Jitter sets up on its first use in a thread or a process (the tree's search stack, what a
 /// first contact, a first sweep or a first overlap test makes), and the runtime on the first
 /// look-up of a shape's owner by its number, done once on the frame thread at a scene's load in a
-/// small world of its own: otherwise the first level a process plays makes it in its first
-/// frames. Nothing of the scene's world is touched.
+/// small world of its own, at the load of the first scene with a body the solver moves:
+/// otherwise the first level a process plays makes it in its first frames (the world's sorting
+/// comparisons and the constraint table in its first step among them). Nothing of the scene's
+/// world is touched.
 /// </summary>
 internal static class JitterWarmUp
 {
@@ -41,7 +43,7 @@ internal static class JitterWarmUp
                 new JVector(-0.5f, 0.8f, -0.5f), new JVector(0.5f, 0.8f, -0.5f), new JVector(-0.5f, 0.8f, 0.5f), new JVector(0.5f, 0.8f, 0.5f),
             ]));
             hull.Position = new JVector(2.2f, -0.05f, 0f);
-            for (int i = 0; i < 8; i++) world.Step(0.02f, false);
+            for (int i = 0; i < 4; i++) world.Step(0.02f, false);
             // The queries as the scene's world makes them: rays and sweeps with a filter, the
             // tree searched for a box, a shape's own ray test, a trigger's overlap test.
             var tree = world.DynamicTree;

@@ -115,7 +115,9 @@ public sealed class PhysicsWorld : IDisposable
         _reservedAt = _grown;
         int shapes = ReserveShapes() + _unbound.Count + _triggers.Count;
         FlushStructure();
-        JitterWarmUp.OnThisThread();
+        // Only where something will move under the solver (a level): a scene of held exhibits
+        // (the menu's, the first a program shows) leaves its start to the window.
+        if (HasDynamicBody()) JitterWarmUp.OnThisThread();
         JitterStorage.Reserve(_world, Math.Max(64, 2 * shapes), Math.Max(8, _bodies.Count + _parkedBodies));
         _collisions.EnsureCapacity(Math.Max(16, (_bodies.Count + _parkedBodies) * 4));
         _deliveringCollisions.EnsureCapacity(Math.Max(16, (_bodies.Count + _parkedBodies) * 4));
@@ -131,6 +133,13 @@ public sealed class PhysicsWorld : IDisposable
         _query.EnsureCapacity(near);
         _events.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
         _queuedExits.EnsureCapacity(Math.Max(16, _triggers.Count * 2));
+    }
+
+    private bool HasDynamicBody()
+    {
+        foreach (var pb in _bodies)
+            if (pb.Owner is { IsKinematic: false }) return true;
+        return false;
     }
 
     // The handlers as of the step's start, copied into one array kept from step to step (a
