@@ -10,7 +10,11 @@ namespace BayDriver.Benchmarks;
 /// <list type="bullet">
 /// <item>the first window frame (the game with a script of one <c>quit</c>: open, draw the first
 /// scene once, present, close) against <c>bench/BareWindow</c> (a window of the same size, one frame
-/// of a few shapes, closed); needs a display, Xvfb will do;</item>
+/// of a few shapes, closed): held to the bound is the time from the process's start (this clock,
+/// just before it is started) to its first frame presented, which each program writes after its
+/// first swap (the monotonic clock, shared by every process, into the file
+/// <see cref="FirstPresentMark.Variable"/> names); the whole process, to its exit, is printed for
+/// information; needs a display, Xvfb will do;</item>
 /// <item>level 1 on the autopilot to its results scene, headless: the level's own frames (the
 /// whole run less the same run stopped after its first frame) as times real time, held to the
 /// bound; the whole process (start-up included) and an empty ReadyToRun program (the runtime's
@@ -83,14 +87,26 @@ internal static class Startup
                 // this process keeps a connection open, so every run finds the server as the first did.
                 DisplayProbe.HoldDisplay();
                 string[] windowArgs = ["--script", Path.Combine(work, "quit.txt"), "--prefs", prefs, "--log", log];
-                var t = Rotate([new Proc(game, windowArgs, gameEnv), new Proc(bare, [], []), .. Other(against, windowArgs, gameEnv)], runs);
-                double ratio = RatioMedian(t[0], t[1]);
+                string mark = Path.Combine(work, "first-present");
+                var r = Rotate([new Proc(game, windowArgs, gameEnv, mark), new Proc(bare, [], [], mark), .. Other(against, windowArgs, gameEnv, mark)], runs);
+                var f = r.First;
+                var t = r.Whole;
+                if (f[0].Any(double.IsNaN) || f[1].Any(double.IsNaN)) throw new InvalidOperationException("the game or the bare program wrote no first-present mark");
+                double ratio = RatioMedian(f[0], f[1]);
                 bool met = ratio <= WindowBound;
                 if (!met) missed++;
-                Console.WriteLine("first window frame (open, draw once, present, close)");
-                Console.WriteLine($"  game {Measure.Median(t[0]):0.000} s vs bare raylib one-frame program {Measure.Median(t[1]):0.000} s = {ratio:0.00}×   target {WindowBound}×: {(met ? "met" : "MISSED")}");
-                if (against is not null)
-                    Console.WriteLine($"  other {Measure.Median(t[2]):0.000} s = {RatioMedian(t[2], t[1]):0.00}× the bare program; game / other {RatioMedian(t[0], t[2]):0.00}");
+                Console.WriteLine("first window frame (open, draw the first scene, present: from the process's start to its first frame presented)");
+                Console.WriteLine($"  game {Measure.Median(f[0]):0.000} s vs bare raylib one-frame program {Measure.Median(f[1]):0.000} s = {ratio:0.00}×   target {WindowBound}×: {(met ? "met" : "MISSED")}");
+                Console.WriteLine($"  for information: the whole process (on to the window's close and the exit) game {Measure.Median(t[0]):0.000} s vs bare {Measure.Median(t[1]):0.000} s = {RatioMedian(t[0], t[1]):0.00}×; after the first present game {Measure.Median(Less(t[0], f[0])):0.000} s, bare {Measure.Median(Less(t[1], f[1])):0.000} s");
+                if (against is not null && f[2].Any(double.IsNaN))
+                {
+                    Console.WriteLine($"  other (a build that marks no first present): whole process {Measure.Median(t[2]):0.000} s; game / other, whole process {RatioMedian(t[0], t[2]):0.00}");
+                }
+                else if (against is not null)
+                {
+                    Console.WriteLine($"  other: first frame {Measure.Median(f[2]):0.000} s = {RatioMedian(f[2], f[1]):0.00}× the bare program, whole process {Measure.Median(t[2]):0.000} s, after the first present {Measure.Median(Less(t[2], f[2])):0.000} s");
+                    Console.WriteLine($"  game / other: first frame {RatioMedian(f[0], f[2]):0.00}, whole process {RatioMedian(t[0], t[2]):0.00}");
+                }
                 DisplayProbe.ReleaseDisplay();
             }
 
@@ -100,7 +116,8 @@ internal static class Startup
             string[] firstArgs = ["--headless", "--scene", $"lvl {Level}", "--autoplay", "--max-seconds", "0.001", "--prefs", levelPrefs, "--log", levelLog];
             var h = Rotate([new Proc(game, levelArgs, gameEnv), new Proc(game, firstArgs, gameEnv), new Proc(bare, ["--exit"], []),
                 .. Other(against, levelArgs, gameEnv), .. Other(against, firstArgs, gameEnv)], runs);
-            double w = Measure.Median(h[0]), s = Measure.Median(h[1]), e = Measure.Median(h[2]);
+            var hw = h.Whole;
+            double w = Measure.Median(hw[0]), s = Measure.Median(hw[1]), e = Measure.Median(hw[2]);
             // The bound is the level's own speed: its frames from the first to the one that
             // loads the results scene, timed as the whole run less the same run stopped after its
             // first frame (the process's start, the preferences, the level's build and its first
@@ -115,8 +132,8 @@ internal static class Startup
             Console.WriteLine($"  for information: the whole process, start-up included, {w:0.000} s = {whole:0}× real time; an empty ReadyToRun program (the runtime's own start) {e:0.000} s");
             if (against is not null)
             {
-                double ow = Measure.Median(h[3]), os = Measure.Median(h[4]);
-                Console.WriteLine($"  other: whole process {ow:0.000} s = {simulated / ow:0}× real time, stopped after its first frame {os:0.000} s; game / other {RatioMedian(h[0], h[3]):0.00} whole, {RatioMedian(h[1], h[4]):0.00} start-up");
+                double ow = Measure.Median(hw[3]), os = Measure.Median(hw[4]);
+                Console.WriteLine($"  other: whole process {ow:0.000} s = {simulated / ow:0}× real time, stopped after its first frame {os:0.000} s; game / other {RatioMedian(hw[0], hw[3]):0.00} whole, {RatioMedian(hw[1], hw[4]):0.00} start-up");
             }
             Console.WriteLine();
             Console.WriteLine(missed == 0 ? "every target met" : $"{missed} target(s) missed");
@@ -134,26 +151,33 @@ internal static class Startup
         }
     }
 
-    private sealed record Proc(string File, string[] Args, (string, string)[] Env);
+    /// <param name="Mark">The file the process is told to write its first present's moment into (null: none).</param>
+    private sealed record Proc(string File, string[] Args, (string, string)[] Env, string? Mark = null);
 
-    private static Proc[] Other(string? game, string[] args, (string, string)[] env) => game is null ? [] : [new Proc(game, args, env)];
+    private static Proc[] Other(string? game, string[] args, (string, string)[] env, string? mark = null) => game is null ? [] : [new Proc(game, args, env, mark)];
 
-    /// <summary>Each process in turn, once each a round, after one round not counted; the seconds of every counted run.</summary>
-    private static double[][] Rotate(Proc[] procs, int runs)
+    /// <summary>The seconds of every counted run, by process: to the exit, and to the first present (NaN without a mark).</summary>
+    private sealed record Rounds(double[][] Whole, double[][] First);
+
+    /// <summary>Each process in turn, once each a round, after one round not counted.</summary>
+    private static Rounds Rotate(Proc[] procs, int runs)
     {
         foreach (var p in procs) Time(p);
-        var times = procs.Select(_ => new double[runs]).ToArray();
+        var whole = procs.Select(_ => new double[runs]).ToArray();
+        var first = procs.Select(_ => new double[runs]).ToArray();
         for (int i = 0; i < runs; i++)
             for (int k = 0; k < procs.Length; k++)
-                times[k][i] = Time(procs[k]);
-        return times;
+                (whole[k][i], first[k][i]) = Time(procs[k]);
+        return new Rounds(whole, first);
     }
+
+    private static double[] Less(double[] a, double[] b) => [.. a.Select((x, i) => x - b[i])];
 
     /// <summary>The median of the round-by-round ratios.</summary>
     private static double RatioMedian(double[] a, double[] b) => Measure.Median([.. a.Select((x, i) => x / b[i])]);
 
-    /// <summary>Seconds from the process's start to its exit; its output is read and dropped.</summary>
-    private static double Time(Proc run)
+    /// <summary>Seconds from the process's start to its exit, and to the moment it marked (NaN without a mark); its output is read and dropped.</summary>
+    private static (double Whole, double First) Time(Proc run)
     {
         var info = new ProcessStartInfo(run.File)
         {
@@ -164,6 +188,11 @@ internal static class Startup
         };
         foreach (var a in run.Args) info.ArgumentList.Add(a);
         foreach (var (k, v) in run.Env) info.Environment[k] = v;
+        if (run.Mark is not null)
+        {
+            File.Delete(run.Mark);
+            info.Environment[FirstPresentMark.Variable] = run.Mark;
+        }
         long start = Stopwatch.GetTimestamp();
         using var p = Process.Start(info)!;
         p.StandardInput.Close();
@@ -174,7 +203,11 @@ internal static class Startup
         p.WaitForExit();
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(run.File)} {string.Join(" ", run.Args)} exited {p.ExitCode}");
-        return seconds;
+        if (run.Mark is null) return (seconds, double.NaN);
+        // Stopwatch's clock is CLOCK_MONOTONIC on Linux: the same in every process.
+        // (A build from before the mark writes none: NaN, said where it is printed.)
+        if (!File.Exists(run.Mark) || !long.TryParse(File.ReadAllText(run.Mark), out long presented)) return (seconds, double.NaN);
+        return (seconds, (presented - start) / (double)Stopwatch.Frequency);
     }
 
     /// <summary>The level's game time from its first frame to the frame that loads the results scene, played here.</summary>

@@ -242,6 +242,7 @@ internal sealed class GameWindow : IDisposable
         double drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         bool shotsSaved = SavePendingScreenshots();
         Raylib.EndDrawing();
+        if (FirstPresentMark.Pending) FirstPresentMark.Write();
         _text.EndFrame();
         _stats.Add(dt, engine.LastUpdateMilliseconds, drawMs);
         _scene.ReportFrame(dt);
