@@ -27,6 +27,8 @@ if (args is ["spin-lot" or "spin-handlers", ..])
     return BayDriver.Benchmarks.LotSpin.Run(args);
 if (args is ["targets", "whole-level"])
     return BayDriver.Benchmarks.Targets.RunWholeLevel();
+if (args is ["targets", "whole-level", "--sqlite"])
+    return BayDriver.Benchmarks.Targets.RunWholeLevelSqlite();
 if (args.Length > 0 && args[0] == "targets")
     return BayDriver.Benchmarks.Targets.Run(quick: args.Contains("--quick"));
 BenchmarkSwitcher.FromAssembly(typeof(BayDriver.Benchmarks.PhysicsStepBenchmark).Assembly).Run(args);

@@ -1,5 +1,10 @@
 using BayDriver.Engine;
+using BayDriver.Engine.Diagnostics;
 using BayDriver.Engine.Scenes;
+using BayDriver.Engine.Storage;
+using BayDriver.Game;
+using BayDriver.Game.Core;
+using BayDriver.Packages.Vehicles;
 
 namespace BayDriver.Benchmarks;
 
@@ -104,6 +109,67 @@ internal static class Targets
             WholeLevel(level);
         Console.WriteLine(_missed == 0 ? "every target met" : $"{_missed} target(s) missed");
         return 0;
+    }
+
+    /// <summary>
+    /// `targets whole-level --sqlite`: each level on the autopilot with the program's store on a
+    /// temporary file, to the results scene and its first frames (the settle); the frames that
+    /// allocate or write, with their bytes and times.
+    /// </summary>
+    public static int RunWholeLevelSqlite()
+    {
+        Console.WriteLine("a whole level on the autopilot with the store on disk (SqlitePrefsStore), to the results' third frame (1/60 s frames)");
+        var dir = Directory.CreateTempSubdirectory("baydriver-bench-");
+        try
+        {
+            for (int level = 1; level <= 15; level++)
+                WholeLevelSqlite(level, Path.Combine(dir.FullName, $"prefs-{level}.db"));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+        Console.WriteLine(_missed == 0 ? "every target met" : $"{_missed} target(s) missed");
+        return 0;
+    }
+
+    private static void WholeLevelSqlite(int level, string path)
+    {
+        var log = new Log();
+        using var store = new SqlitePrefsStore(path, log);
+        var engine = new GameEngine(store, log);
+        engine.Services.Set(new AutopilotOptions { Enabled = true });
+        GameBuild.Register(engine);
+        engine.LoadImmediately("lvl " + level);
+        var frames = new List<(int Frame, long Bytes, double Ms, int Saves)>();
+        var startScene = engine.ActiveScene;
+        int after = -1;
+        long total = 0;
+        double slowest = 0;
+        for (int i = 0; i < 60 * 400 && after < 3; i++)
+        {
+            int saves = store.Saves;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            engine.Update(1f / 60f);
+            engine.RunGui(engine.HeadlessGui);
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i > 0 && used > 0)
+            {
+                frames.Add((i, used, ms, store.Saves - saves));
+                total += used;
+            }
+            else if (i > 0 && store.Saves != saves) frames.Add((i, 0, ms, store.Saves - saves));
+            if (i > 0) slowest = Math.Max(slowest, ms);
+            if (after >= 0 || engine.ActiveScene != startScene) after++;
+        }
+        bool met = total == 0;
+        if (!met) _missed++;
+        Console.WriteLine($"  lvl {level,2}: to \"{engine.Scenes.ActiveSceneName}\"; {frames.Count(f => f.Bytes > 0)} frames after the first allocate, {total} B; {frames.Count(f => f.Saves > 0)} save"
+            + (frames.Count > 0 ? " (" + string.Join(", ", frames.Take(8).Select(f => $"#{f.Frame} {f.Bytes} B {f.Ms:0.00} ms{(f.Saves > 0 ? " saved" : "")}")) + (frames.Count > 8 ? " …" : "") + ")" : "")
+            + $"; slowest frame {slowest:0.00} ms   target 0 B: {(met ? "met" : "MISSED")}");
+        engine.Dispose();
     }
 
     private static void Report(string what, Measure.Pair p, string note, double bound)

@@ -38,6 +38,39 @@ public ref struct LogLine
         _length += value.Length;
     }
 
+    // The numbers a line most often holds have their own overloads: the generic one's interface
+    // test and cast box a value until the method is compiled with full optimisation, so a line's
+    // first uses would make garbage.
+    public void AppendFormatted(int value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(int value, string? format)
+    {
+        int written;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
+            Grow(_buffer.Length * 2);
+        _length += written;
+    }
+
+    public void AppendFormatted(float value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(float value, string? format)
+    {
+        int written;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
+            Grow(_buffer.Length * 2);
+        _length += written;
+    }
+
+    public void AppendFormatted(double value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(double value, string? format)
+    {
+        int written;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
+            Grow(_buffer.Length * 2);
+        _length += written;
+    }
+
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
     public void AppendFormatted<T>(T value, string? format)

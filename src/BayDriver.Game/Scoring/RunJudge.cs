@@ -91,6 +91,12 @@ public sealed class RunJudge : Behaviour
         if (level.GameOver) Finish();
     }
 
+    // The stars' names for the end's log line, made before the first judge exists (at a level's
+    // load), so the line formats no enum in the frame that ends the level.
+    private static readonly string[] s_starNames;
+
+    static RunJudge() => s_starNames = [.. Enumerable.Range(0, 8).Select(i => ((StarFlags)i).ToString())];
+
     private void Finish()
     {
         Finished = true;
@@ -98,7 +104,7 @@ public sealed class RunJudge : Behaviour
         int seconds = Progress.GetTime(Prefs);
         Stars = StarRules.Score(won, seconds, starTime, Knocks, CrookedParks);
         var better = PlayerRecords.SaveRun(Prefs, levelNumber, Stars, seconds, starTime, Knocks, CrookedParks);
-        Log.Info($"STARS: {StarRules.Count(Stars)} ({Stars}; {seconds} of {starTime} s, knocks {Knocks}, crooked {CrookedParks}{(better != NewBest.None ? ", new best" : "")})");
+        Log.Info($"STARS: {StarRules.Count(Stars)} ({s_starNames[(int)Stars & 7]}; {seconds} of {starTime} s, knocks {Knocks}, crooked {CrookedParks}{(better != NewBest.None ? ", new best" : "")})");
     }
 
     private bool IsSquare(SceneObject vehicle, SceneObject bay)

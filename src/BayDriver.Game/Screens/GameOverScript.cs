@@ -60,7 +60,7 @@ public class GameOverScript : Behaviour
         {
             Pannels[1].SetActive(true);
             earning.Text = _texts.Number(Progress.GetTotalEarning(Prefs));
-            Log.Info(Number(Progress.GetTime(Prefs)));
+            Log.Info($"{Progress.GetTime(Prefs)}");
             time.Text = _texts.Seconds(Progress.GetTime(Prefs));
         }
         else
@@ -68,7 +68,7 @@ public class GameOverScript : Behaviour
             Pannels[2].SetActive(true);
             earning.Text = _texts.Number(Progress.GetTotalEarning(Prefs));
             time.Text = _texts.Seconds(Progress.GetTime(Prefs));
-            Log.Info(Number(Progress.GetTime(Prefs)));
+            Log.Info($"{Progress.GetTime(Prefs)}");
         }
         // Next is offered only where it leads somewhere.
         if (nextButton is not null && !Scenes.Exists(NextScene())) nextButton.SetActive(false);

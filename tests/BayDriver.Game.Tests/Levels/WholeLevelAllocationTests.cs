@@ -1,3 +1,5 @@
+using BayDriver.Engine.Diagnostics;
+using BayDriver.Game.Core;
 using BayDriver.Game.Scenes;
 
 namespace BayDriver.Game.Tests.Levels;
@@ -26,12 +28,25 @@ public class WholeLevelAllocationTests
         Assert.True(failure.Length == 0, failure);
     }
 
-    /// <summary>Plays the level to its end: empty when it kept within the limits, else what it allocated.</summary>
-    private static string Play(int level)
+    [Fact]
+    public void A_level_lost_on_time_allocates_nothing_to_its_results()
     {
-        using var h = new LevelHarness(autopilot: true);
+        // Nobody drives: the countdown runs out, and the results' first frame shows the time-up
+        // panel and logs the seconds used.
+        string failure = Play(9, autopilot: false);
+        for (int again = 0; again < 2 && failure.Length > 0; again++) failure = Play(9, autopilot: false);
+        Assert.True(failure.Length == 0, failure);
+    }
+
+    /// <summary>Plays the level to its end: empty when it kept within the limits, else what it allocated.</summary>
+    private static string Play(int level, bool autopilot = true)
+    {
+        using var h = new LevelHarness(autopilot: autopilot);
         // The recorder keeps every line, so its own list would grow all level long.
         h.Log.RemoveSink(h.Recorder);
+        // A sink that takes the lines and keeps nothing, so every line (a park, the stars, the
+        // results' time) is composed as in the game.
+        h.Log.AddSink(new DiscardSink());
         h.Load(LevelCatalog.RecordFor(level)!.Name);
         var start = h.Scene;
         var allocating = new List<(int Frame, long Bytes)>();
@@ -55,6 +70,7 @@ public class WholeLevelAllocationTests
             frames++;
         }
         Assert.Equal("GameOver", h.SceneName);
+        if (!autopilot) Assert.Equal(Progress.TimeUp, Progress.GetGameOver(h.Prefs));
         // The load does the level's set-up (the chosen vehicle shown, the bodies and their shapes
         // in the physics world, the components' first-use work), so its first two frames (the
         // first-frame hooks, the first physics step) allocate nothing; nor do the level's
@@ -67,5 +83,12 @@ public class WholeLevelAllocationTests
         if (allocating.Count > 0) return $"{allocating.Count} of {frames} frames allocated, {allocating.Sum(a => a.Bytes)} B: {where}";
         if (change > 0) return $"{change} B in the frame that entered the results (built there, not at the level's load?)";
         return "";
+    }
+
+    private sealed class DiscardSink : ILogSink
+    {
+        public void Write(in LogEntry entry) { }
+
+        public void Write(LogLevel level, ReadOnlySpan<char> text) { }
     }
 }
