@@ -105,7 +105,13 @@ internal static class Startup
                 else if (against is not null)
                 {
                     Console.WriteLine($"  other: first frame {Measure.Median(f[2]):0.000} s = {RatioMedian(f[2], f[1]):0.00}× the bare program, whole process {Measure.Median(t[2]):0.000} s, after the first present {Measure.Median(Less(t[2], f[2])):0.000} s");
-                    Console.WriteLine($"  game / other: first frame {RatioMedian(f[0], f[2]):0.00}, whole process {RatioMedian(t[0], t[2]):0.00}");
+                    Console.WriteLine($"  game / other: first frame {RatioMedian(f[0], f[2]):0.00}, whole process {RatioMedian(t[0], t[2]):0.00}, after the first present {RatioMedian(Less(t[0], f[0]), Less(t[2], f[2])):0.00}");
+                }
+                if (args.Contains("--rounds"))
+                {
+                    string[] names = ["game", "bare", "other"];
+                    for (int k = 0; k < f.Length; k++)
+                        Console.WriteLine($"  {names[k]} by round, first present / after it (ms): " + string.Join(" ", f[k].Select((x, i) => $"{x * 1e3:0}/{(t[k][i] - x) * 1e3:0}")));
                 }
                 DisplayProbe.ReleaseDisplay();
             }

@@ -266,15 +266,21 @@ public static class Program
 
         int code;
         started = true;
+        bool quitHooksRan = false;
         try
         {
             code = options.Headless
                 ? HeadlessHost.Run(engine, options, script)
-                : WindowHost.Run(engine, options, script, early);
+                : WindowHost.Run(engine, options, script, early, closing: () =>
+                {
+                    quitHooksRan = true;
+                    engine.Quit();
+                    return CloseBeside(engine);
+                });
         }
         finally
         {
-            engine.Quit();
+            if (!quitHooksRan) engine.Quit();
         }
         if (script is { Status.State: ScriptState.Failed }) error.WriteLine($"baydriver: {script.Status.Message}");
         if (monkey is not null)
@@ -284,6 +290,36 @@ public static class Program
             if (monkey.Broken is not null) return ExitCodes.InvariantBroken;
         }
         return code;
+    }
+
+    /// <summary>
+    /// Closes the game (its scenes, then the preferences: the last save, the log folded into the
+    /// file, synced) on a thread of its own while the window closes; the wait returned joins it,
+    /// rethrowing what it threw. Every frame was saved as it ended, so a kill meanwhile loses
+    /// nothing (see <see cref="SqlitePrefsStore"/>); the caller's own dispose of the engine then
+    /// finds it closed.
+    /// </summary>
+    private static Action CloseBeside(GameEngine engine)
+    {
+        Exception? failed = null;
+        var closer = new Thread(() =>
+        {
+            try
+            {
+                engine.Dispose();
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+        })
+        { Name = "Closing the game" };
+        closer.Start();
+        return () =>
+        {
+            closer.Join();
+            if (failed is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
+        };
     }
 
     /// <summary>The options and sub-command, built once per run.</summary>

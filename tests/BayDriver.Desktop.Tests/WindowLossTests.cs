@@ -59,6 +59,29 @@ public sealed class WindowLossTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_run_that_ends_in_the_window_has_closed_its_preferences_when_the_process_exits()
+    {
+        // The store closes beside the window's close; the process must still wait for it.
+        var prefs = Path.Combine(_dir, "prefs.db");
+        var script = Path.Combine(_dir, "quit.txt");
+        File.WriteAllText(script, "quit\n");
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "baydriver.dll"), "--scene", "lvl 2", "--script", script, "--prefs", prefs])
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60))) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, error.Result);
+        // Folded into the file and closed: no log left beside it, the lock free, the start's key kept.
+        Assert.False(File.Exists(prefs + "-wal"), "the preferences store was left open");
+        using (var store = new Engine.Storage.SqlitePrefsStore(prefs, new Engine.Diagnostics.Log()))
+            Assert.Equal(2, store.GetInt("Level"));
+    }
+
     private static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

@@ -15,12 +15,15 @@ namespace BayDriver.Desktop.Hosting;
 public static class WindowHost
 {
     /// <param name="early">The window, when the program began opening it ahead (it is taken over here).</param>
-    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, EarlyWindow? early = null) =>
-        Run(engine, options, script, () => DisplayProbe.HasDisplay(), Console.Error, early);
+    /// <param name="closing">Called once the frame loop has ended, with the window hidden and not yet
+    /// closed: the program's end of the game, begun beside the window's close; the wait it returns
+    /// is called once the window has closed (so the process never ends before it).</param>
+    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, EarlyWindow? early = null, Func<Action>? closing = null) =>
+        Run(engine, options, script, () => DisplayProbe.HasDisplay(), Console.Error, early, closing);
 
     /// <param name="hasDisplay">Checked before the window opens (tests replace it).</param>
     /// <param name="errors">Where the no-display line goes.</param>
-    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, Func<bool> hasDisplay, TextWriter errors, EarlyWindow? early = null)
+    internal static int Run(GameEngine engine, HostOptions options, ScriptRunner? script, Func<bool> hasDisplay, TextWriter errors, EarlyWindow? early = null, Func<Action>? closing = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
@@ -51,7 +54,8 @@ public static class WindowHost
         }
         var window = opened ?? Open(engine, options, errors);
         if (window is null) return ExitCodes.NoDisplay;
-        using (window)
+        Action? closed = null;
+        try
         {
             // The display connection lost mid-frame cannot return to the loop: the quit hooks run
             // and the progress is saved and closed there, then the process ends with 0.
@@ -68,6 +72,21 @@ public static class WindowHost
             finally
             {
                 XConnectionWatch.ConnectionLost = null;
+                // The player sees the window go at once; raylib's close (its GL and GLFW torn
+                // down, 5-15 ms) then runs beside the game's own end.
+                window.Hide();
+                closed = closing?.Invoke();
+            }
+        }
+        finally
+        {
+            try
+            {
+                window.Dispose();
+            }
+            finally
+            {
+                closed?.Invoke();
             }
         }
     }

@@ -143,6 +143,12 @@ internal sealed class GameWindow : IDisposable
         if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
+    /// <summary>Hides the window (the run is over and it is about to close); nothing when it is gone already.</summary>
+    public void Hide()
+    {
+        if (!XConnectionWatch.WindowLost && !Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+    }
+
     /// <summary>Takes the sound device opened for this window elsewhere (before the first frame, in place of the silent one).</summary>
     public void UseAudio(AudioBackend audio)
     {
