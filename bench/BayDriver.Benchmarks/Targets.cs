@@ -148,7 +148,7 @@ internal static class Targets
         double slowest = 0;
         for (int i = 0; i < 60 * 400 && after < 3; i++)
         {
-            int saves = store.Saves;
+            int saves = store.SavesHanded;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             engine.Update(1f / 60f);
@@ -157,16 +157,17 @@ internal static class Targets
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (i > 0 && used > 0)
             {
-                frames.Add((i, used, ms, store.Saves - saves));
+                frames.Add((i, used, ms, store.SavesHanded - saves));
                 total += used;
             }
-            else if (i > 0 && store.Saves != saves) frames.Add((i, 0, ms, store.Saves - saves));
+            else if (i > 0 && store.SavesHanded != saves) frames.Add((i, 0, ms, store.SavesHanded - saves));
             if (i > 0) slowest = Math.Max(slowest, ms);
             if (after >= 0 || engine.ActiveScene != startScene) after++;
         }
+        store.Flush();
         bool met = total == 0;
         if (!met) _missed++;
-        Console.WriteLine($"  lvl {level,2}: to \"{engine.Scenes.ActiveSceneName}\"; {frames.Count(f => f.Bytes > 0)} frames after the first allocate, {total} B; {frames.Count(f => f.Saves > 0)} save"
+        Console.WriteLine($"  lvl {level,2}: to \"{engine.Scenes.ActiveSceneName}\"; {frames.Count(f => f.Bytes > 0)} frames after the first allocate, {total} B; {frames.Count(f => f.Saves > 0)} frames save ({store.Saves} committed)"
             + (frames.Count > 0 ? " (" + string.Join(", ", frames.Take(8).Select(f => $"#{f.Frame} {f.Bytes} B {f.Ms:0.00} ms{(f.Saves > 0 ? " saved" : "")}")) + (frames.Count > 8 ? " …" : "") + ")" : "")
             + $"; slowest frame {slowest:0.00} ms   target 0 B: {(met ? "met" : "MISSED")}");
         engine.Dispose();

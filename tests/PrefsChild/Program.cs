@@ -8,8 +8,8 @@ namespace BayDriver.PrefsChild;
 /// <c>PrefsChild PATH MODE KEY=VALUE...</c>: sets each pair (an integer when it parses as one),
 /// prints "written", then ends without closing the store. MODE "fail-fast" aborts the process at
 /// once; "hang" waits to be killed by the parent; "frames" then writes frame after frame, each
-/// setting the keys "a" and "b" to the frame's number and printing the number once it is saved,
-/// until it is killed.
+/// setting the keys "a" and "b" to the frame's number and printing each frame's number once it
+/// is saved (at the end of the frame after it), until it is killed.
 /// </summary>
 public static class Program
 {
@@ -40,7 +40,10 @@ public static class Program
                 store.SetString("between", "frame " + frame.ToString(CultureInfo.InvariantCulture));
                 store.SetInt("b", frame);
                 store.EndFrame();
-                Console.Out.WriteLine(frame.ToString(CultureInfo.InvariantCulture));
+                // The frame's end hands it to the store's writer and waits for the commit of
+                // the frame before it: that one is saved now.
+                if (frame == 1) continue;
+                Console.Out.WriteLine((frame - 1).ToString(CultureInfo.InvariantCulture));
                 Console.Out.Flush();
             }
         }

@@ -6,10 +6,13 @@ namespace BayDriver.Engine.Storage;
 
 /// <summary>
 /// The preferences store on disk: a SQLite file with one row per key, holding its type and value.
-/// Reads come from memory. The writes of a frame are saved at its end in one transaction that
-/// holds only the keys whose value changed; a write outside a frame is saved before the call
-/// returns (write-ahead log, synchronous FULL). A crash or a killed process loses at most the
-/// frame it was in, and never half of one.
+/// Reads come from memory. The writes of a frame are saved after its end in one transaction that
+/// holds only the keys whose value changed: the frame copies them into a buffer made ahead and
+/// the store's writer thread commits it, so the frame neither allocates nor waits on the disk
+/// (a frame that writes waits only for the commit of the frame before it, so the file is at most
+/// one frame behind). A write outside a frame is saved before the call returns (write-ahead log,
+/// synchronous FULL). A crash or a killed process loses at most the frame it was in and the one
+/// being committed, and never half of one.
 /// <para>
 /// One game at a time: the store holds the lock file beside it (<see cref="StoreLock"/>) while
 /// it is open, and a second store on the same file fails with <see cref="PrefsInUseException"/>.
@@ -59,7 +62,23 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     // What the file holds, as of the last save; a save writes the keys that differ from it.
     private readonly PrefsCache _stored = new();
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
-    private readonly List<string> _changed = [];
+    // Keys of a save that failed: written again with the next save whatever the diff says.
+    private readonly HashSet<string> _forced = new(StringComparer.Ordinal);
+    // The one save being committed by the writer, or free; filled only while the writer is idle.
+    private readonly Batch _batch = new();
+    private readonly object _gate = new();
+    private readonly ManualResetEventSlim _wake = new(false);
+    private readonly ManualResetEventSlim _idle = new(true);
+    // Guarded by _gate: the batch handed to the writer, the last one it finished and not
+    // looked at yet, a fold's failure to log, and the writer's end.
+    private Batch? _pending;
+    private Batch? _finished;
+    private string? _foldError;
+    private bool _stopping;
+    private Thread? _writer;
+    // Every write, counted: a failed save stops the retries only until the next write.
+    private int _writes;
+    private int _saves;
     private readonly StoreLock _lock;
     private readonly SqliteConnection _connection;
     private bool _saveFailed;
@@ -134,6 +153,12 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         _delete = _connection.CreateCommand();
         _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+
+        // Made now, so the first wait in a frame creates nothing.
+        _ = _idle.WaitHandle;
+        _ = _wake.WaitHandle;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preferences writer" };
+        _writer.Start();
     }
 
     /// <summary>
@@ -236,8 +261,19 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     /// until the process ends.</summary>
     public int FailedWrites { get; private set; }
 
-    /// <summary>How many transactions saved something (for tests).</summary>
-    internal int Saves { get; private set; }
+    /// <summary>How many transactions saved something (for tests; <see cref="Flush"/> first).</summary>
+    internal int Saves => Volatile.Read(ref _saves);
+
+    /// <summary>How many saves were handed to the writer (for the benchmarks: the frames that save).</summary>
+    internal int SavesHanded { get; private set; }
+
+    /// <summary>Waits until the writer has committed every save handed to it, and logs what
+    /// failed (for tests that read the file right after a frame).</summary>
+    internal void Flush()
+    {
+        _idle.Wait();
+        Collect();
+    }
 
     /// <summary>
     /// Where progress is kept when no path is given: <c>$XDG_DATA_HOME/BayDriver/prefs.db</c>
@@ -311,7 +347,10 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         _cache.Reserve(keys);
         _stored.Reserve(keys);
         _dirty.EnsureCapacity(_dirty.Count + Math.Max(0, keys));
-        _changed.EnsureCapacity(_changed.Count + Math.Max(0, keys));
+        // The batch may have to hold every key at once (a reset deletes them all).
+        if (_disposed) return;
+        _idle.Wait();
+        _batch.Ensure(_cache.Count + _stored.Count + Math.Max(0, keys));
     }
 
     public override bool Delete(string key)
@@ -329,7 +368,8 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         foreach (var key in _stored.Keys)
             _dirty.Add(key);
         _saveFailed = false;
-        if (!InFrame) Save();
+        _writes++;
+        if (!InFrame) SaveNow(wait: true);
     }
 
     /// <summary>Saves what is not saved yet, folds the log into the file and closes it; the
@@ -338,9 +378,19 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     {
         if (_disposed)
             return;
+        // A frame's save still with the writer, then whatever is left (a failed save once more).
+        Flush();
         _saveFailed = false;
-        Save();
+        SaveNow(wait: true);
         _disposed = true;
+        lock (_gate)
+        {
+            _stopping = true;
+            _wake.Set();
+        }
+        _writer?.Join();
+        _writer = null;
+        Collect();
         try
         {
             Checkpoint(reopen: false);
@@ -354,6 +404,8 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         _delete.Dispose();
         _connection.Dispose();
         _lock.Dispose();
+        _wake.Dispose();
+        _idle.Dispose();
     }
 
     /// <summary>What the lock file says now (for tests).</summary>
@@ -362,6 +414,7 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     /// <summary>One connection pragma as SQLite reports it (for tests).</summary>
     internal string Pragma(string name)
     {
+        Flush();
         using var command = _connection.CreateCommand();
         command.CommandText = "PRAGMA " + name;
         return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
@@ -371,43 +424,149 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
     {
         _dirty.Add(key);
         _saveFailed = false;
-        if (!InFrame) Save();
+        _writes++;
+        if (!InFrame) SaveNow(wait: true);
     }
+
+    /// <summary>The frame's end: its changes go to the writer, and the frame goes on.</summary>
+    protected override void Save() => SaveNow(wait: false);
 
     /// <summary>
     /// One transaction with every key written since the last save whose value differs from the
-    /// file's. A save that fails (disk full, the file taken away) is logged once; its keys stay
-    /// visible in memory and are tried again with the next write.
+    /// file's, copied into the batch and handed to the writer; <paramref name="wait"/> waits for
+    /// its commit. Only one save is in the writer's hands at a time: a save waits for the one
+    /// before it. A save that fails (disk full, the file taken away) is logged once; its keys
+    /// stay visible in memory and are tried again with the next write.
     /// </summary>
-    protected override void Save()
+    private void SaveNow(bool wait)
     {
-        if (_dirty.Count == 0 || _saveFailed || _disposed)
+        if (_disposed)
             return;
-        _changed.Clear();
+        Collect();
+        if (_dirty.Count == 0 || _saveFailed)
+            return;
+        // The batch is free once the writer is idle; what it finished may bring keys back.
+        _idle.Wait();
+        Collect();
+        if (_dirty.Count == 0 || _saveFailed)
+            return;
+
+        var batch = _batch;
+        batch.Count = 0;
+        batch.Ensure(_dirty.Count);
         foreach (var key in _dirty)
         {
             bool has = _cache.TryGet(key, out var value);
             bool had = _stored.TryGet(key, out var old);
-            if (has != had || (has && value != old))
-                _changed.Add(key);
+            if (has != had || (has && value != old) || (_forced.Count > 0 && _forced.Contains(key)))
+                batch.Add(key, has, value);
         }
-        if (_changed.Count == 0)
-        {
-            _dirty.Clear();
+        _dirty.Clear();
+        if (batch.Count == 0)
             return;
-        }
+        _forced.Clear();
 
+        // What the file will hold once the writer commits; a failure puts the keys back.
+        for (int i = 0; i < batch.Count; i++)
+        {
+            if (batch.Present[i]) _stored.Set(batch.Keys[i], batch.Values[i]);
+            else _stored.Remove(batch.Keys[i]);
+        }
+        batch.WritesAtStart = _writes;
+        SavesHanded++;
+        batch.Failure = null;
+        lock (_gate)
+        {
+            _pending = batch;
+            _idle.Reset();
+            _wake.Set();
+        }
+        if (wait)
+        {
+            _idle.Wait();
+            Collect();
+        }
+    }
+
+    /// <summary>On the store's own thread: takes what the writer finished (a failed save's keys
+    /// go back to be written again) and logs what went wrong there.</summary>
+    private void Collect()
+    {
+        Batch? done;
+        string? foldError;
+        lock (_gate)
+        {
+            done = _finished;
+            _finished = null;
+            foldError = _foldError;
+            _foldError = null;
+        }
+        if (foldError is not null)
+            _log.Error(foldError);
+        if (done?.Failure is not { } failure)
+            return;
+
+        FailedWrites++;
+        var keys = new string[done.Count];
+        for (int i = 0; i < done.Count; i++)
+        {
+            keys[i] = done.Keys[i];
+            _dirty.Add(keys[i]);
+            _forced.Add(keys[i]);
+        }
+        // Retried with the next write, not by every save that follows.
+        if (_writes == done.WritesAtStart)
+            _saveFailed = true;
+        _log.Error($"preferences: could not save {string.Join(", ", keys)} to {Path}: {failure}");
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            Batch? batch;
+            lock (_gate)
+            {
+                batch = _pending;
+                // Every hand-over and the stop set the event under the lock after changing the
+                // state, so clearing it here, with nothing to do, loses no wake-up.
+                if (batch is null)
+                {
+                    if (_stopping) return;
+                    _wake.Reset();
+                }
+            }
+            if (batch is null)
+            {
+                _wake.Wait();
+                continue;
+            }
+
+            Commit(batch);
+            lock (_gate)
+            {
+                _pending = null;
+                _finished = batch;
+                _idle.Set();
+            }
+        }
+    }
+
+    /// <summary>On the writer: the batch in one transaction, then a fold when the log has grown.</summary>
+    private void Commit(Batch batch)
+    {
         try
         {
             using (var transaction = _connection.BeginTransaction())
             {
                 _upsert.Transaction = transaction;
                 _delete.Transaction = transaction;
-                foreach (var key in _changed)
+                for (int i = 0; i < batch.Count; i++)
                 {
-                    if (_cache.TryGet(key, out var value))
+                    if (batch.Present[i])
                     {
-                        _upsertKey.Value = key;
+                        var value = batch.Values[i];
+                        _upsertKey.Value = batch.Keys[i];
                         _upsertKind.Value = value.Text is null ? "int" : "string";
                         _upsertValue.SqliteType = value.Text is null ? SqliteType.Integer : SqliteType.Text;
                         _upsertValue.Value = value.Boxed;
@@ -415,18 +574,17 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
                     }
                     else
                     {
-                        _deleteKey.Value = key;
+                        _deleteKey.Value = batch.Keys[i];
                         _delete.ExecuteNonQuery();
                     }
                 }
                 transaction.Commit();
             }
         }
-        catch (SqliteException e)
+        catch (Exception e)
         {
-            FailedWrites++;
-            _saveFailed = true;
-            _log.Error($"preferences: could not save {string.Join(", ", _changed)} to {Path}: {OneLine(e.Message)}");
+            // Whatever went wrong is reported on the store's thread; the writer goes on.
+            batch.Failure = OneLine(e.Message);
             return;
         }
         finally
@@ -435,13 +593,7 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
             _delete.Transaction = null;
         }
 
-        foreach (var key in _changed)
-        {
-            if (_cache.TryGet(key, out var value)) _stored.Set(key, value);
-            else _stored.Remove(key);
-        }
-        _dirty.Clear();
-        Saves++;
+        Interlocked.Increment(ref _saves);
         AfterSave();
     }
 
@@ -455,7 +607,37 @@ public sealed class SqlitePrefsStore : PrefsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            _log.Error($"preferences: could not fold the log into {Path}: {OneLine(e.Message)}");
+            lock (_gate)
+                _foldError = $"preferences: could not fold the log into {Path}: {OneLine(e.Message)}";
+        }
+    }
+
+    /// <summary>One save's keys with their values (absent: deleted), filled by the store's
+    /// thread and committed by the writer; sized ahead (<see cref="Reserve"/>).</summary>
+    private sealed class Batch
+    {
+        public string[] Keys = new string[16];
+        public PrefValue[] Values = new PrefValue[16];
+        public bool[] Present = new bool[16];
+        public int Count;
+        public int WritesAtStart;
+        public string? Failure;
+
+        public void Ensure(int count)
+        {
+            if (Keys.Length >= count) return;
+            int size = Math.Max(count, Keys.Length * 2);
+            Array.Resize(ref Keys, size);
+            Array.Resize(ref Values, size);
+            Array.Resize(ref Present, size);
+        }
+
+        public void Add(string key, bool present, PrefValue value)
+        {
+            Keys[Count] = key;
+            Present[Count] = present;
+            Values[Count] = value;
+            Count++;
         }
     }
 

@@ -37,9 +37,85 @@ public sealed class StoreFramesAndLockTests : IDisposable
         Assert.Equal((0, 1, "TimeUp"), (store.GetInt("TotalEarning"), store.GetInt("car1"), store.GetString("GameOver")));
         Assert.Equal(new Dictionary<string, object> { ["TotalEarning"] = 1000 }, OnDisk());
         store.EndFrame();
+        store.Flush();
 
         Assert.Equal(saves + 1, store.Saves);
         Assert.Equal(new Dictionary<string, object> { ["GameOver"] = "TimeUp", ["TotalEarning"] = 0, ["car1"] = 1 }, OnDisk());
+    }
+
+    [Fact]
+    public void A_frame_end_hands_its_save_to_the_writer_without_garbage_or_waiting_for_the_disk()
+    {
+        using var store = Open();
+        store.Reserve(4);
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            store.BeginFrame();
+            store.SetInt("a", frame);
+            store.SetString("GameOver", frame % 2 == 0 ? "Completed" : "TimeUp");
+            store.EndFrame();
+        }
+        store.Flush();
+        int saves = store.Saves;
+
+        long used;
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            other.Open();
+            // Holds the write lock: a save made in the frame would wait for it.
+            using var transaction = other.BeginTransaction(deferred: false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.BeginFrame();
+            store.SetInt("a", 4);
+            store.SetString("GameOver", "Completed");
+            store.SetInt("b", 4);
+            store.EndFrame();
+            used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal((4, 4), (store.GetInt("a"), store.GetInt("b")));
+            Assert.Equal(new Dictionary<string, object> { ["GameOver"] = "TimeUp", ["a"] = 3 }, OnDisk());
+        }
+
+        store.Flush();
+        Assert.Equal(0, used);
+        Assert.Equal(saves + 1, store.Saves);
+        Assert.Equal(new Dictionary<string, object> { ["GameOver"] = "Completed", ["a"] = 4, ["b"] = 4 }, OnDisk());
+        Assert.Empty(_recorder.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_frame_whose_save_fails_is_logged_once_and_its_keys_go_with_the_next_write()
+    {
+        using var store = new SqlitePrefsStore(StorePath, _log, new FixedTimeProvider(Now), lockTimeoutSeconds: 1);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            other.Open();
+            using var transaction = other.BeginTransaction(deferred: false);
+            store.BeginFrame();
+            store.SetInt("TotalEarning", 700);
+            store.SetString("GameOver", "Completed");
+            store.EndFrame();
+            store.Flush();
+            // Frames that write nothing do not try again.
+            for (int frame = 0; frame < 3; frame++)
+            {
+                store.BeginFrame();
+                store.EndFrame();
+            }
+            store.Flush();
+        }
+
+        Assert.Equal(1, store.FailedWrites);
+        var error = Assert.Single(_recorder.Lines(LogLevel.Error));
+        Assert.StartsWith($"preferences: could not save TotalEarning, GameOver to {StorePath}: ", error);
+        Assert.Equal((700, "Completed"), (store.GetInt("TotalEarning"), store.GetString("GameOver")));
+        Assert.Empty(OnDisk());
+
+        store.BeginFrame();
+        store.SetInt("Level", 3);
+        store.EndFrame();
+        store.Flush();
+        Assert.Equal(new Dictionary<string, object> { ["GameOver"] = "Completed", ["Level"] = 3, ["TotalEarning"] = 700 }, OnDisk());
+        Assert.Single(_recorder.Lines(LogLevel.Error));
     }
 
     [Fact]
@@ -62,6 +138,7 @@ public sealed class StoreFramesAndLockTests : IDisposable
         store.SetInt("Level", 3);
         store.Delete("Level");
         store.EndFrame();
+        store.Flush();
 
         Assert.Equal(saves, store.Saves);
     }
@@ -81,6 +158,7 @@ public sealed class StoreFramesAndLockTests : IDisposable
         store.Reset();
         store.SetInt("c", 3);
         store.EndFrame();
+        store.Flush();
 
         Assert.Equal(new Dictionary<string, object> { ["c"] = 3 }, OnDisk());
     }
@@ -161,6 +239,7 @@ public sealed class StoreFramesAndLockTests : IDisposable
             store.SetString("Blob", big);
             store.SetInt("TotalEarning", 900);
             store.EndFrame();
+            store.Flush();
             Assert.True(File.Exists(copy), "the large frame did not fold the log");
         }
         _recorder.Entries.Clear();
