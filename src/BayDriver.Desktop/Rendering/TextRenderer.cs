@@ -69,8 +69,13 @@ internal sealed unsafe class TextRenderer : IDisposable
         var data = bold ? _bold : _regular;
         int key = pixelSize * 2 + (bold ? 1 : 0);
         if (data is null || _faces.ContainsKey(key) || _warming.ContainsKey(key)) return;
-        _warming[key] = Task.Run(() => Rasterize(data, pixelSize));
+        _warming[key] = RasterizeOnWorker(data, pixelSize);
     }
+
+    // Apart from Warm: a lambda's captures are made on entry to the method that declares them,
+    // so inside Warm every call would make them, a face already made or under way too.
+    private static Task<Raster?> RasterizeOnWorker(byte[] data, int pixelSize) =>
+        Task.Run(() => Rasterize(data, pixelSize));
 
     /// <summary>Faces whose glyphs are being drawn or wait for their first use (tests read it).</summary>
     public int WarmingFaces => _warming.Count;

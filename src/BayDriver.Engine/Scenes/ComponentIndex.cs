@@ -17,9 +17,11 @@ internal sealed class ComponentIndex
     private readonly Scene _scene;
     private readonly ComponentSet[] _hooks = new ComponentSet[HookNames.Length];
     private readonly Dictionary<Type, ComponentSet> _byKind = [];
-    // For each concrete component type, the lists its components belong to. Cleared when a new
-    // kind is asked for, since that kind may take in types already seen.
+    // For each concrete component type, the lists its components belong to. A new kind asked for
+    // joins the lists of the types already seen that it takes in, so what a load worked out holds
+    // after the window's lookups of its own kinds at the load.
     private readonly Dictionary<Type, ComponentSet[]> _membership = [];
+    private readonly List<Type> _joining = [];
 
     public ComponentIndex(Scene scene)
     {
@@ -37,7 +39,10 @@ internal sealed class ComponentIndex
             foreach (var b in o.ComponentList)
                 if (!b.IsDestroyed && kind.IsInstanceOfType(b)) set.Insert(b);
         _byKind.Add(kind, set);
-        _membership.Clear();
+        foreach (var type in _membership.Keys)
+            if (kind.IsAssignableFrom(type)) _joining.Add(type);
+        foreach (var type in _joining) _membership[type] = [.. _membership[type], set];
+        _joining.Clear();
         return set;
     }
 
