@@ -43,27 +43,18 @@ public ref struct LogLine
     // first uses would make garbage.
     public void AppendFormatted(int value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(int value, string? format)
-    {
-        int written;
-        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
-            Grow(_buffer.Length * 2);
-        _length += written;
-    }
+    public void AppendFormatted(int value, string? format) => AppendNumber(value, format);
 
     public void AppendFormatted(float value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(float value, string? format)
-    {
-        int written;
-        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
-            Grow(_buffer.Length * 2);
-        _length += written;
-    }
+    public void AppendFormatted(float value, string? format) => AppendNumber(value, format);
 
     public void AppendFormatted(double value) => AppendFormatted(value, null);
 
-    public void AppendFormatted(double value, string? format)
+    public void AppendFormatted(double value, string? format) => AppendNumber(value, format);
+
+    // A constrained call on the number's own type: no interface test, no box.
+    private void AppendNumber<T>(T value, string? format) where T : struct, ISpanFormattable
     {
         int written;
         while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
