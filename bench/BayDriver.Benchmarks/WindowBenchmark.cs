@@ -73,6 +73,17 @@ public static class WindowBenchmark
                 window.RunFrame(engine);
                 window.CachePanels = true;
             }
+            // A second of both kinds first: paths a view is the first to take (the settings card's
+            // cover, the shade) run unoptimised until the runtime's tiers have compiled them,
+            // which is the first second's cost, not the view's.
+            long warm = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 1.0)
+            {
+                Time(perBlock, () => window.RunFrame(engine));
+                window.DrawWidgets = false;
+                Time(perBlock, () => window.RunFrame(engine));
+                window.DrawWidgets = true;
+            }
             var whole = new double[blocks];
             var alone = new double[blocks];
             var bare = new double[blocks];

@@ -5,7 +5,11 @@ using BayDriver.Engine.Audio;
 using BayDriver.Engine.Input;
 using BayDriver.Engine.Platform;
 using BayDriver.Engine.Rendering;
+using BayDriver.Engine.Storage;
 using BayDriver.Engine.UI;
+using BayDriver.Game;
+using BayDriver.Game.Aids;
+using BayDriver.Game.Core;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Image = BayDriver.Engine.UI.Image;
@@ -273,6 +277,67 @@ public sealed class WindowRenderTests(WindowFixture fixture) : IDisposable
             $"{fps:F1} fps, {window.SceneRenderer.BakedMeshes} baked meshes ({window.SceneRenderer.BakedVertices} vertices), {window.SceneRenderer.DynamicShapes} moving shapes\n");
         Assert.True(File.Exists(shot));
         Assert.True(frames > 0 && window.SceneRenderer.BakedMeshes >= 1 && window.SceneRenderer.DynamicShapes >= 20);
+    }
+
+    [WindowFact]
+    public void The_minimaps_kept_card_and_rim_look_as_drawn_afresh_also_after_a_resize()
+    {
+        var window = fixture.Open;
+        using var engine = new GameEngine(new MemoryPrefsStore(), fixture.Log);
+        GameBuild.Register(engine);
+        window.Follow(engine);
+        engine.LoadImmediately(SceneFlow.LevelScene(1));
+        // Frames short enough that the active bay's pulse does not change between the two shots.
+        window.FixedFrameTime = 1e-4f;
+        try
+        {
+            Compare("kept-1280");
+            fixture.ResizeTo(engine, 1000, 600);
+            Compare("kept-1000");
+        }
+        finally
+        {
+            window.FixedFrameTime = null;
+            window.CachePanels = true;
+            fixture.ResizeTo(engine, 1280, 720);
+        }
+
+        void Compare(string name)
+        {
+            Frames(engine, 3);
+            var map = engine.ActiveScene!.FindObjectsOfType<Minimap>().Single(m => m.IsLive);
+            var r = engine.Ui.ScreenRect(map);
+            string kept = Path.Combine(_dir, name + ".png"), afresh = Path.Combine(_dir, name + "-afresh.png");
+            window.RequestScreenshot(kept);
+            Frames(engine, 1);
+            window.CachePanels = false;
+            window.RequestScreenshot(afresh);
+            Frames(engine, 1);
+            window.CachePanels = true;
+            var a = Raylib.LoadImage(kept);
+            var b = Raylib.LoadImage(afresh);
+            try
+            {
+                int differ = 0, card = 0, area = 0;
+                // The card, its shadow below and its fringe.
+                for (int y = (int)r.Y - 2; y < (int)(r.Bottom + 8); y++)
+                    for (int x = (int)r.X - 2; x < (int)(r.Right + 2); x++)
+                    {
+                        var p = Raylib.GetImageColor(a, x, y);
+                        var q = Raylib.GetImageColor(b, x, y);
+                        area++;
+                        if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 6) differ++;
+                        if (p.R < 50 && p.G < 60 && p.B < 70) card++;
+                    }
+                Assert.True(card > area / 3, $"{name}: only {card} of {area} pixels look like the dark card");
+                Assert.True(differ < area / 200, $"{name}: {differ} of {area} pixels differ from the card drawn afresh");
+            }
+            finally
+            {
+                Raylib.UnloadImage(a);
+                Raylib.UnloadImage(b);
+            }
+        }
     }
 
     private static RectF Rect(GameEngine engine, string name) => engine.Ui.ScreenRect(Find<UiElement>(engine, name));

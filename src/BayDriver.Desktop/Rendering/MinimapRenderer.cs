@@ -14,9 +14,10 @@ namespace BayDriver.Desktop.Rendering;
 /// What stands still (the yard, what is solid on it, the bays but the one to fill) is drawn once,
 /// north up, into a texture at the map's scale (<see cref="MinimapStills"/>), and each frame that
 /// texture goes on the card as one quad, turned and moved with the vehicle and cut to the card's
-/// inside as the shapes are; only what moves or pulses is drawn afresh.
+/// inside as the shapes are; only what moves or pulses is drawn afresh. The card with its shadow,
+/// and the rim, are kept as pixels too (a few thousand fringed vertices a frame otherwise).
 /// </summary>
-internal sealed class MinimapRenderer(TextRenderer text) : IDisposable
+internal sealed class MinimapRenderer : IDisposable
 {
     private static readonly Color Back = new(20, 28, 38, 215);
     private static readonly Color Rim = new(255, 255, 255, 40);
@@ -33,19 +34,49 @@ internal sealed class MinimapRenderer(TextRenderer text) : IDisposable
     private readonly MinimapStills _stills = new();
     private Scene? _scene;
     private int _version = -1;
+    private readonly TextRenderer text;
+
+    // Each map's card and rim as kept pixels, by its place in the scene's list of maps.
+    private readonly List<(PanelCache Card, PanelCache Rim)> _kept = [];
+    private readonly PanelPixels _pixels = new();
+    private readonly Action _drawCard, _drawRim;
+    private RectF _keptRect;
+    private float _keptScale;
+
+    public MinimapRenderer(TextRenderer text)
+    {
+        this.text = text;
+        _drawCard = () => DrawCard(_keptRect, _keptScale);
+        _drawRim = () => DrawRim(_keptRect, _keptScale);
+    }
 
     /// <summary>A scene's load: its maps found, and room made for its maps' bays and the next scene's.</summary>
     public void GetReady(Scene scene, Scene? next, float scale)
     {
         Refresh(scene);
-        if (_maps.Count > 0) NorthFace(scale);
+        if (_maps.Count > 0)
+        {
+            NorthFace(scale);
+            _pixels.Prepare();
+        }
+        Keep(_maps.Count);
         foreach (var map in _maps) _stills.Reserve(map.bays.Length);
         if (next is null || next == scene) return;
         next.FindObjectsOfType(_nextMaps, includeInactive: true);
         _maps.EnsureCapacity(2 * Math.Max(_maps.Count, _nextMaps.Count) + 4);
         foreach (var map in _nextMaps) _stills.Reserve(map.bays.Length);
-        if (_nextMaps.Count > 0) NorthFace(scale);
+        if (_nextMaps.Count > 0)
+        {
+            NorthFace(scale);
+            _pixels.Prepare();
+        }
+        Keep(_nextMaps.Count);
         _nextMaps.Clear();
+    }
+
+    private void Keep(int maps)
+    {
+        while (_kept.Count < maps) _kept.Add((new PanelCache(), new PanelCache()));
     }
 
     private void Refresh(Scene? scene)
@@ -57,26 +88,38 @@ internal sealed class MinimapRenderer(TextRenderer text) : IDisposable
         if (scene is not null) scene.FindObjectsOfType(_maps, includeInactive: true);
     }
 
+    /// <summary>False draws the card and the rim as shapes every frame (benchmarks and tests compare the two).</summary>
+    public bool Keeping { get; set; } = true;
+
     public void Draw(GameEngine engine)
     {
         Refresh(engine.ActiveScene);
-        foreach (var map in _maps)
-            if (map.IsLive && map.Items.Count > 0) DrawMap(engine, map);
+        for (int i = 0; i < _maps.Count; i++)
+            if (_maps[i].IsLive && _maps[i].Items.Count > 0) DrawMap(engine, _maps[i], i);
     }
 
-    public void Dispose() => _stills.Dispose();
+    public void Dispose()
+    {
+        _stills.Dispose();
+        foreach (var (card, rim) in _kept)
+        {
+            card.Dispose();
+            rim.Dispose();
+        }
+        _kept.Clear();
+        _pixels.Dispose();
+    }
 
-    private void DrawMap(GameEngine engine, Minimap map)
+    private void DrawMap(GameEngine engine, Minimap map, int index)
     {
         var ui = engine.Ui;
         float scale = ui.Scale;
         var r = ui.ScreenRect(map);
-        float radius = 16f * scale;
         var centre = r.Center;
         float half = r.Width / 2f - 6f * scale;
         Painter2D.Begin();
-        Painter2D.FillRoundedRect(new RectF(r.X, r.Y + 3 * scale, r.Width, r.Height), radius, new Color(0, 0, 0, 60));
-        Painter2D.FillRoundedRect(r, radius, Back);
+        bool keep = Keeping && index < _kept.Count;
+        if (!keep || !Kept(_kept[index].Card, r, scale, _drawCard, 3f * scale)) DrawCard(r, scale);
 
         // What lies on the map is cut to the card's inside here, on the CPU, rather than by a
         // scissor, which would flush the batch on the way in and out.
@@ -111,12 +154,45 @@ internal sealed class MinimapRenderer(TextRenderer text) : IDisposable
         }
 
         // North on the rim, turning against the vehicle's heading.
-        Painter2D.FillRing(centre, half + 1f * scale, half + 2.5f * scale, 0, 360, Rim);
+        if (!keep || !Kept(_kept[index].Rim, r, scale, _drawRim, 0f)) DrawRim(r, scale);
         var north = Painter2D.OnCircle(centre, half - 10f * scale, -map.Heading * (180f / MathF.PI));
         Painter2D.FillCircle(north, 9f * scale, new Color(255, 255, 255, 230));
         var face = NorthFace(scale);
         text.DrawInRect("N", new RectF(north.X - 9f * scale, north.Y - 9f * scale, 18f * scale, 18f * scale), face, new Color(20, 28, 38, 255), TextAlign.Center);
         Painter2D.End();
+    }
+
+    /// <summary>
+    /// Puts a kept layer of the card at <paramref name="r"/> on the frame, drawn into its pixels
+    /// first when the card moved or the scale changed; false when it has to be drawn as shapes.
+    /// </summary>
+    private bool Kept(PanelCache cache, RectF r, float scale, Action draw, float below)
+    {
+        int signature = HashCode.Combine(r.X, r.Y, r.Width, r.Height, scale);
+        if (!cache.Filled || cache.Signature != signature)
+        {
+            (_keptRect, _keptScale) = (r, scale);
+            // Whole pixels round the card, its fringe and its shadow.
+            float x0 = MathF.Floor(r.X - 2), y0 = MathF.Floor(r.Y - 2);
+            var area = new Rectangle(x0, y0, MathF.Ceiling(r.Right + 2) - x0, MathF.Ceiling(r.Bottom + below + 2) - y0);
+            cache.Fill(signature, area, draw, _pixels);
+        }
+        if (cache.Spilled) return false;
+        cache.Draw();
+        return true;
+    }
+
+    private static void DrawCard(RectF r, float scale)
+    {
+        float radius = 16f * scale;
+        Painter2D.FillRoundedRect(new RectF(r.X, r.Y + 3 * scale, r.Width, r.Height), radius, new Color(0, 0, 0, 60));
+        Painter2D.FillRoundedRect(r, radius, Back);
+    }
+
+    private static void DrawRim(RectF r, float scale)
+    {
+        float half = r.Width / 2f - 6f * scale;
+        Painter2D.FillRing(r.Center, half + 1f * scale, half + 2.5f * scale, 0, 360, Rim);
     }
 
     private FontFace NorthFace(float scale) => text.Face(Math.Max(8, (int)MathF.Round(12f * scale)), bold: true);

@@ -125,11 +125,11 @@ internal sealed class GameWindow : IDisposable
     /// <summary>False leaves the widgets and the GUI undrawn (benchmarks measure the 3D alone); the GUI pass still runs.</summary>
     public bool DrawWidgets { get; set; } = true;
 
-    /// <summary>False draws every widget every frame, a full-screen shade too, instead of keeping settled widgets as pixels and laying the shade over the 3D (benchmarks compare the two).</summary>
+    /// <summary>False draws every widget every frame, a full-screen shade too, instead of keeping settled widgets (and the minimap's card) as pixels and laying the shade over the 3D (benchmarks and tests compare the two).</summary>
     public bool CachePanels
     {
         get => _ui.CachingPanels;
-        set => _ui.CachingPanels = value;
+        set => _ui.CachingPanels = _minimap.Keeping = value;
     }
     public TextRenderer Text => _text;
     public AudioBackend Audio => _audio;
