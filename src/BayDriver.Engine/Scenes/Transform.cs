@@ -15,6 +15,15 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private int _worldVersion = -1;
+    private int _version;
+
+    // True while this pose and every one under it has changed since any of them was last looked
+    // at (its version read, or its world pose): every one below is then bumped and stale already,
+    // so a further change stops here instead of walking the subtree again (a driven car's tens of
+    // parts, every step, while nothing reads them). Never true above a false one: a look clears
+    // it on the way up, and a change sets it on the way down (an object joining a parent is
+    // changed too).
+    private bool _unseen;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -23,7 +32,14 @@ public sealed class Transform
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     /// <summary>Bumped on every change of this pose or of any parent's; renderers and physics use it to skip work.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (_unseen) Seen();
+            return _version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -154,10 +170,23 @@ public sealed class Transform
 
     internal void Touch()
     {
-        Version++;
+        _version++;
+        if (_unseen) return;
+        _unseen = true;
         var children = SceneObject.ChildList;
         for (int i = 0; i < children.Count; i++)
             children[i].Transform.Touch();
+    }
+
+    /// <summary>Counts as a look at this pose: the next change walks the subtree again.</summary>
+    internal void MarkSeen()
+    {
+        if (_unseen) Seen();
+    }
+
+    private void Seen()
+    {
+        for (var t = this; t is not null && t._unseen; t = t.Parent) t._unseen = false;
     }
 
     internal void RestoreLocal(Vector3 position, Quaternion rotation)

@@ -65,4 +65,96 @@ public class TransformTests
         Near(new Vector3(10, 0, 9), t.TransformPoint(new Vector3(-4, 0, 0)));
         Near(new Vector3(-4, 0, 0), t.InverseTransformPoint(new Vector3(10, 0, 9)));
     }
+
+    /// <summary>
+    /// Random trees under random changes, looks and moves, against the plain rule: an object's
+    /// version differs from the one last read exactly when its pose or a parent's changed since,
+    /// and its world pose is always what its locals make, bit for bit.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Versions_and_world_poses_follow_every_change_above_them_on_random_trees(int seed)
+    {
+        var rng = new Random(seed);
+        Scene scene = null!;
+        using var engine = TestEngine.WithScene(s => scene = s);
+        var objects = new List<SceneObject>();
+        var changes = new Dictionary<SceneObject, int>();
+        var read = new Dictionary<SceneObject, (int Changes, int Version)>();
+        Vector3 RandomPoint() => new(rng.NextSingle() * 10 - 5, rng.NextSingle() * 4, rng.NextSingle() * 10 - 5);
+        Quaternion RandomTurn() => Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() + 0.2f));
+        SceneObject Any() => objects[rng.Next(objects.Count)];
+        void Changed(SceneObject o)
+        {
+            changes[o] = changes.GetValueOrDefault(o) + 1;
+            foreach (var child in o.Children) Changed(child);
+        }
+        void Create()
+        {
+            var parent = objects.Count == 0 || rng.Next(4) == 0 ? null : Any();
+            var o = scene.CreateObject("o" + objects.Count, parent);
+            o.Transform.SetLocalPositionAndRotation(RandomPoint(), RandomTurn());
+            objects.Add(o);
+            changes[o] = 0;
+        }
+        (Vector3 Position, Quaternion Rotation) Fresh(SceneObject o)
+        {
+            var t = o.Transform;
+            if (o.Parent is null) return (t.LocalPosition, t.LocalRotation);
+            var (pp, pr) = Fresh(o.Parent);
+            return (pp + QuaternionMath.Rotate(t.LocalPosition, pr), Quaternion.Normalize(QuaternionMath.Multiply(pr, t.LocalRotation)));
+        }
+        bool Under(SceneObject o, SceneObject ancestor)
+        {
+            for (var p = o; p is not null; p = p.Parent)
+                if (p == ancestor) return true;
+            return false;
+        }
+
+        for (int i = 0; i < 12; i++) Create();
+        for (int step = 0; step < 4000; step++)
+        {
+            int roll = rng.Next(100);
+            var o = Any();
+            if (roll < 30)
+            {
+                switch (rng.Next(4))
+                {
+                    case 0: o.Transform.LocalPosition = RandomPoint(); break;
+                    case 1: o.Transform.LocalRotation = RandomTurn(); break;
+                    case 2: o.Transform.Position = RandomPoint(); break;
+                    default: o.Transform.SetPositionAndRotation(RandomPoint(), RandomTurn()); break;
+                }
+                Changed(o);
+            }
+            else if (roll < 60)
+            {
+                int version = o.Transform.Version;
+                if (read.TryGetValue(o, out var last))
+                {
+                    if (changes[o] != last.Changes) Assert.NotEqual(last.Version, version);
+                    else Assert.Equal(last.Version, version);
+                }
+                read[o] = (changes[o], version);
+            }
+            else if (roll < 88)
+            {
+                var (position, rotation) = Fresh(o);
+                Assert.Equal(position, o.Transform.Position);
+                Assert.Equal(rotation, o.Transform.Rotation);
+            }
+            else if (roll < 97)
+            {
+                var parent = rng.Next(5) == 0 ? null : Any();
+                if (parent is not null && Under(parent, o)) continue;
+                if (parent == o.Parent) continue;
+                o.SetParent(parent, keepWorldPose: rng.Next(2) == 0);
+                Changed(o);
+            }
+            else Create();
+        }
+    }
 }
