@@ -85,6 +85,14 @@ internal static class Targets
 
         Console.WriteLine();
         Console.WriteLine("a whole level on the autopilot, every frame from the first to the results scene (1/60 s frames)");
+        // What the figures above left behind (lots of 200 vehicles, tens of thousands of tree
+        // moves: nothing a player's process holds) is collected and finalised first. Left
+        // pending, a late level's early frame read 0.3 to 7 KB in about half the runs (lvl 12 or
+        // 13; 5 of 5 quick runs in a row), which neither `targets whole-level` alone (15 levels in
+        // one process, each disposed after it) nor this part after a collection ever showed.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         for (int level = 1; level <= 15; level++)
             WholeLevel(level);
 
