@@ -221,7 +221,9 @@ public sealed class SceneObject
         if (Scene.IndexesTags) CollectSubtree(movedObjects);
         foreach (var o in movedObjects) Scene.TagLeft(o, o.Tag);
         LeaveSiblings();
+        int version = Transform.Version;
         Parent = parent;
+        Transform.KeepVersionAcross(version, parent?.Transform);
         var siblings = parent is not null ? parent._children : Scene.RootList;
         SiblingIndex = siblings.Count;
         siblings.Add(this);

@@ -15,15 +15,9 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private int _worldVersion = -1;
-    private int _version;
-
-    // True while this pose and every one under it has changed since any of them was last looked
-    // at (its version read, or its world pose): every one below is then bumped and stale already,
-    // so a further change stops here instead of walking the subtree again (a driven car's tens of
-    // parts, every step, while nothing reads them). Never true above a false one: a look clears
-    // it on the way up, and a change sets it on the way down (an object joining a parent is
-    // changed too).
-    private bool _unseen;
+    // This pose's own count of changes; its version adds its parent's, so a change tells every
+    // pose below it without walking down to them (a driven car's tens of parts, every step).
+    private int _own;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -32,14 +26,7 @@ public sealed class Transform
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     /// <summary>Bumped on every change of this pose or of any parent's; renderers and physics use it to skip work.</summary>
-    public int Version
-    {
-        get
-        {
-            if (_unseen) Seen();
-            return _version;
-        }
-    }
+    public int Version => SceneObject.Parent is { } parent ? _own + parent.Transform.Version : _own;
 
     public Vector3 LocalPosition
     {
@@ -152,7 +139,8 @@ public sealed class Transform
     // the very operations a fresh derivation would use, so every figure is the same bit for bit.
     private void RefreshWorld()
     {
-        if (_worldVersion == Version) return;
+        int version = Version;
+        if (_worldVersion == version) return;
         var p = Parent;
         if (p is null)
         {
@@ -165,29 +153,16 @@ public sealed class Transform
             _worldPosition = p.Position + QuaternionMath.Rotate(_localPosition, parentRotation);
             _worldRotation = Quaternion.Normalize(QuaternionMath.Multiply(parentRotation, _localRotation));
         }
-        _worldVersion = Version;
+        _worldVersion = version;
     }
 
-    internal void Touch()
-    {
-        _version++;
-        if (_unseen) return;
-        _unseen = true;
-        var children = SceneObject.ChildList;
-        for (int i = 0; i < children.Count; i++)
-            children[i].Transform.Touch();
-    }
+    internal void Touch() => _own++;
 
-    /// <summary>Counts as a look at this pose: the next change walks the subtree again.</summary>
-    internal void MarkSeen()
-    {
-        if (_unseen) Seen();
-    }
-
-    private void Seen()
-    {
-        for (var t = this; t is not null && t._unseen; t = t.Parent) t._unseen = false;
-    }
+    /// <summary>
+    /// Before a move to another parent: the version stays where it was across the move (the new
+    /// parent's may be lower), so that the move's own change still takes it past every earlier one.
+    /// </summary>
+    internal void KeepVersionAcross(int before, Transform? newParent) => _own = before - (newParent?.Version ?? 0);
 
     internal void RestoreLocal(Vector3 position, Quaternion rotation)
     {
