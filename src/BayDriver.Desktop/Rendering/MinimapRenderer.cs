@@ -34,7 +34,7 @@ internal sealed class MinimapRenderer : IDisposable
     private readonly MinimapStills _stills = new();
     private Scene? _scene;
     private int _version = -1;
-    private readonly TextRenderer text;
+    private readonly TextRenderer _text;
 
     // Each map's card and rim as kept pixels, by its place in the scene's list of maps.
     private readonly List<(PanelCache Card, PanelCache Rim)> _kept = [];
@@ -45,7 +45,7 @@ internal sealed class MinimapRenderer : IDisposable
 
     public MinimapRenderer(TextRenderer text)
     {
-        this.text = text;
+        _text = text;
         _drawCard = () => DrawCard(_keptRect, _keptScale);
         _drawRim = () => DrawRim(_keptRect, _keptScale);
     }
@@ -54,28 +54,22 @@ internal sealed class MinimapRenderer : IDisposable
     public void GetReady(Scene scene, Scene? next, float scale)
     {
         Refresh(scene);
-        if (_maps.Count > 0)
-        {
-            NorthFace(scale);
-            _pixels.Prepare();
-        }
-        Keep(_maps.Count);
+        Keep(_maps.Count, scale);
         foreach (var map in _maps) _stills.Reserve(map.bays.Length);
         if (next is null || next == scene) return;
         next.FindObjectsOfType(_nextMaps, includeInactive: true);
         _maps.EnsureCapacity(2 * Math.Max(_maps.Count, _nextMaps.Count) + 4);
         foreach (var map in _nextMaps) _stills.Reserve(map.bays.Length);
-        if (_nextMaps.Count > 0)
-        {
-            NorthFace(scale);
-            _pixels.Prepare();
-        }
-        Keep(_nextMaps.Count);
+        Keep(_nextMaps.Count, scale);
         _nextMaps.Clear();
     }
 
-    private void Keep(int maps)
+    /// <summary>What this many maps need made ahead: the north mark's face, the pixels' shader, a card and a rim to keep each.</summary>
+    private void Keep(int maps, float scale)
     {
+        if (maps == 0) return;
+        NorthFace(scale);
+        _pixels.Prepare();
         while (_kept.Count < maps) _kept.Add((new PanelCache(), new PanelCache()));
     }
 
@@ -158,7 +152,7 @@ internal sealed class MinimapRenderer : IDisposable
         var north = Painter2D.OnCircle(centre, half - 10f * scale, -map.Heading * (180f / MathF.PI));
         Painter2D.FillCircle(north, 9f * scale, new Color(255, 255, 255, 230));
         var face = NorthFace(scale);
-        text.DrawInRect("N", new RectF(north.X - 9f * scale, north.Y - 9f * scale, 18f * scale, 18f * scale), face, new Color(20, 28, 38, 255), TextAlign.Center);
+        _text.DrawInRect("N", new RectF(north.X - 9f * scale, north.Y - 9f * scale, 18f * scale, 18f * scale), face, new Color(20, 28, 38, 255), TextAlign.Center);
         Painter2D.End();
     }
 
@@ -195,7 +189,7 @@ internal sealed class MinimapRenderer : IDisposable
         Painter2D.FillRing(r.Center, half + 1f * scale, half + 2.5f * scale, 0, 360, Rim);
     }
 
-    private FontFace NorthFace(float scale) => text.Face(Math.Max(8, (int)MathF.Round(12f * scale)), bold: true);
+    private FontFace NorthFace(float scale) => _text.Face(Math.Max(8, (int)MathF.Round(12f * scale)), bold: true);
 
     /// <summary>A turned rectangle; <paramref name="grow"/> pixels bigger each way, or <paramref name="shrink"/> of its size.</summary>
     internal static void DrawStill(MinimapItem item, Vector2 centre, float half, RectF clip)

@@ -149,8 +149,10 @@ public sealed class Transform
         }
         else
         {
-            var parentRotation = p.Rotation;
-            _worldPosition = p.Position + QuaternionMath.Rotate(_localPosition, parentRotation);
+            // The parent's pose brought up to date once (its version adds up the chain above it).
+            p.RefreshWorld();
+            var parentRotation = p._worldRotation;
+            _worldPosition = p._worldPosition + QuaternionMath.Rotate(_localPosition, parentRotation);
             _worldRotation = Quaternion.Normalize(QuaternionMath.Multiply(parentRotation, _localRotation));
         }
         _worldVersion = version;
